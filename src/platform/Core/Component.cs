@@ -1,0 +1,202 @@
+using System.Collections;
+using KnifeOrbit.Platform.Physics;
+
+namespace KnifeOrbit.Platform;
+
+/// <summary>
+/// A behaviour on a scene object. The runtime calls the moments below; a type only overrides those it needs,
+/// and the frame loop walks only the types that override a per-frame moment.
+/// </summary>
+public abstract class Component : SceneEntity
+{
+    private SceneObject? owner;
+    private bool enabled = true;
+    private bool activeReported;
+    private List<Routine>? routines;
+
+    public SceneObject Object => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on an object.");
+
+    public Transform Transform => Object.Transform;
+
+    public Runtime Runtime => Object.Runtime;
+
+    public GameTime Time => Object.Runtime.Time;
+
+    public DebugLog Log => Object.Runtime.Log;
+
+    public RandomSource Random => Object.Runtime.Random;
+
+    public InputState Input => Object.Runtime.Input;
+
+    public ComponentState State { get; internal set; }
+
+    /// <summary>Creation order, used to walk per-frame moments and to pick the first of a type.</summary>
+    public long CreationIndex { get; internal set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal bool DestroyRequested { get; set; }
+
+    public string Name => Object.Name;
+
+    public string Tag => Object.Tag;
+
+    public override string DisplayName => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            ThrowIfDestroyed();
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            RefreshActivation();
+        }
+    }
+
+    /// <summary>Enabled, and its object is active in the scene.</summary>
+    public bool IsActive => activeReported;
+
+    public T? GetComponent<T>()
+        where T : class => Object.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => Object.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => Object.GetComponentInParent<T>();
+
+    /// <summary>Starts a frame routine owned by this component; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator steps) => Runtime.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine routine) => routine.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (routines is null)
+        {
+            return;
+        }
+
+        for (var i = routines.Count - 1; i >= 0; i--)
+        {
+            routines[i].Stop();
+        }
+
+        routines.Clear();
+    }
+
+    public T? FindFirst<T>()
+        where T : class => Runtime.FindFirst<T>();
+
+    public SceneObject? FindWithTag(string tag) => Runtime.FindWithTag(tag);
+
+    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null) =>
+        Runtime.Instantiate(template, parent);
+
+    public void Destroy(SceneObject target) => Runtime.Destroy(target);
+
+    public void Destroy(Component target) => Runtime.Destroy(target);
+
+    /// <summary>Runs once when the component is made (scene load or instantiation), active or not.</summary>
+    protected internal virtual void Created()
+    {
+    }
+
+    /// <summary>Runs whenever the component becomes active: at creation, on object activation or enable.</summary>
+    protected internal virtual void Activated()
+    {
+    }
+
+    /// <summary>Runs whenever the component stops being active, also just before it is destroyed.</summary>
+    protected internal virtual void Deactivated()
+    {
+    }
+
+    /// <summary>Runs once, at the start of the first frame after the component was first activated.</summary>
+    protected internal virtual void BeforeFirstFrame()
+    {
+    }
+
+    /// <summary>Runs every frame after the physics steps, in creation order.</summary>
+    protected internal virtual void EveryFrame()
+    {
+    }
+
+    /// <summary>Runs before each physics step (every 0.02 s of game time).</summary>
+    protected internal virtual void EveryPhysicsStep()
+    {
+    }
+
+    /// <summary>Runs every frame after routines and animation, in creation order.</summary>
+    protected internal virtual void AfterEveryFrame()
+    {
+    }
+
+    /// <summary>A trigger contact began between a collider of this object and <paramref name="other"/>.</summary>
+    protected internal virtual void TriggerContact(Collider other)
+    {
+    }
+
+    /// <summary>The animation IK pass of the animator on this object, for one layer.</summary>
+    protected internal virtual void AnimationIK(int layerIndex)
+    {
+    }
+
+    /// <summary>Editor-style debug drawing; only hosts that draw call it.</summary>
+    protected internal virtual void DebugDraw(IDebugDraw draw)
+    {
+    }
+
+    internal void Attach(SceneObject target)
+    {
+        if (owner is not null)
+        {
+            throw new InvalidOperationException($"{GetType().Name} is already on '{owner.Name}'.");
+        }
+
+        owner = target;
+    }
+
+    internal void AddRoutine(Routine routine) => (routines ??= []).Add(routine);
+
+    internal void RemoveRoutine(Routine routine) => routines?.Remove(routine);
+
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        State = ComponentState.Destroyed;
+    }
+
+    internal void RefreshActivation()
+    {
+        if (State == ComponentState.New)
+        {
+            return;
+        }
+
+        var now = enabled && !destroyed && !DestroyRequestedAndTakingEffect && owner!.ActiveInHierarchy;
+        if (now == activeReported)
+        {
+            return;
+        }
+
+        activeReported = now;
+        if (now)
+        {
+            Runtime.OnComponentActivated(this);
+        }
+        else
+        {
+            Runtime.OnComponentDeactivated(this);
+        }
+    }
+
+    /// <summary>Set while the end-of-frame destruction switches the component off.</summary>
+    internal bool DestroyRequestedAndTakingEffect { get; set; }
+}

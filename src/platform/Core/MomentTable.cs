@@ -1,0 +1,45 @@
+using System.Reflection;
+
+namespace KnifeOrbit.Platform;
+
+/// <summary>Which moments each component type overrides, worked out once per type when it is first created.</summary>
+internal static class MomentTable
+{
+    private static readonly Dictionary<Type, Moments> cache = [];
+
+    public static Moments Of(Type type)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue(type, out var moments))
+            {
+                moments = Overridden(type, nameof(Component.EveryFrame), Moments.EveryFrame) |
+                    Overridden(type, nameof(Component.EveryPhysicsStep), Moments.EveryPhysicsStep) |
+                    Overridden(type, nameof(Component.AfterEveryFrame), Moments.AfterEveryFrame) |
+                    Overridden(type, nameof(Component.TriggerContact), Moments.TriggerContact) |
+                    Overridden(type, nameof(Component.AnimationIK), Moments.AnimationIK) |
+                    Overridden(type, nameof(Component.DebugDraw), Moments.DebugDraw);
+                cache[type] = moments;
+            }
+
+            return moments;
+        }
+    }
+
+    private static Moments Overridden(Type type, string name, Moments flag)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component))
+                {
+                    return flag;
+                }
+            }
+        }
+
+        return Moments.None;
+    }
+}

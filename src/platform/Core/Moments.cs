@@ -1,0 +1,14 @@
+namespace KnifeOrbit.Platform;
+
+/// <summary>The per-frame moments a component type overrides; the loop walks only those.</summary>
+[Flags]
+internal enum Moments
+{
+    None = 0,
+    EveryFrame = 1,
+    EveryPhysicsStep = 2,
+    AfterEveryFrame = 4,
+    TriggerContact = 8,
+    AnimationIK = 16,
+    DebugDraw = 32,
+}

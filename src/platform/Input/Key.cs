@@ -1,0 +1,28 @@
+namespace KnifeOrbit.Platform;
+
+/// <summary>Keys the game and its tools read.</summary>
+public enum Key
+{
+    None,
+    W,
+    A,
+    S,
+    D,
+    Up,
+    Down,
+    Left,
+    Right,
+    Space,
+    Enter,
+    Escape,
+    Backquote,
+    R,
+    N,
+    P,
+    F1,
+    F2,
+    F3,
+    Digit1,
+    Digit2,
+    Digit3,
+}

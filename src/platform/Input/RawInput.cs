@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace KnifeOrbit.Platform;
+
+/// <summary>What an input device reports at one sample: the raw state, with no frame-to-frame history.</summary>
+public sealed class RawInput
+{
+    public const int MaxTouches = 10;
+
+    public Vector2 PointerPosition { get; set; }
+
+    public bool PointerDown { get; set; }
+
+    /// <summary>Positions of real touch points (mouse excluded), by finger id order.</summary>
+    public Vector2[] TouchPositions { get; } = new Vector2[MaxTouches];
+
+    public int[] TouchIds { get; } = new int[MaxTouches];
+
+    public int TouchCount { get; set; }
+
+    /// <summary>A gamepad stick in [−1, 1] on both axes, +Y up.</summary>
+    public Vector2 Stick { get; set; }
+
+    public bool[] Keys { get; } = new bool[Enum.GetValues<Key>().Length];
+
+    public void SetKey(Key key, bool down) => Keys[(int)key] = down;
+}

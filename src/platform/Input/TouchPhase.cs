@@ -1,0 +1,10 @@
+namespace KnifeOrbit.Platform;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,0 +1,31 @@
+namespace KnifeOrbit.Platform;
+
+/// <summary>
+/// Writes lines to a text writer. Colour tags become terminal colours when the output is a terminal and are
+/// kept exactly as written otherwise, so that tools reading the output see the system's own texts.
+/// </summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly TextWriter writer;
+    private readonly bool colour;
+
+    public ConsoleLogSink(TextWriter writer, bool colour)
+    {
+        this.writer = writer;
+        this.colour = colour;
+    }
+
+    public static ConsoleLogSink ForStandardOutput() => new(Console.Out, !Console.IsOutputRedirected);
+
+    public void Write(in LogEntry entry)
+    {
+        var prefix = entry.Level switch
+        {
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            _ => string.Empty,
+        };
+        var text = colour ? RichText.ToAnsi(entry.Text) : entry.Text;
+        writer.WriteLine(FormattableString.Invariant($"[{entry.Time,8:0.000}] {prefix}{text}"));
+    }
+}

@@ -1,0 +1,7 @@
+namespace KnifeOrbit.Platform;
+
+/// <summary>Where debug log lines go: the console, a JSON-lines file, memory, the in-game console.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,8 @@
+namespace KnifeOrbit.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

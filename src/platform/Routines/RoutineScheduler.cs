@@ -1,0 +1,171 @@
+using System.Collections;
+
+namespace KnifeOrbit.Platform;
+
+/// <summary>Resumes frame routines at the points of the frame their waits name, in the order they began waiting.</summary>
+public sealed class RoutineScheduler
+{
+    // A little slack so that 30 frames of 1/60 s end a 0.5 s wait despite rounding.
+    private const double TimeSlack = 1e-6;
+
+    private readonly Runtime runtime;
+    private List<Routine> frameWaits = [];
+    private List<Routine> physicsWaits = [];
+    private List<Routine> endOfFrameWaits = [];
+    private List<Routine> spare = [];
+    private readonly List<Routine> ready = [];
+    private long physicsStepCount;
+
+    internal RoutineScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    /// <summary>Routines waiting at any point, for tests and diagnostics.</summary>
+    public int WaitingCount => frameWaits.Count + physicsWaits.Count + endOfFrameWaits.Count;
+
+    internal Routine Start(Component owner, IEnumerator steps)
+    {
+        var routine = new Routine(owner, steps);
+        if (!owner.Object.ActiveInHierarchy)
+        {
+            runtime.Log.Error($"Routine of {owner.DisplayName} not started: its object is inactive.");
+            routine.Stop();
+            return routine;
+        }
+
+        owner.AddRoutine(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].StopAllRoutines();
+        }
+    }
+
+    /// <summary>Step 5 of the frame: one-frame and seconds waits that have ended.</summary>
+    internal void ResumeFrameWaits() => Resume(ref frameWaits, WaitKind.Frame);
+
+    /// <summary>Step 3, after each physics step.</summary>
+    internal void ResumePhysicsWaits()
+    {
+        physicsStepCount++;
+        Resume(ref physicsWaits, WaitKind.PhysicsStep);
+    }
+
+    /// <summary>Step 9, after drawing.</summary>
+    internal void ResumeEndOfFrameWaits() => Resume(ref endOfFrameWaits, WaitKind.EndOfFrame);
+
+    internal void Clear()
+    {
+        frameWaits.Clear();
+        physicsWaits.Clear();
+        endOfFrameWaits.Clear();
+    }
+
+    private void Resume(ref List<Routine> queue, WaitKind kind)
+    {
+        if (queue.Count == 0)
+        {
+            return;
+        }
+
+        // Split the queue into the routines due now and those still waiting, keeping order; routines that
+        // wait again while resuming are appended behind the ones that were already waiting.
+        var waiting = spare;
+        waiting.Clear();
+        var frame = runtime.Time.FrameCount;
+        var now = runtime.Time.NowPrecise;
+        foreach (var r in queue)
+        {
+            if (!r.IsRunning)
+            {
+                continue;
+            }
+
+            if (IsDue(r, kind, frame, now))
+            {
+                ready.Add(r);
+            }
+            else
+            {
+                waiting.Add(r);
+            }
+        }
+
+        spare = queue;
+        spare.Clear();
+        queue = waiting;
+        for (var i = 0; i < ready.Count; i++)
+        {
+            if (ready[i].IsRunning)
+            {
+                Advance(ready[i]);
+            }
+        }
+
+        ready.Clear();
+    }
+
+    private bool IsDue(Routine r, WaitKind kind, long frame, double now) => kind switch
+    {
+        WaitKind.PhysicsStep => r.WaitBeganPhysicsStep < physicsStepCount,
+        // Waits begun while this phase runs join the next queue, so every queued one is due.
+        WaitKind.EndOfFrame => true,
+        _ => r.WaitBeganFrame < frame && (r.WaitKind == WaitKind.Frame || now + TimeSlack >= r.WaitUntil),
+    };
+
+    private void Advance(Routine routine)
+    {
+        bool more;
+        try
+        {
+            more = routine.Steps.MoveNext();
+        }
+        catch (Exception e)
+        {
+            runtime.ReportFailure(routine.Owner, e);
+            routine.Stop();
+            return;
+        }
+
+        if (!more || !routine.IsRunning)
+        {
+            routine.Stop();
+            return;
+        }
+
+        var wait = routine.Steps.Current as IWait;
+        if (wait is null && routine.Steps.Current is not null)
+        {
+            runtime.Log.Error($"Routine of {routine.Owner.DisplayName} yielded {routine.Steps.Current.GetType().Name}, which is not a wait.");
+            routine.Stop();
+            return;
+        }
+
+        routine.WaitKind = wait?.Kind ?? WaitKind.Frame;
+        routine.WaitBeganFrame = runtime.Time.FrameCount;
+        routine.WaitBeganPhysicsStep = physicsStepCount;
+        switch (routine.WaitKind)
+        {
+            case WaitKind.Seconds:
+                routine.WaitUntil = runtime.Time.NowPrecise + wait!.Seconds;
+                frameWaits.Add(routine);
+                break;
+            case WaitKind.PhysicsStep:
+                physicsWaits.Add(routine);
+                break;
+            case WaitKind.EndOfFrame:
+                endOfFrameWaits.Add(routine);
+                break;
+            default:
+                frameWaits.Add(routine);
+                break;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace KnifeOrbit.Platform;
+
+public enum WaitKind
+{
+    Frame,
+    Seconds,
+    PhysicsStep,
+    EndOfFrame,
+}
