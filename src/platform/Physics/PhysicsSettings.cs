@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace KnifeOrbit.Platform.Physics;
+
+/// <summary>Project-wide physics settings: gravity, the step length and which layers collide.</summary>
+public sealed class PhysicsSettings
+{
+    private readonly uint[] collides = new uint[32];
+
+    public PhysicsSettings()
+    {
+        Array.Fill(collides, uint.MaxValue);
+    }
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    public float FixedDelta { get; set; } = 0.02f;
+
+    public string[] LayerNames { get; } = new string[32];
+
+    public bool LayersCollide(int a, int b) => (collides[a] & (1u << b)) != 0;
+
+    public void SetLayersCollide(int a, int b, bool value)
+    {
+        if (value)
+        {
+            collides[a] |= 1u << b;
+            collides[b] |= 1u << a;
+        }
+        else
+        {
+            collides[a] &= ~(1u << b);
+            collides[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>The layer with this name, or −1.</summary>
+    public int LayerOf(string name) => Array.IndexOf(LayerNames, name);
+}
