@@ -1,0 +1,38 @@
+
+namespace KnifeOrbit.Platform.Tests.Core;
+
+/// <summary>A runtime over scenes made in code, with its log kept in memory.</summary>
+public sealed class TestWorld
+{
+    public TestWorld(CodeSceneSource scenes, int seed = 1)
+    {
+        Runtime = new Runtime(scenes, seed);
+        Runtime.Log.AddSink(Log);
+        Runtime.LoadSceneNow(0);
+    }
+
+    public TestWorld(Action<Runtime, List<SceneObject>> scene)
+        : this(new CodeSceneSource().Add("test", scene))
+    {
+    }
+
+    public Runtime Runtime { get; }
+
+    public MemoryLogSink Log { get; } = new();
+
+    /// <summary>One physics step per frame by default, which keeps journals easy to read.</summary>
+    public void Frames(int count, float dt = 0.02f)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Runtime.Frame(dt);
+        }
+    }
+
+    public static SceneObject Object(Runtime runtime, string name, Transform? parent = null)
+    {
+        var o = new SceneObject(runtime, name);
+        o.Transform.SetParent(parent, keepWorldPlacement: false);
+        return o;
+    }
+}
