@@ -1,3 +1,5 @@
+using KnifeOrbit.Testing;
+
 namespace KnifeOrbit.Platform.Tests.Core;
 
 [Collection("Runtime")]
