@@ -320,7 +320,8 @@ public sealed partial class Runtime
 
     private void UnloadScene()
     {
-        for (var i = objects.Count - 1; i >= 0; i--)
+        // Destruction only marks objects; the list is compacted afterwards, so a forward walk is safe.
+        for (var i = 0; i < objects.Count; i++)
         {
             if (objects[i].Transform.Parent is null)
             {
