@@ -49,6 +49,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         // The material only borrows the shader; unload the shader once, here.
         shader.Unload();
         meshes.Unload();
+        UiRenderer.Unload();
     }
 
     public void Draw(Runtime runtime)
