@@ -240,6 +240,7 @@ public sealed partial class Runtime
         }
 
         UnloadScene();
+        Scenes.Enter(pending);
         Spawn(roots);
         Scenes.MarkActive(pending);
     }
