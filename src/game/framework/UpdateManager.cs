@@ -7,7 +7,13 @@ public sealed class UpdateManager : Component
 {
     protected override void Created() => Time.TargetFrameRate = 60;
 
-    protected override void EveryFrame()
+    protected override void EveryFrame() => WalkCustomUpdates();
+
+    protected override void EveryPhysicsStep() => WalkCustomFixedUpdates();
+
+    protected override void AfterEveryFrame() => WalkCustomLateUpdates();
+
+    internal void WalkCustomUpdates()
     {
         var list = MonoCached.customUpdates;
         // The list is live: entries added or removed by the calls take effect within this walk.
@@ -25,7 +31,7 @@ public sealed class UpdateManager : Component
         }
     }
 
-    protected override void EveryPhysicsStep()
+    internal void WalkCustomFixedUpdates()
     {
         var list = MonoCached.customFixedUpdates;
         for (var i = 0; i < list.Count; i++)
@@ -42,7 +48,7 @@ public sealed class UpdateManager : Component
         }
     }
 
-    protected override void AfterEveryFrame()
+    internal void WalkCustomLateUpdates()
     {
         var list = MonoCached.customLateUpdates;
         for (var i = 0; i < list.Count; i++)

@@ -1,4 +1,6 @@
 
+using KnifeOrbit.Testing;
+
 namespace KnifeOrbit.Platform.Tests.Core;
 
 [Collection("Runtime")]

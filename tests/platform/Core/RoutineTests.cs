@@ -1,5 +1,7 @@
 using System.Collections;
 
+using KnifeOrbit.Testing;
+
 namespace KnifeOrbit.Platform.Tests.Core;
 
 [Collection("Runtime")]

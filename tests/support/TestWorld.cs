@@ -1,5 +1,7 @@
 
-namespace KnifeOrbit.Platform.Tests.Core;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.Testing;
 
 /// <summary>A runtime over scenes made in code, with its log kept in memory.</summary>
 public sealed class TestWorld
@@ -27,6 +29,28 @@ public sealed class TestWorld
         {
             Runtime.Frame(dt);
         }
+    }
+
+    /// <summary>Runs frames until game time has advanced by at least the given seconds.</summary>
+    public void Seconds(double seconds, float dt = 1f / 60f)
+    {
+        var end = Runtime.Time.NowPrecise + seconds - 1e-9;
+        while (Runtime.Time.NowPrecise < end)
+        {
+            Runtime.Frame(dt);
+        }
+    }
+
+    /// <summary>Makes an object with components that is not yet live; scene builders add it to the roots.</summary>
+    public static SceneObject Object(Runtime runtime, string name, params Component[] components)
+    {
+        var o = new SceneObject(runtime, name);
+        foreach (var c in components)
+        {
+            o.AddComponent(c);
+        }
+
+        return o;
     }
 
     public static SceneObject Object(Runtime runtime, string name, Transform? parent = null)
