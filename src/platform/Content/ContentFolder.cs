@@ -48,9 +48,10 @@ public sealed class ContentFolder
 
     /// <summary>
     /// Checks a path named in <paramref name="file"/> at <paramref name="jsonPath"/> and returns it normalised
-    /// (forward slashes, no "." segments), relative to the folder.
+    /// (forward slashes, no "." segments), relative to the folder. A path given relative to a subfolder (assets
+    /// name their files from <c>assets/</c>) passes that subfolder as <paramref name="baseFolder"/>.
     /// </summary>
-    public string Resolve(string path, string file, string jsonPath)
+    public string Resolve(string path, string file, string jsonPath, string baseFolder = "")
     {
         if (path.Length == 0)
         {
@@ -86,7 +87,7 @@ public sealed class ContentFolder
             throw new ContentException(file, jsonPath, $"path '{path}' names no file");
         }
 
-        var relative = string.Join('/', segments);
+        var relative = baseFolder.Length == 0 ? string.Join('/', segments) : $"{baseFolder}/{string.Join('/', segments)}";
         if (!IsInside(RealPath(Path.Combine(Root, relative)), realRoot))
         {
             throw new ContentException(file, jsonPath, $"path '{path}' leaves the content folder");

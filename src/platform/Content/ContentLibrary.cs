@@ -9,6 +9,9 @@ namespace KnifeOrbit.Platform.Content;
 /// </summary>
 public sealed class ContentLibrary
 {
+    /// <summary>Asset paths in files start at this folder of the content folder.</summary>
+    public const string AssetsFolder = "assets";
+
     private readonly Dictionary<string, ScenePlan> scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentTemplate> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
@@ -54,7 +57,7 @@ public sealed class ContentLibrary
     /// <summary>A template by name, from <c>templates/&lt;name&gt;.json</c>.</summary>
     public ContentTemplate LoadTemplate(string name) => Load(() => Template(name, "?", JsonPaths.Root));
 
-    /// <summary>An asset of the given type by its path, shared by every user of the path.</summary>
+    /// <summary>An asset of the given type by its path under <c>assets/</c>, shared by every user of the path.</summary>
     public T LoadAsset<T>(string path)
         where T : class => (T)Load(() => Asset(path, typeof(T), "?", JsonPaths.Root));
 
@@ -93,12 +96,7 @@ public sealed class ContentLibrary
 
     internal object Asset(string path, Type type, string file, string jsonPath)
     {
-        var relative = Folder.Resolve(path, file, jsonPath);
-        if (!relative.StartsWith("assets/", StringComparison.Ordinal))
-        {
-            throw new ContentException(file, jsonPath, $"asset path '{path}' is not in the assets folder (paths start at the content folder: \"assets/…\")");
-        }
-
+        var relative = Folder.Resolve(path, file, jsonPath, AssetsFolder);
         if (assets.TryGetValue(relative, out var cached))
         {
             return type.IsInstanceOfType(cached) ? cached
@@ -107,7 +105,7 @@ public sealed class ContentLibrary
 
         if (!Folder.Exists(relative))
         {
-            throw new ContentException(file, jsonPath, $"missing asset '{relative}'");
+            throw new ContentException(file, jsonPath, $"missing asset '{path}' (there is no {relative})");
         }
 
         // Kept before it is filled, so that assets may name each other.

@@ -65,13 +65,13 @@ public sealed class BrokenContentTests
         },
         {
             "missing asset",
-            """{ "objects": [ { "components": [ { "type": "Linker", "definition": "assets/nothing.json" } ] } ] }""",
-            "scenes/broken.json: $.objects[0].components[0].definition: missing asset 'assets/nothing.json'"
+            """{ "objects": [ { "components": [ { "type": "Linker", "definition": "nothing.json" } ] } ] }""",
+            "scenes/broken.json: $.objects[0].components[0].definition: missing asset 'nothing.json' (there is no assets/nothing.json)"
         },
         {
             "asset path leaving the content folder",
-            """{ "objects": [ { "components": [ { "type": "Linker", "definitions": [ "assets/../../secret.json" ] } ] } ] }""",
-            "scenes/broken.json: $.objects[0].components[0].definitions[0]: path 'assets/../../secret.json' leaves the content folder"
+            """{ "objects": [ { "components": [ { "type": "Linker", "definitions": [ "../../secret.json" ] } ] } ] }""",
+            "scenes/broken.json: $.objects[0].components[0].definitions[0]: path '../../secret.json' leaves the content folder"
         },
         {
             "rooted asset path",
@@ -79,9 +79,9 @@ public sealed class BrokenContentTests
             "scenes/broken.json: $.objects[0].components[0].definition: path '/etc/passwd' leaves the content folder"
         },
         {
-            "asset path outside the assets folder",
-            """{ "objects": [ { "components": [ { "type": "Linker", "definition": "scenes/broken.json" } ] } ] }""",
-            "scenes/broken.json: $.objects[0].components[0].definition: asset path 'scenes/broken.json' is not in the assets folder (paths start at the content folder: \"assets/…\")"
+            "asset path climbing out through the content folder",
+            """{ "objects": [ { "components": [ { "type": "Linker", "definition": "pools/../../scenes/broken.json" } ] } ] }""",
+            "scenes/broken.json: $.objects[0].components[0].definition: path 'pools/../../scenes/broken.json' leaves the content folder"
         },
         {
             "broken JSON",
@@ -152,7 +152,7 @@ public sealed class BrokenContentTests
             .Write("templates/knife.json", """{ "components": [ { "type": "Mover", "speed": true } ] }""")
             .Write("assets/def.json", """{ "label": "x", "template": "fork" }""")
             .Write("scenes/a.json", """{ "objects": [ { "template": "knife" } ] }""")
-            .Write("scenes/b.json", """{ "objects": [ { "components": [ { "type": "Linker", "definition": "assets/def.json" } ] } ] }""");
+            .Write("scenes/b.json", """{ "objects": [ { "components": [ { "type": "Linker", "definition": "def.json" } ] } ] }""");
         var library = content.Library();
 
         var a = Assert.Throws<ContentException>(() => library.LoadScene("scenes/a.json"));

@@ -129,14 +129,14 @@ public sealed class SceneLoadingTests
     {
         using var content = new ContentFixture()
             .Write("templates/knife.json", """{ "name": "Knife" }""")
-            .Write("assets/pools/one.json", """{ "label": "one", "template": "knife", "next": "assets/pools/two.json" }""")
-            .Write("assets/pools/two.json", """{ "label": "two", "next": "assets/pools/one.json" }""")
+            .Write("assets/pools/one.json", """{ "label": "one", "template": "knife", "next": "pools/two.json" }""")
+            .Write("assets/pools/two.json", """{ "label": "two", "next": "pools/one.json" }""")
             .Write("scenes/a.json", """
                 { "objects": [
-                    { "name": "A", "components": [ { "type": "Linker", "definition": "assets/pools/one.json",
-                        "definitions": [ "assets/pools/one.json", "assets/./pools/two.json", { "label": "inline" } ],
-                        "entries": [ { "weight": 2, "definition": "assets/pools/two.json" } ], "entry": { "weight": 5 } } ] },
-                    { "name": "B", "components": [ { "type": "Linker", "definitions": [ "assets/pools/one.json" ], "entry": { "weight": 5 } } ] }
+                    { "name": "A", "components": [ { "type": "Linker", "definition": "pools/one.json",
+                        "definitions": [ "pools/one.json", "./pools/two.json", { "label": "inline" } ],
+                        "entries": [ { "weight": 2, "definition": "pools/two.json" } ], "entry": { "weight": 5 } } ] },
+                    { "name": "B", "components": [ { "type": "Linker", "definitions": [ "pools/one.json" ], "entry": { "weight": 5 } } ] }
                   ] }
                 """);
         var runtime = content.LoadScene("scenes/a.json", out var library);
@@ -151,7 +151,7 @@ public sealed class SceneLoadingTests
         Assert.Same(one, one.next!.next);
         Assert.Equal("inline", a.definitions[2].label);
         Assert.NotSame(a.entry, b.entry);
-        Assert.Same(one, library.LoadAsset<Definition>("assets/pools/one.json"));
+        Assert.Same(one, library.LoadAsset<Definition>("pools/one.json"));
 
         // The same scene built again shares the assets but not the inline records.
         var again = library.BuildScene("scenes/a.json", runtime);
@@ -166,12 +166,12 @@ public sealed class SceneLoadingTests
     {
         using var content = new ContentFixture()
             .Write("assets/bad.json", """{ "weight": 1, "definition": null }""")
-            .Write("scenes/a.json", """{ "objects": [ { "components": [ { "type": "Linker", "entry": "assets/bad.json" } ] } ] }""");
+            .Write("scenes/a.json", """{ "objects": [ { "components": [ { "type": "Linker", "entry": "bad.json" } ] } ] }""");
         content.LoadScene("scenes/a.json");
 
         using var withReference = new ContentFixture()
             .Write("assets/bad.json", """{ "target": "@Player" }""");
-        Assert.Throws<ContentException>(() => withReference.Library().LoadAsset<Linker>("assets/bad.json"));
+        Assert.Throws<ContentException>(() => withReference.Library().LoadAsset<Linker>("bad.json"));
     }
 
     [Fact]
@@ -180,12 +180,12 @@ public sealed class SceneLoadingTests
         using var content = new ContentFixture()
             .Write("assets/d.json", """{ "label": "d" }""")
             .Write("templates/t.json", """{ "components": [ { "type": "Mover" } ] }""")
-            .Write("scenes/a.json", """{ "objects": [ { "template": "t", "components": [ { "type": "Linker", "definition": "assets/d.json", "count": 1 } ] } ] }""");
+            .Write("scenes/a.json", """{ "objects": [ { "template": "t", "components": [ { "type": "Linker", "definition": "d.json", "count": 1 } ] } ] }""");
         var library = content.Library();
         Assert.Throws<ContentException>(() => library.LoadScene("scenes/a.json"));
 
         content.Write("templates/t.json", """{ "components": [ { "type": "Mover", "count": 4 } ] }""")
-            .Write("scenes/a.json", """{ "objects": [ { "template": "t", "components": [ { "type": "Linker", "definition": "assets/d.json" } ] } ] }""");
+            .Write("scenes/a.json", """{ "objects": [ { "template": "t", "components": [ { "type": "Linker", "definition": "d.json" } ] } ] }""");
         var roots = library.BuildScene("scenes/a.json", new Runtime(new CodeSceneSource()));
 
         Assert.Equal(4, roots[0].GetComponent<Mover>()!.count);
@@ -251,12 +251,12 @@ public sealed class SceneLoadingTests
         File.CreateSymbolicLink(Path.Combine(content.Content, "assets", "alias.json"), Path.Combine(content.Content, "assets", "inside.json"));
         var library = content.Library();
 
-        var viaFolder = Assert.Throws<ContentException>(() => library.LoadAsset<Definition>("assets/linked/secret.json"));
-        var viaFile = Assert.Throws<ContentException>(() => library.LoadAsset<Definition>("assets/file.json"));
+        var viaFolder = Assert.Throws<ContentException>(() => library.LoadAsset<Definition>("linked/secret.json"));
+        var viaFile = Assert.Throws<ContentException>(() => library.LoadAsset<Definition>("file.json"));
 
-        Assert.Equal("path 'assets/linked/secret.json' leaves the content folder", viaFolder.Problem);
-        Assert.Equal("path 'assets/file.json' leaves the content folder", viaFile.Problem);
-        Assert.Equal("inside", library.LoadAsset<Definition>("assets/alias.json").label);
+        Assert.Equal("path 'linked/secret.json' leaves the content folder", viaFolder.Problem);
+        Assert.Equal("path 'file.json' leaves the content folder", viaFile.Problem);
+        Assert.Equal("inside", library.LoadAsset<Definition>("alias.json").label);
     }
 
     [Fact]
