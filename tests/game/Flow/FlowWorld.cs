@@ -67,10 +67,10 @@ public sealed class FlowWorld
 
     public LevelManager Manager => Runtime.FindFirst<LevelManager>()!;
 
-    /// <summary>Opens the app at the preloader and runs until a level scene has settled.</summary>
-    public FlowWorld Launch()
+    /// <summary>Opens the app at the preloader (or another scene) and runs until a level scene has settled.</summary>
+    public FlowWorld Launch(int buildIndex = 0)
     {
-        Runtime.LoadSceneNow(0);
+        Runtime.LoadSceneNow(buildIndex);
         Frames(3);
         return this;
     }
