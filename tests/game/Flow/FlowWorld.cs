@@ -32,8 +32,8 @@ public sealed class FlowWorld
                 var hub = new SceneObject(rt, "Observer");
                 hub.AddComponent(new Observer());
                 var flow = new SceneObject(rt, "LevelFlow");
-                flow.AddComponent(new LevelManager { scenesLoadType = mode, firstSceneLevelIndex = firstSceneLevelIndex });
                 flow.AddComponent(new AnalyticsEventSender());
+                flow.AddComponent(new LevelManager { scenesLoadType = mode, firstSceneLevelIndex = firstSceneLevelIndex });
                 roots.Add(hub);
                 roots.Add(flow);
             });
