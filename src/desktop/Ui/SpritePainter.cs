@@ -9,14 +9,16 @@ internal static class SpritePainter
 {
     private static readonly Vector2[] starPoints = new Vector2[11];
 
-    public static void Draw(string sprite, Rectangle r, Color color)
+    /// <summary>Draws a sprite; <paramref name="cornerRadius"/> is the rounded box's corner in screen pixels.</summary>
+    public static void Draw(string sprite, Rectangle r, Color color, float cornerRadius)
     {
         var centre = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
         var radius = MathF.Min(r.Width, r.Height) / 2f;
         switch (sprite)
         {
             case Sprites.Rounded:
-                Raylib.DrawRectangleRounded(r, 0.45f, 10, color);
+                var shorter = MathF.Max(1f, MathF.Min(r.Width, r.Height));
+                Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2f * cornerRadius / shorter), 10, color);
                 break;
             case Sprites.Circle:
                 Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width / 2f, r.Height / 2f, color);

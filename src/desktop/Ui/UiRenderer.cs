@@ -13,6 +13,7 @@ namespace KnifeOrbit.Desktop.Ui;
 public static class UiRenderer
 {
     private const int MaxCachedTexts = 512;
+    private const float CornerRadius = 16f;
 
     private static readonly List<ScreenRect> rects = [];
     private static readonly List<Joystick> joysticks = [];
@@ -39,7 +40,7 @@ public static class UiRenderer
             if (rect.GetComponent<Image>() is { Enabled: true } image)
             {
                 var pressed = rect.GetComponent<Button>() is { } button && button.IsPressed;
-                DrawImage(image, box, pressed);
+                DrawImage(image, box, pressed, scale);
             }
 
             if (rect.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0)
@@ -91,13 +92,25 @@ public static class UiRenderer
         attachedTo = runtime;
     }
 
-    private static void DrawImage(Image image, PixelRect box, bool pressed)
+    private static void DrawImage(Image image, PixelRect box, bool pressed, float scale)
     {
         var r = new Rectangle(box.X, box.Y, box.Width, box.Height);
         if (image.PreserveAspect)
         {
             var side = MathF.Min(r.Width, r.Height);
             r = new Rectangle(r.X + ((r.Width - side) / 2f), r.Y + ((r.Height - side) / 2f), side, side);
+        }
+
+        // A turn about the vertical axis narrows the picture, so an animator can flip a UI element like a card.
+        var flip = MathF.Abs(image.Transform.Right.X);
+        if (flip < 0.999f)
+        {
+            if (r.Width * flip < 0.5f)
+            {
+                return;
+            }
+
+            r = new Rectangle(r.X + (r.Width * (1f - flip) / 2f), r.Y, r.Width * flip, r.Height);
         }
 
         var c = image.Color;
@@ -122,12 +135,12 @@ public static class UiRenderer
             var w = r.Width * amount;
             var x = image.FillOrigin == 1 ? r.X + r.Width - w : r.X;
             Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(r.Height) + 1);
-            SpritePainter.Draw(image.Sprite, r, ToColor(c));
+            SpritePainter.Draw(image.Sprite, r, ToColor(c), CornerRadius * scale);
             Raylib.EndScissorMode();
             return;
         }
 
-        SpritePainter.Draw(image.Sprite, r, ToColor(c));
+        SpritePainter.Draw(image.Sprite, r, ToColor(c), CornerRadius * scale);
     }
 
     private static void DrawText(Text text, PixelRect box, float scale)
