@@ -204,6 +204,7 @@ public sealed partial class Runtime
         Current = this;
         var roots = Scenes.Source.Build(this, buildIndex);
         UnloadScene();
+        Scenes.Enter(buildIndex);
         Spawn(roots);
         Scenes.ClearPending();
         Scenes.MarkActive(buildIndex);
