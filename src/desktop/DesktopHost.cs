@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KnifeOrbit.Platform;
 using Raylib_cs;
 
@@ -64,28 +63,17 @@ public static class DesktopHost
 
     private static void Loop(Runtime runtime)
     {
-        var pacedTo = -1;
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        var first = true;
+        // The host paces itself, so that the game may change its target frame rate at any time.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
         while (!Raylib.WindowShouldClose())
         {
-            var target = runtime.Time.TargetFrameRate;
-            if (target != pacedTo)
-            {
-                pacedTo = target;
-                Raylib.SetTargetFPS(Math.Max(target, 0));
-            }
-
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = first ? 1f / Math.Max(target, 30) : (float)Math.Min(now - last, MaxFrameTime);
-            last = now;
-            first = false;
-
+            var dt = (float)Math.Min(pacer.BeginFrame(runtime.Time.TargetFrameRate), MaxFrameTime);
             runtime.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             runtime.Frame(dt);
             Raylib.EndDrawing();
+            pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
         }
     }
 }
