@@ -36,7 +36,8 @@ public static class DesktopHost
             return 2;
         }
 
-        var renderer = new SceneRenderer();
+        var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
+        var renderer = new SceneRenderer(console);
         var previousRenderer = runtime.Renderer;
         var previousDevice = runtime.Input.Device;
         try
@@ -44,11 +45,13 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Escape);
             renderer.Load();
             runtime.Renderer = renderer;
+            runtime.Log.AddSink(console);
             runtime.Input.Device = new RaylibInputDevice();
             Loop(runtime);
         }
         finally
         {
+            runtime.Log.RemoveSink(console);
             runtime.Renderer = previousRenderer;
             runtime.Input.Device = previousDevice;
             renderer.Unload();

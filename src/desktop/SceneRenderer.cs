@@ -30,6 +30,13 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly RaylibDebugDraw debugDraw = new();
     private readonly MessageOverlay overlay = new();
     private readonly ShadowMap shadows = new();
+
+    public SceneRenderer(ConsoleOverlay console)
+    {
+        Console = console;
+    }
+
+    public ConsoleOverlay Console { get; }
     private Material material;
     private float currentGrid = -1f;
 
@@ -81,6 +88,7 @@ internal sealed class SceneRenderer : IFrameRenderer
 
         UiRenderer.Draw(runtime, width, height);
         overlay.Draw(runtime, camera is not null, DebugDrawOn, width, height);
+        Console.Draw(runtime.Input, width, height);
     }
 
     private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
