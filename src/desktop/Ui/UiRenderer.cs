@@ -8,7 +8,7 @@ namespace KnifeOrbit.Desktop.Ui;
 
 /// <summary>
 /// Draws the screen-space UI of the scene over the 3D view: the canvases' images and texts in hierarchy
-/// order, the joystick while it is held, and the console toggled with the backquote key.
+/// order, and the joystick while it is held.
 /// </summary>
 public static class UiRenderer
 {
@@ -19,14 +19,11 @@ public static class UiRenderer
     private static readonly List<Joystick> joysticks = [];
     private static readonly Dictionary<string, RichTextLayout> layouts = [];
     private static readonly UiFont font = new();
-    private static readonly ConsoleOverlay console = new();
-    private static Runtime? attachedTo;
 
     public static void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         font.Load();
-        AttachConsole(runtime);
         var screen = new Vector2(screenWidth, screenHeight);
         var scale = ScreenRect.ScaleFor(screen);
 
@@ -56,16 +53,6 @@ public static class UiRenderer
             DrawJoystick(stick);
         }
 
-        if (runtime.Input.KeyPressed(Key.Backquote))
-        {
-            console.Visible = !console.Visible;
-        }
-
-        if (console.Visible)
-        {
-            console.Draw(font, screenWidth, screenHeight);
-        }
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -75,21 +62,6 @@ public static class UiRenderer
     {
         font.Unload();
         layouts.Clear();
-    }
-
-    internal static Color ToColor(Rgba c) =>
-        new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
-
-    private static void AttachConsole(Runtime runtime)
-    {
-        if (attachedTo == runtime)
-        {
-            return;
-        }
-
-        attachedTo?.Log.RemoveSink(console);
-        runtime.Log.AddSink(console);
-        attachedTo = runtime;
     }
 
     private static void DrawImage(Image image, PixelRect box, bool pressed, float scale)
@@ -135,12 +107,12 @@ public static class UiRenderer
             var w = r.Width * amount;
             var x = image.FillOrigin == 1 ? r.X + r.Width - w : r.X;
             Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(r.Height) + 1);
-            SpritePainter.Draw(image.Sprite, r, ToColor(c), CornerRadius * scale);
+            SpritePainter.Draw(image.Sprite, r, Colors.ToColor(c), CornerRadius * scale);
             Raylib.EndScissorMode();
             return;
         }
 
-        SpritePainter.Draw(image.Sprite, r, ToColor(c), CornerRadius * scale);
+        SpritePainter.Draw(image.Sprite, r, Colors.ToColor(c), CornerRadius * scale);
     }
 
     private static void DrawText(Text text, PixelRect box, float scale)
@@ -168,7 +140,7 @@ public static class UiRenderer
             };
             foreach (var run in line.Runs)
             {
-                font.Draw(run.Utf8, new Vector2(MathF.Round(x), MathF.Round(y)), size, ToColor(run.Color is { } rc ? rc with { A = rc.A * text.Color.A } : text.Color));
+                font.Draw(run.Utf8, new Vector2(MathF.Round(x), MathF.Round(y)), size, Colors.ToColor(run.Color is { } rc ? rc with { A = rc.A * text.Color.A } : text.Color));
                 x += run.Width * size;
             }
 
