@@ -76,7 +76,7 @@ public static class TwoBoneIK
         var r1 = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Transform(axis0, invLower)), baBc1 - baBc0);
         var r2 = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Transform(axis1, invUpper)), acAt0);
 
-        upper.LocalRotation = upper.LocalRotation * (r0 * r2);
+        upper.LocalRotation = upper.LocalRotation * (r2 * r0);
         lower.LocalRotation = lower.LocalRotation * r1;
     }
 
