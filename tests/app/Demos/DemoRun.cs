@@ -10,13 +10,16 @@ internal sealed class DemoRun : IInputDevice
 
     public DemoRun(string scene)
     {
+        // Composed as the command line does, so that the animators find their controllers.
         var root = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the tests");
-        var library = new ContentLibrary(new ContentFolder(root), GameSetup.CreateRegistry());
-        var build = library.LoadBuild("demos");
-        Runtime = new Runtime(new ContentSceneSource(library, build), seed: 7);
+        var scratch = Path.Combine(Path.GetTempPath(), "knife-orbit-tests", "demos");
+        var options = CommandLine.Parse(["run", "--build", "demos", "--scene", scene, "--seconds", "1", "--seed", "7", "--content", root,
+            "--prefs", Path.Combine(scratch, "prefs.json"), "--analytics", Path.Combine(scratch, "analytics.jsonl"), "--reports", Path.Combine(scratch, "reports.jsonl")]);
+        var session = GameSetup.Compose(options, TextWriter.Null, root);
+        Runtime = session.Runtime;
         Runtime.Log.AddSink(Log);
         Runtime.Input.Device = this;
-        Runtime.LoadSceneNow(Runtime.Scenes.IndexOf(scene));
+        Runtime.LoadSceneNow(session.StartIndex);
     }
 
     public Runtime Runtime { get; }
