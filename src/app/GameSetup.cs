@@ -1,5 +1,6 @@
 using System.Globalization;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App;
@@ -74,7 +75,9 @@ public static class GameSetup
 
         // Physics: the collider world steps here, built from project.Physics.
 
-        // Animation: animators and look-at constraints advance here.
+        // Animation: animators and look-at constraints advance here; the window also poses the rigs.
+        runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
+        _ = new AnimationSystem(runtime) { EvaluatePoses = options.Command == AppCommand.Play };
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
 
