@@ -96,7 +96,8 @@ public class WindowTests
     // expected, and keep the last shot (named after the test, in the temp folder) for a person to look at.
     private static Screenshot WaitForShot(VirtualDisplay display, AppProcess app, string name, Func<Screenshot, bool> done)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-{name}.png");
+        // Other test runs may photograph at the same time: every run keeps its own file.
+        var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
         var deadline = DateTime.UtcNow + Patience;
         Screenshot? shot = null;
         while (DateTime.UtcNow < deadline)
