@@ -62,7 +62,7 @@ internal sealed class ConsoleOverlay : ILogSink
         }
         else if (unseenErrors > 0)
         {
-            DrawErrorNote(width);
+            DrawErrorNote(width, height);
         }
     }
 
@@ -104,7 +104,7 @@ internal sealed class ConsoleOverlay : ILogSink
     // Tag colours such as pure blue are hard to read on the dark panel: lift them towards white.
     private static Color Readable(Rgba c) => Colors.ToColor(Rgba.Lerp(c, Rgba.White, 0.35f) with { A = 1f });
 
-    private void DrawErrorNote(int width)
+    private void DrawErrorNote(int width, int height)
     {
         if (errorNoteCount != unseenErrors)
         {
@@ -113,8 +113,9 @@ internal sealed class ConsoleOverlay : ILogSink
         }
 
         var w = Raylib.MeasureText(errorNote, FontSize);
-        Raylib.DrawRectangle(width - w - 24, 8, w + 16, FontSize + 10, new Color(60, 16, 16, 200));
-        Raylib.DrawText(errorNote, width - w - 16, 13, FontSize, errorText);
+        var top = height - FontSize - 18;
+        Raylib.DrawRectangle(width - w - 24, top, w + 16, FontSize + 10, new Color(60, 16, 16, 200));
+        Raylib.DrawText(errorNote, width - w - 16, top + 5, FontSize, errorText);
     }
 
     private readonly record struct Line(string Prefix, LogLevel Level, List<RichText.Span> Spans);

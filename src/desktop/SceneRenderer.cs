@@ -73,9 +73,9 @@ internal sealed class SceneRenderer : IFrameRenderer
         var height = Raylib.GetScreenHeight();
         var camera = Camera.MainOf(runtime);
         renderers.Clear();
+        runtime.FindAll(renderers);
         if (camera is not null)
         {
-            runtime.FindAll(renderers);
             DrawShadowPass(camera);
         }
 
@@ -88,7 +88,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         UiRenderer.Draw(runtime, width, height);
-        overlay.Draw(runtime, camera is not null, DebugDrawOn, width, height);
+        overlay.Draw(runtime, camera is not null || renderers.Count == 0, DebugDrawOn, width, height);
         Console.Draw(runtime.Input, width, height);
     }
 

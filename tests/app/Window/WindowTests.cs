@@ -93,10 +93,12 @@ public class WindowTests
     }
 
     // The app takes a moment to start and the demo spawns over time: photograph until the shot shows what is
-    // expected, and keep the last shot (named after the test, in the temp folder) for a person to look at.
+    // expected. A failing test keeps its last shot in the temp folder for a person to look at; so do passing
+    // ones when KNIFE_ORBIT_KEEP_SHOTS is set.
     private static Screenshot WaitForShot(VirtualDisplay display, AppProcess app, string name, Func<Screenshot, bool> done)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-{name}.png");
+        // Other test runs may photograph at the same time: every run keeps its own file.
+        var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
         var deadline = DateTime.UtcNow + Patience;
         Screenshot? shot = null;
         while (DateTime.UtcNow < deadline)
@@ -106,6 +108,11 @@ public class WindowTests
             shot = display.Capture(path);
             if (done(shot))
             {
+                if (Environment.GetEnvironmentVariable("KNIFE_ORBIT_KEEP_SHOTS") is null)
+                {
+                    File.Delete(path);
+                }
+
                 return shot;
             }
         }
