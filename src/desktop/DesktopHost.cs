@@ -1,16 +1,91 @@
+using System.Diagnostics;
 using KnifeOrbit.Platform;
+using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;
 
 /// <summary>Runs the frame loop in a window in real time, drawing the scene and feeding device input.</summary>
 public static class DesktopHost
 {
-    /// <summary>Opens the window and runs until it is closed; returns the exit status.</summary>
+    private const float MaxFrameTime = 0.25f;
+
+    /// <summary>True when a window can be opened: an X or Wayland display is named in the environment.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Opens the window and runs frames until Esc or the close button; returns the exit status: 0 after a clean
+    /// close, 2 when there is no display to open a window on.
+    /// </summary>
     public static int Run(Runtime runtime, DesktopHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        Console.Error.WriteLine("The window is not built yet; use 'run' to play headless.");
-        return 2;
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+
+        var renderer = new SceneRenderer();
+        var previousRenderer = runtime.Renderer;
+        var previousDevice = runtime.Input.Device;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Escape);
+            renderer.Load();
+            runtime.Renderer = renderer;
+            runtime.Input.Device = new RaylibInputDevice();
+            Loop(runtime);
+        }
+        finally
+        {
+            runtime.Renderer = previousRenderer;
+            runtime.Input.Device = previousDevice;
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    private static string NoDisplayMessage =>
+        "knife-orbit: no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); use 'run --seconds S' to play without a window.";
+
+    private static void Loop(Runtime runtime)
+    {
+        var pacedTo = -1;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var first = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            var target = runtime.Time.TargetFrameRate;
+            if (target != pacedTo)
+            {
+                pacedTo = target;
+                Raylib.SetTargetFPS(Math.Max(target, 0));
+            }
+
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = first ? 1f / Math.Max(target, 30) : (float)Math.Min(now - last, MaxFrameTime);
+            last = now;
+            first = false;
+
+            runtime.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            runtime.Frame(dt);
+            Raylib.EndDrawing();
+        }
     }
 }

@@ -17,8 +17,8 @@ public sealed class GameTime
     /// <summary>Frames begun since start; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Frames per second the desktop paces to; headless runs ignore it.</summary>
-    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>Frames per second the desktop paces to; 0 leaves the pace to the host. Headless runs ignore it.</summary>
+    public int TargetFrameRate { get; set; }
 
     internal void Advance(float delta)
     {

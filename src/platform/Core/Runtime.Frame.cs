@@ -231,6 +231,7 @@ public sealed partial class Runtime
         }
 
         UnloadScene();
+        Scenes.Enter(pending);
         Spawn(roots);
         Scenes.MarkActive(pending);
     }

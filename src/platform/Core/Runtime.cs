@@ -204,6 +204,7 @@ public sealed partial class Runtime
         Current = this;
         var roots = Scenes.Source.Build(this, buildIndex);
         UnloadScene();
+        Scenes.Enter(buildIndex);
         Spawn(roots);
         Scenes.ClearPending();
         Scenes.MarkActive(buildIndex);
@@ -320,7 +321,8 @@ public sealed partial class Runtime
 
     private void UnloadScene()
     {
-        for (var i = objects.Count - 1; i >= 0; i--)
+        // Destruction only marks objects; the list is compacted afterwards, so a forward walk is safe.
+        for (var i = 0; i < objects.Count; i++)
         {
             if (objects[i].Transform.Parent is null)
             {

@@ -53,10 +53,16 @@ public sealed class SceneManager
 
     internal void ClearPending() => PendingIndex = -1;
 
-    internal void MarkActive(int index)
+    /// <summary>The scene being entered is the active one while its components are made and activated.</summary>
+    internal void Enter(int index)
     {
         ActiveIndex = index;
         ActiveName = source.NameOf(index);
+    }
+
+    internal void MarkActive(int index)
+    {
+        Enter(index);
         SceneActivated?.Invoke(ActiveName, index);
     }
 }

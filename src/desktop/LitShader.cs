@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace KnifeOrbit.Desktop;
+
+/// <summary>
+/// The one shader of the 3D pass: a soft directional light with sky/ground ambient, a faint specular, distance
+/// fog into the horizon colour, and a faint world-space grid on ground surfaces so that movement reads.
+/// </summary>
+internal sealed class LitShader
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 viewPosition;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float gridStrength;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 base = colDiffuse.rgb;
+            if (gridStrength > 0.0 && n.y > 0.5)
+            {
+                vec2 cell = abs(fract(fragPosition.xz - 0.5) - 0.5) / max(fwidth(fragPosition.xz), vec2(1e-4));
+                float line = 1.0 - min(min(cell.x, cell.y), 1.0);
+                base *= 1.0 - (0.12 * gridStrength * line);
+            }
+
+            float diffuse = max(dot(n, lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, 0.5 + (0.5 * n.y));
+            vec3 lit = base * (ambient + (diffuse * vec3(0.78, 0.75, 0.70)));
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            vec3 halfway = normalize(lightDirection + toEye);
+            lit += vec3(0.10) * pow(max(dot(n, halfway), 0.0), 24.0) * step(0.0, diffuse);
+            float distance = length(viewPosition - fragPosition);
+            float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            lit = mix(lit, fogColor, fog * fog);
+            finalColor = vec4(lit, colDiffuse.a);
+        }
+        """;
+
+    private int viewPositionLocation;
+    private int gridStrengthLocation;
+
+    public Shader Shader { get; private set; }
+
+    public void Load(Vector3 lightDirection, Vector3 skyAmbient, Vector3 groundAmbient)
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        viewPositionLocation = Raylib.GetShaderLocation(Shader, "viewPosition");
+        gridStrengthLocation = Raylib.GetShaderLocation(Shader, "gridStrength");
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDirection"), Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyAmbient"), skyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundAmbient"), groundAmbient, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetFog(Vector3 color, float start, float end)
+    {
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "fogColor"), color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "fogRange"), new Vector2(start, end), ShaderUniformDataType.Vec2);
+    }
+
+    public void SetViewPosition(Vector3 position) =>
+        Raylib.SetShaderValue(Shader, viewPositionLocation, position, ShaderUniformDataType.Vec3);
+
+    public void SetGridStrength(float strength) =>
+        Raylib.SetShaderValue(Shader, gridStrengthLocation, strength, ShaderUniformDataType.Float);
+
+    public void Unload() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using KnifeOrbit.Platform;
+using Raylib_cs;
+
+namespace KnifeOrbit.Desktop;
+
+/// <summary>Mouse, keyboard, touch and the first gamepad, read from the window once per frame.</summary>
+public sealed class RaylibInputDevice : IInputDevice
+{
+    private const float StickDeadZone = 0.15f;
+
+    private static readonly (Key Key, KeyboardKey Device)[] keyMap =
+    [
+        (Key.W, KeyboardKey.W),
+        (Key.A, KeyboardKey.A),
+        (Key.S, KeyboardKey.S),
+        (Key.D, KeyboardKey.D),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Backquote, KeyboardKey.Grave),
+        (Key.R, KeyboardKey.R),
+        (Key.N, KeyboardKey.N),
+        (Key.P, KeyboardKey.P),
+        (Key.F1, KeyboardKey.F1),
+        (Key.F2, KeyboardKey.F2),
+        (Key.F3, KeyboardKey.F3),
+        (Key.Digit1, KeyboardKey.One),
+        (Key.Digit2, KeyboardKey.Two),
+        (Key.Digit3, KeyboardKey.Three),
+    ];
+
+    public void Sample(RawInput raw, double gameTime)
+    {
+        ArgumentNullException.ThrowIfNull(raw);
+        raw.PointerPosition = Raylib.GetMousePosition();
+        raw.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        SampleTouches(raw);
+
+        foreach (var (key, device) in keyMap)
+        {
+            raw.SetKey(key, Raylib.IsKeyDown(device));
+        }
+
+        raw.Stick = Raylib.IsGamepadAvailable(0) ? ReadStick() : Vector2.Zero;
+    }
+
+    private static void SampleTouches(RawInput raw)
+    {
+        var count = Math.Min(Raylib.GetTouchPointCount(), RawInput.MaxTouches);
+
+        // On a desktop without a touch screen the window reports the held mouse as a touch point; that one is
+        // already the pointer, which stands for touch 0.
+        if (count == 1 && raw.PointerDown && Raylib.GetTouchPosition(0) == raw.PointerPosition)
+        {
+            count = 0;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            raw.TouchPositions[i] = Raylib.GetTouchPosition(i);
+            raw.TouchIds[i] = Raylib.GetTouchPointId(i);
+        }
+
+        raw.TouchCount = count;
+    }
+
+    private static Vector2 ReadStick()
+    {
+        var stick = new Vector2(
+            Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+            -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        var length = stick.Length();
+        if (length < StickDeadZone)
+        {
+            return Vector2.Zero;
+        }
+
+        return length > 1f ? stick / length : stick;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using KnifeOrbit.Desktop.Ui;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Rendering;
+using Raylib_cs;
+
+namespace KnifeOrbit.Desktop;
+
+/// <summary>
+/// Step 8 of the frame on the desktop: the sky, every active mesh and line from the main camera, debug drawing
+/// when F1 has switched it on, then the UI and the host's messages on top.
+/// </summary>
+internal sealed class SceneRenderer : IFrameRenderer
+{
+    private const int GroundLayer = 8;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int Quads = 0x0007;
+
+    private static readonly Color skyTop = new(92, 148, 214, 255);
+    private static readonly Color skyHorizon = new(206, 224, 240, 255);
+    private static readonly Vector3 lightDirection = new(-0.45f, 1f, -0.6f);
+    private static readonly Vector3 skyAmbient = new(0.40f, 0.44f, 0.52f);
+    private static readonly Vector3 groundAmbient = new(0.26f, 0.24f, 0.22f);
+
+    private readonly MeshLibrary meshes = new();
+    private readonly LitShader shader = new();
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<LineRenderer> lines = [];
+    private readonly RaylibDebugDraw debugDraw = new();
+    private readonly MessageOverlay overlay = new();
+    private Material material;
+    private float currentGrid = -1f;
+
+    /// <summary>Debug drawing of the components, switched by F1.</summary>
+    public bool DebugDrawOn { get; set; }
+
+    public void Load()
+    {
+        meshes.Load();
+        shader.Load(lightDirection, skyAmbient, groundAmbient);
+        shader.SetFog(ToVector(skyHorizon), 45f, 160f);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    public void Unload()
+    {
+        // The material only borrows the shader; unload the shader once, here.
+        shader.Unload();
+        meshes.Unload();
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        if (runtime.Input.KeyPressed(Key.F1))
+        {
+            DebugDrawOn = !DebugDrawOn;
+        }
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(skyHorizon);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyHorizon);
+
+        var camera = Camera.MainOf(runtime);
+        if (camera is not null)
+        {
+            Draw3D(runtime, camera, width, height);
+        }
+
+        UiRenderer.Draw(runtime, width, height);
+        overlay.Draw(runtime, camera is not null, DebugDrawOn, width, height);
+    }
+
+    private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private void Draw3D(Runtime runtime, Camera camera, int width, int height)
+    {
+        var t = camera.Transform;
+        var eye = t.Position;
+        Raylib.BeginMode3D(new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective));
+
+        // The world is left-handed (+X right when looking along +Z): mirror the projection's X axis, which also
+        // turns every triangle round, so the culled face flips too.
+        var aspect = width / (float)Math.Max(height, 1);
+        var projection = Raymath.MatrixPerspective(camera.FieldOfView * MathUtil.Deg2Rad, aspect, camera.NearClipPlane, camera.FarClipPlane);
+        Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f)));
+        Rlgl.SetCullFace(CullFront);
+        shader.SetViewPosition(eye);
+
+        renderers.Clear();
+        runtime.FindAll(renderers);
+        DrawMeshes(opaque: true);
+        DrawMeshes(opaque: false);
+        Rlgl.SetCullFace(CullBack);
+
+        DrawLines(runtime, eye);
+
+        if (DebugDrawOn)
+        {
+            runtime.RunDebugDraw(debugDraw);
+        }
+
+        Raylib.EndMode3D();
+    }
+
+    private void DrawMeshes(bool opaque)
+    {
+        foreach (var r in renderers)
+        {
+            if ((r.Color.A >= 0.999f) != opaque)
+            {
+                continue;
+            }
+
+            SetGrid(r.Object.Layer == GroundLayer ? 1f : 0f);
+            SetColor(r.Color);
+            var world = r.LocalToWorld;
+            if (r.Mesh == MeshShape.Capsule)
+            {
+                DrawCapsule(r.Size, r.Transform.LocalToWorld);
+            }
+            else
+            {
+                Raylib.DrawMesh(meshes.Get(r.Mesh), material, Matrix4x4.Transpose(meshes.Correction(r.Mesh) * world));
+            }
+        }
+    }
+
+    // A capsule keeps round ends however tall it is: a cylinder between two spheres of the capsule's width.
+    private void DrawCapsule(Vector3 size, Matrix4x4 objectToWorld)
+    {
+        var diameter = MathF.Max(size.X, size.Z);
+        var height = MathF.Max(size.Y, diameter);
+        var middle = height - diameter;
+        var endScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
+        var endOffset = middle * 0.5f;
+        var sphere = meshes.Get(MeshShape.Sphere);
+        Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(endScale * Matrix4x4.CreateTranslation(0f, endOffset, 0f) * objectToWorld));
+        Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(endScale * Matrix4x4.CreateTranslation(0f, -endOffset, 0f) * objectToWorld));
+        if (middle > 1e-4f)
+        {
+            var body = meshes.Correction(MeshShape.Capsule) * Matrix4x4.CreateScale(size.X, middle, size.Z) * objectToWorld;
+            Raylib.DrawMesh(meshes.Get(MeshShape.Capsule), material, Matrix4x4.Transpose(body));
+        }
+    }
+
+    private void DrawLines(Runtime runtime, Vector3 eye)
+    {
+        lines.Clear();
+        runtime.FindAll(lines);
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var line in lines)
+        {
+            DrawLine(line, eye);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // A flat ribbon through the points, turned to face the eye; a trail thins and fades towards its tail.
+    private static void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        var count = line.PointCount;
+        if (count < 2)
+        {
+            return;
+        }
+
+        var color = Colors.ToColor(line.Color);
+        var halfWidth = line.WidthMultiplier * 0.5f;
+        var taper = line.EmitTrail;
+        Rlgl.Begin(Quads);
+        var a = line.GetWorldPoint(0);
+        for (var i = 1; i < count; i++)
+        {
+            var b = line.GetWorldPoint(i);
+            var along = b - a;
+            var side = Vector3.Cross(along, eye - ((a + b) * 0.5f));
+            if (side.LengthSquared() > 1e-12f)
+            {
+                side = Vector3.Normalize(side);
+                var f0 = taper ? (i - 1) / (float)(count - 1) : 1f;
+                var f1 = taper ? i / (float)(count - 1) : 1f;
+                var s0 = side * (halfWidth * (0.3f + (0.7f * f0)));
+                var s1 = side * (halfWidth * (0.3f + (0.7f * f1)));
+                Vertex(a - s0, color, f0);
+                Vertex(a + s0, color, f0);
+                Vertex(b + s1, color, f1);
+                Vertex(b - s1, color, f1);
+            }
+
+            a = b;
+        }
+
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 p, Color c, float alpha)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * alpha));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void SetGrid(float strength)
+    {
+        if (strength != currentGrid)
+        {
+            currentGrid = strength;
+            shader.SetGridStrength(strength);
+        }
+    }
+
+    private unsafe void SetColor(Rgba color) =>
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Numerics;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.Game.Pooling;
+
+/// <summary>
+/// Named pools of reusable objects that grow on demand, and pool groups for random draws. Missing tags are
+/// logged and then fail as missing keys, so the caller's step ends without half-done work.
+/// </summary>
+public sealed class ObjectPooler : Singleton<ObjectPooler>
+{
+    [Setting]
+    public List<Pool>? pools = [];
+
+    [Setting]
+    public List<PoolGroup>? poolGroups = [];
+
+    private Dictionary<string, Pool> poolsDictionary = [];
+    private Dictionary<string, PoolGroup> poolGroupsDictionary = [];
+    private Dictionary<string, List<string>> groupTagToHisPoolTagsDictionary = [];
+
+    public SceneObject SpawnObject(string poolTag)
+    {
+        TryFindPoolTag(poolTag);
+        var pool = poolsDictionary[poolTag];
+        SceneObject instance;
+        if (pool.poolQueue.Count == 0)
+        {
+            if (!Exists(pool.parent))
+            {
+                pool.parent = Runtime.CreateObject(poolTag + "Pool");
+                pool.parent.Transform.SetParent(Transform, keepWorldPlacement: true);
+            }
+
+            var template = pool.template ?? throw new InvalidOperationException($"The pool '{poolTag}' has no template.");
+            instance = Instantiate(template, pool.parent.Transform);
+        }
+        else
+        {
+            instance = pool.poolQueue.Dequeue();
+            instance.SetActive(true);
+        }
+
+        if (pool.autoReturn)
+        {
+            DelayedReturnObject(instance, poolTag, pool.autoReturnDelay);
+        }
+
+        return instance;
+    }
+
+    public SceneObject SpawnObject(string poolTag, Vector3 position)
+    {
+        var instance = SpawnObject(poolTag);
+        instance.Transform.Position = position;
+        return instance;
+    }
+
+    public SceneObject SpawnObject(string poolTag, Vector3 position, Quaternion rotation)
+    {
+        var instance = SpawnObject(poolTag);
+        instance.Transform.Position = position;
+        instance.Transform.Rotation = rotation;
+        return instance;
+    }
+
+    public SceneObject SpawnRandomObject(string groupTag)
+    {
+        TryFindGroupTag(groupTag);
+        var tags = groupTagToHisPoolTagsDictionary[groupTag];
+        var index = Random.Range(0, tags.Count);
+        return SpawnObject(tags[index]);
+    }
+
+    public SceneObject SpawnRandomObject(string groupTag, Vector3 position)
+    {
+        var instance = SpawnRandomObject(groupTag);
+        instance.Transform.Position = position;
+        return instance;
+    }
+
+    public SceneObject SpawnRandomObject(string groupTag, Vector3 position, Quaternion rotation)
+    {
+        var instance = SpawnRandomObject(groupTag);
+        instance.Transform.Position = position;
+        instance.Transform.Rotation = rotation;
+        return instance;
+    }
+
+    public SceneObject? SpawnWeightedRandomObject(string groupTag)
+    {
+        TryFindGroupTag(groupTag);
+        var group = poolGroupsDictionary[groupTag];
+        var r = Random.Range(0, group.totalWeight + 1);
+        foreach (var member in group.poolsInGroup)
+        {
+            if (member.weight >= r)
+            {
+                return SpawnObject(member.pool!.poolTag);
+            }
+
+            r -= member.weight;
+        }
+
+        Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Return null with {0} weight. Maybe weight are not assigned.", r));
+        return null;
+    }
+
+    public void ReturnObject(SceneObject toReturn, string poolTag)
+    {
+        TryFindPoolTag(poolTag);
+        var queue = poolsDictionary[poolTag].poolQueue;
+        if (queue.Contains(toReturn))
+        {
+            return;
+        }
+
+        toReturn.SetActive(false);
+        queue.Enqueue(toReturn);
+    }
+
+    public void DelayedReturnObject(SceneObject toReturn, string poolTag, float delay)
+    {
+        TryFindPoolTag(poolTag);
+        StartRoutine(DelayedReturn(toReturn, poolTag, delay));
+    }
+
+    /// <summary>Adds pools that groups name but the pool list lacks, warning about each.</summary>
+    public void TryResolveUnassignedPools()
+    {
+        if (pools is null || poolGroups is null)
+        {
+            return;
+        }
+
+        foreach (var group in poolGroups)
+        {
+            foreach (var member in group.poolsInGroup)
+            {
+                if (member.pool is not null && !pools.Contains(member.pool))
+                {
+                    Log.Warning("There is " + member.pool.poolTag + " pool in " + group.groupTag + " pool group, but not in Pools! Added automatically.");
+                    pools.Add(member.pool);
+                }
+            }
+        }
+    }
+
+    protected override void Created() => InitializePooler();
+
+    private void InitializePooler()
+    {
+        InitializeSingleObjectPools();
+        InitializeObjectPoolGroups();
+    }
+
+    private void InitializeSingleObjectPools()
+    {
+        poolsDictionary = [];
+        foreach (var pool in pools ?? [])
+        {
+            pool.poolQueue = new Queue<SceneObject>();
+            if (pool.nameAsTag && pool.template is not null)
+            {
+                pool.poolTag = pool.template.Name;
+            }
+
+            poolsDictionary.Add(pool.poolTag, pool);
+        }
+    }
+
+    private void InitializeObjectPoolGroups()
+    {
+        poolGroupsDictionary = [];
+        groupTagToHisPoolTagsDictionary = [];
+        foreach (var group in poolGroups ?? [])
+        {
+            group.CalculateTotalWeight();
+            poolGroupsDictionary.Add(group.groupTag, group);
+            var tags = new List<string>(group.poolsInGroup.Count);
+            foreach (var member in group.poolsInGroup)
+            {
+                tags.Add(member.pool?.poolTag ?? string.Empty);
+            }
+
+            groupTagToHisPoolTagsDictionary.Add(group.groupTag, tags);
+        }
+    }
+
+    private void TryFindPoolTag(string poolTag)
+    {
+        if (!poolsDictionary.ContainsKey(poolTag))
+        {
+            Log.Error("Threse is no pool with pooltag == " + poolTag);
+        }
+    }
+
+    private void TryFindGroupTag(string groupTag)
+    {
+        if (!groupTagToHisPoolTagsDictionary.ContainsKey(groupTag))
+        {
+            Log.Error("Threse is no poolgroup with grouptag == " + groupTag);
+        }
+    }
+
+    private IEnumerator DelayedReturn(SceneObject toReturn, string poolTag, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        ReturnObject(toReturn, poolTag);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace KnifeOrbit.Platform.Rendering;
+
+/// <summary>
+/// A perspective view from its object, looking along the object's +Z axis with its +Y axis up; +X is on the
+/// right of the screen. The host draws the scene from the main camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    [Setting]
+    private float fieldOfView = 60f;
+
+    [Setting]
+    private bool main = true;
+
+    [Setting]
+    private float nearClipPlane = 0.3f;
+
+    [Setting]
+    private float farClipPlane = 1000f;
+
+    /// <summary>The main camera of the running runtime, or null when its scene has none.</summary>
+    public static Camera? Main => Runtime.Current is { } runtime ? MainOf(runtime) : null;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView
+    {
+        get => fieldOfView;
+        set => fieldOfView = value;
+    }
+
+    public bool IsMain
+    {
+        get => main;
+        set => main = value;
+    }
+
+    public float NearClipPlane
+    {
+        get => nearClipPlane;
+        set => nearClipPlane = value;
+    }
+
+    public float FarClipPlane
+    {
+        get => farClipPlane;
+        set => farClipPlane = value;
+    }
+
+    /// <summary>The earliest created active camera marked main.</summary>
+    public static Camera? MainOf(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var components = runtime.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Camera { IsActive: true, main: true } camera)
+            {
+                return camera;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The ray from the camera through a screen point (pixels, origin at the top left, y downwards) on a screen
+    /// of the input's size. The direction is normalised.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
+    {
+        var screen = Input.ScreenSize;
+        var halfHeight = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var halfWidth = halfHeight * (screen.X / MathF.Max(screen.Y, 1f));
+        var x = ((2f * screenPoint.X / MathF.Max(screen.X, 1f)) - 1f) * halfWidth;
+        var y = (1f - (2f * screenPoint.Y / MathF.Max(screen.Y, 1f))) * halfHeight;
+        var rotation = Transform.Rotation;
+        var direction = Vector3.Transform(new Vector3(x, y, 1f), rotation);
+        return (Transform.Position, Vector3.Normalize(direction));
+    }
+
+    /// <summary>
+    /// Where a world point lands on the screen, in pixels (origin top left, y downwards), and its distance in
+    /// front of the camera (negative when it is behind).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var screen = Input.ScreenSize;
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var halfHeight = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var halfWidth = halfHeight * (screen.X / MathF.Max(screen.Y, 1f));
+        var depth = local.Z;
+        var safe = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        var x = (((local.X / safe / halfWidth) + 1f) * 0.5f) * screen.X;
+        var y = ((1f - (local.Y / safe / halfHeight)) * 0.5f) * screen.Y;
+        return new Vector3(x, y, depth);
+    }
+}

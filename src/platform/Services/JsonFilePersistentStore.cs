@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace KnifeOrbit.Platform.Services;
+
+/// <summary>
+/// The store as one JSON object of key → integer in a file. Every change is written at once and atomically: a
+/// temporary file in the same folder is written, flushed to the disk and renamed over the old one, so a crash
+/// or a full disk leaves either the old or the new content, never a mix. A file that cannot be parsed is moved
+/// aside as <c>prefs.json.corrupt-&lt;time&gt;</c> and play goes on with an empty store.
+/// </summary>
+public sealed class JsonFilePersistentStore : IPersistentStore
+{
+    private static readonly JsonWriterOptions writerOptions = new() { Indented = true };
+
+    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly DebugLog log;
+    private readonly string temporaryPath;
+    private bool unsaved;
+    private bool saveFailureReported;
+
+    /// <summary>Opens the store at <paramref name="path"/>; a missing file is an empty store.</summary>
+    /// <param name="clock">Wall clock for the name of a set-aside file; the system clock when null.</param>
+    public JsonFilePersistentStore(string path, DebugLog log, TimeProvider? clock = null)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        this.log = log;
+        temporaryPath = Path + ".tmp";
+        Load(clock ?? TimeProvider.System);
+    }
+
+    /// <summary>The store's file, as a full path.</summary>
+    public string Path { get; }
+
+    /// <summary>Where an unreadable file found at opening was moved, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>
+    /// True when the file exists but could be neither read nor moved aside: changes are then kept in memory only,
+    /// so that the file the user has is never overwritten with an empty store.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Runs between writing the temporary file and renaming it; tests use it to cut a write short.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == value && !unsaved)
+        {
+            return;
+        }
+
+        values[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+        {
+            Save();
+        }
+    }
+
+    public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
+
+    /// <summary>The name a set-aside file gets: a UTC stamp that is safe in file names on every system.</summary>
+    internal static string CorruptName(string path, DateTimeOffset now) =>
+        path + ".corrupt-" + now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+
+    private static Dictionary<string, int> Parse(byte[] bytes)
+    {
+        using var document = JsonDocument.Parse(bytes);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"the top level is {document.RootElement.ValueKind}, not an object");
+        }
+
+        var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var property in document.RootElement.EnumerateObject())
+        {
+            if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
+            {
+                throw new FormatException($"the value of \"{property.Name}\" is not a 32-bit integer");
+            }
+
+            parsed[property.Name] = value;
+        }
+
+        return parsed;
+    }
+
+    private void Load(TimeProvider clock)
+    {
+        if (!File.Exists(Path))
+        {
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsReadOnly = true;
+            log.Error($"The progress file {Path} cannot be read ({e.Message}); progress of this run is kept in memory only and the file is left as it is.");
+            return;
+        }
+
+        try
+        {
+            foreach (var (key, value) in Parse(bytes))
+            {
+                values[key] = value;
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            values.Clear();
+            SetAside(e.Message, clock);
+        }
+    }
+
+    private void SetAside(string reason, TimeProvider clock)
+    {
+        var aside = CorruptName(Path, clock.GetUtcNow());
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = CorruptName(Path, clock.GetUtcNow()) + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(Path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsReadOnly = true;
+            log.Warning($"The progress file {Path} is not valid ({reason}) and cannot be moved aside ({e.Message}); play goes on with empty progress that is not saved, and the file is left as it is.");
+            return;
+        }
+
+        SetAsidePath = aside;
+        log.Warning($"The progress file {Path} is not valid ({reason}); it was kept as {aside} and play goes on with empty progress.");
+    }
+
+    private void Save()
+    {
+        if (IsReadOnly)
+        {
+            unsaved = true;
+            return;
+        }
+
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (var file = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(file, writerOptions))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (key, value) in values)
+                    {
+                        writer.WriteNumber(key, value);
+                    }
+
+                    writer.WriteEndObject();
+                }
+
+                file.WriteByte((byte)'\n');
+                file.Flush(flushToDisk: true);
+            }
+
+            BeforeReplace?.Invoke(temporaryPath);
+            File.Move(temporaryPath, Path, overwrite: true);
+            unsaved = false;
+            saveFailureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unsaved = true;
+            TryDelete(temporaryPath);
+            if (!saveFailureReported)
+            {
+                saveFailureReported = true;
+                log.Error($"Progress could not be saved to {Path} ({e.Message}); it is kept in memory and saved with the next change.");
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next write replaces the temporary file anyway.
+        }
+    }
+}

@@ -1,0 +1,223 @@
+
+using KnifeOrbit.Testing;
+
+namespace KnifeOrbit.Platform.Tests.Core;
+
+[Collection("Runtime")]
+public sealed class LifecycleTests
+{
+    private readonly List<string> journal = [];
+
+    [Fact]
+    public void SceneLoad_CreatesAndActivatesEverything_BeforeAnyFirstFrameStep()
+    {
+        var world = new TestWorld((rt, roots) =>
+        {
+            var a = TestWorld.Object(rt, "a");
+            a.AddComponent(new Probe { Journal = journal, Label = "a" });
+            var child = TestWorld.Object(rt, "a1", a.Transform);
+            child.AddComponent(new Probe { Journal = journal, Label = "a1" });
+            var b = TestWorld.Object(rt, "b");
+            b.AddComponent(new Probe { Journal = journal, Label = "b" });
+            roots.Add(a);
+            roots.Add(b);
+        });
+
+        Assert.Equal(
+            ["a:created", "a1:created", "b:created", "a:activated", "a1:activated", "b:activated"],
+            journal);
+
+        world.Frames(1);
+        Assert.Equal(
+            ["a:start", "a1:start", "b:start", "a:physics", "a1:physics", "b:physics", "a:frame", "a1:frame", "b:frame", "a:late", "a1:late", "b:late"],
+            journal.Skip(6));
+    }
+
+    [Fact]
+    public void InstantiationMidFrame_IsCreatedAndActivatedAtOnce_AndStartsNextFrame()
+    {
+        var template = new CodeTemplate("spawned", o => o.AddComponent(new Probe { Journal = journal, Label = "new" }));
+        var spawnedOnce = false;
+        var world = new TestWorld((rt, roots) =>
+        {
+            var a = TestWorld.Object(rt, "a");
+            a.AddComponent(new Probe
+            {
+                Journal = journal,
+                Label = "a",
+                OnEveryFrame = p =>
+                {
+                    if (!spawnedOnce)
+                    {
+                        spawnedOnce = true;
+                        var made = p.Instantiate(template);
+                        Assert.Equal("spawned", made.Name);
+                        journal.Add("after-instantiate");
+                    }
+                },
+            });
+            roots.Add(a);
+        });
+        journal.Clear();
+
+        world.Frames(2);
+
+        Assert.Equal(
+            ["a:start", "a:physics", "a:frame", "new:created", "new:activated", "after-instantiate", "a:late",
+             "new:start", "a:physics", "new:physics", "a:frame", "new:frame", "a:late", "new:late"],
+            journal);
+    }
+
+    [Fact]
+    public void Activation_FollowsTheObjectFlagsOfTheWholeAncestry_AndTheEnabledFlag()
+    {
+        Probe? probe = null;
+        SceneObject? parent = null;
+        var world = new TestWorld((rt, roots) =>
+        {
+            parent = TestWorld.Object(rt, "parent");
+            var child = TestWorld.Object(rt, "child", parent.Transform);
+            probe = (Probe)child.AddComponent(new Probe { Journal = journal, Label = "c" });
+            roots.Add(parent);
+        });
+        journal.Clear();
+
+        parent!.SetActive(false);
+        Assert.False(probe!.IsActive);
+        Assert.False(probe.Object.ActiveInHierarchy);
+        Assert.True(probe.Object.ActiveSelf);
+        parent.SetActive(true);
+        probe.Enabled = false;
+        probe.Enabled = false;
+        probe.Enabled = true;
+        probe.Object.SetActive(false);
+        probe.Enabled = false;
+        probe.Object.SetActive(true);
+
+        Assert.Equal(
+            ["c:deactivated", "c:activated", "c:deactivated", "c:activated", "c:deactivated"],
+            journal);
+
+        world.Frames(1);
+        Assert.DoesNotContain("c:start", journal);
+        probe.Enabled = true;
+        world.Frames(1);
+        Assert.Equal(1, journal.Count(j => j == "c:start"));
+    }
+
+    [Fact]
+    public void DestroyedObject_WorksUntilTheEndOfFrame_ThenTestsAbsentAndFailsClearly()
+    {
+        SceneObject? target = null;
+        var world = new TestWorld((rt, roots) =>
+        {
+            target = TestWorld.Object(rt, "target");
+            target.AddComponent(new Probe { Journal = journal, Label = "t" });
+            roots.Add(target);
+        });
+        world.Frames(1);
+        journal.Clear();
+
+        world.Runtime.Destroy(target!);
+        Assert.True(SceneEntity.Exists(target));
+        target!.Transform.Position = System.Numerics.Vector3.One;
+        world.Frames(1);
+
+        Assert.False(SceneEntity.Exists(target));
+        Assert.False(SceneEntity.Exists(target.Components[0]));
+        Assert.Equal(["t:physics", "t:frame", "t:late", "t:deactivated"], journal);
+        var failure = Assert.Throws<MissingObjectException>(() => target.SetActive(true));
+        Assert.Contains("'target'", failure.Message, StringComparison.Ordinal);
+        Assert.Null(world.Runtime.FindFirst<Probe>());
+    }
+
+    [Fact]
+    public void ThrowingComponent_IsLoggedWithObjectComponentAndMessage_AndTheNextOneStillRuns()
+    {
+        var world = new TestWorld((rt, roots) =>
+        {
+            var bad = TestWorld.Object(rt, "bad");
+            bad.AddComponent(new Probe
+            {
+                Journal = journal,
+                Label = "bad",
+                OnEveryFrame = _ => throw new InvalidOperationException("boom"),
+            });
+            var good = TestWorld.Object(rt, "good");
+            good.AddComponent(new Probe { Journal = journal, Label = "good" });
+            roots.Add(bad);
+            roots.Add(good);
+        });
+
+        world.Frames(2);
+
+        var errors = world.Log.At(LogLevel.Error).Select(e => e.Text).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("bad", errors[0], StringComparison.Ordinal);
+        Assert.Contains("Probe", errors[0], StringComparison.Ordinal);
+        Assert.Contains("boom", errors[0], StringComparison.Ordinal);
+        Assert.Equal(2, journal.Count(j => j == "good:frame"));
+        Assert.Equal(2, journal.Count(j => j == "good:late"));
+    }
+
+    [Fact]
+    public void SceneLoadRequestedMidFrame_LeavesTheRestOfTheFrameInTheOldScene()
+    {
+        var scenes = new CodeSceneSource()
+            .Add("first", (rt, roots) =>
+            {
+                var requester = TestWorld.Object(rt, "requester");
+                requester.AddComponent(new Probe
+                {
+                    Journal = journal,
+                    Label = "old1",
+                    OnEveryFrame = p => p.Runtime.Scenes.Load(1),
+                });
+                var other = TestWorld.Object(rt, "other");
+                other.AddComponent(new Probe { Journal = journal, Label = "old2" });
+                roots.Add(requester);
+                roots.Add(other);
+            })
+            .Add("second", (rt, roots) =>
+            {
+                var o = TestWorld.Object(rt, "fresh");
+                o.AddComponent(new Probe { Journal = journal, Label = "new" });
+                roots.Add(o);
+            });
+        var world = new TestWorld(scenes);
+        journal.Clear();
+
+        world.Frames(1);
+
+        Assert.Equal(
+            ["old1:start", "old2:start", "old1:physics", "old2:physics", "old1:frame", "old2:frame", "old1:late", "old2:late",
+             "old1:deactivated", "old2:deactivated", "new:created", "new:activated"],
+            journal);
+        Assert.Equal("second", world.Runtime.Scenes.ActiveName);
+        Assert.Equal(1, world.Runtime.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void FindFirst_ReturnsTheEarliestCreatedActiveComponent_AndFindWithTagSkipsInactiveObjects()
+    {
+        Probe? first = null, second = null;
+        var world = new TestWorld((rt, roots) =>
+        {
+            var a = TestWorld.Object(rt, "a");
+            first = (Probe)a.AddComponent(new Probe { Journal = journal });
+            var b = TestWorld.Object(rt, "b");
+            b.Tag = "Player";
+            second = (Probe)b.AddComponent(new Probe { Journal = journal });
+            roots.Add(a);
+            roots.Add(b);
+        });
+
+        Assert.Same(first, world.Runtime.FindFirst<Probe>());
+        first!.Enabled = false;
+        Assert.Same(second, world.Runtime.FindFirst<Probe>());
+        Assert.Same(second!.Object, world.Runtime.FindWithTag("Player"));
+        second.Object.SetActive(false);
+        Assert.Null(world.Runtime.FindWithTag("Player"));
+        Assert.Null(world.Runtime.FindFirst<Probe>());
+    }
+}

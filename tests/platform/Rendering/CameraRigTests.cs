@@ -1,0 +1,132 @@
+using System.Numerics;
+using KnifeOrbit.Platform.Rendering;
+
+namespace KnifeOrbit.Platform.Tests.Rendering;
+
+[Collection("Runtime")]
+public class CameraRigTests
+{
+    private SceneObject target = null!;
+    private SceneObject cameraObject = null!;
+    private CameraRig rig = null!;
+
+    [Fact]
+    public void Rig_WithoutDamping_SitsAtOffsetAndLooksAtTarget()
+    {
+        var scene = Build(damping: 0f, targetStart: new Vector3(3, 0, 4));
+        scene.Frames(1);
+
+        AssertNear(new Vector3(3, 10, -4), cameraObject.Transform.Position);
+        AssertNear(Vector3.Normalize(new Vector3(0, -10, 8)), cameraObject.Transform.Forward);
+    }
+
+    [Fact]
+    public void Rig_SeesTheTargetWhereThisFrameLeftIt()
+    {
+        var scene = Build(damping: 0f, targetStart: Vector3.Zero);
+        target.AddComponent<StepForward>();
+        scene.Frames(3);
+
+        // The mover runs in the frame pass; the rig places the camera after it, in the same frame.
+        AssertNear(target.Transform.Position + new Vector3(0, 10, -8), cameraObject.Transform.Position);
+    }
+
+    [Fact]
+    public void Rig_WithDamping_StartsInPlaceThenEasesTowardsAJumpedTarget()
+    {
+        var scene = Build(damping: 1f, targetStart: Vector3.Zero);
+        scene.Frames(1);
+        AssertNear(new Vector3(0, 10, -8), cameraObject.Transform.Position);
+
+        target.Transform.Position = new Vector3(10, 0, 0);
+        scene.Frames(1);
+        var afterOne = cameraObject.Transform.Position.X;
+        Assert.InRange(afterOne, 0.01f, 1f);
+
+        var previous = afterOne;
+        for (var i = 0; i < 59; i++)
+        {
+            scene.Frames(1);
+            var x = cameraObject.Transform.Position.X;
+            Assert.True(x >= previous && x <= 10f, $"frame {i}: {x} after {previous}");
+            previous = x;
+        }
+
+        // After one second of damping 1 only a small share of the gap is left, and it keeps closing.
+        Assert.InRange(previous, 9.5f, 10f);
+        scene.Frames(120);
+        Assert.InRange(cameraObject.Transform.Position.X, 9.999f, 10.001f);
+
+        // Still aimed at the target while it catches up.
+        var toTarget = Vector3.Normalize(target.Transform.Position - cameraObject.Transform.Position);
+        AssertNear(toTarget, cameraObject.Transform.Forward);
+    }
+
+    [Fact]
+    public void Rig_UsesAnOffsetChangedAtRunTime()
+    {
+        var scene = Build(damping: 0f, targetStart: Vector3.Zero);
+        scene.Frames(1);
+        rig.FollowOffset = new Vector3(0, 20, -16);
+        scene.Frames(1);
+
+        AssertNear(new Vector3(0, 20, -16), cameraObject.Transform.Position);
+    }
+
+    [Fact]
+    public void Rig_WithItsTargetDestroyed_StaysWhereItWas()
+    {
+        var scene = Build(damping: 0f, targetStart: new Vector3(1, 0, 1));
+        scene.Frames(1);
+        scene.Runtime.Destroy(target);
+        scene.Frames(5);
+
+        AssertNear(new Vector3(1, 10, -7), cameraObject.Transform.Position);
+        Assert.Equal(0, scene.Runtime.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Rig_WithACameraReference_MovesThatCamera()
+    {
+        Camera? other = null;
+        var scene = new SceneFixture((runtime, roots) =>
+        {
+            target = new SceneObject(runtime, "Target");
+            var rigObject = new SceneObject(runtime, "Rig");
+            var cameraHolder = new SceneObject(runtime, "Main Camera");
+            other = cameraHolder.AddComponent<Camera>();
+            rig = rigObject.AddComponent<CameraRig>();
+            rig.Follow = target;
+            rig.Damping = 0f;
+            rig.Camera = other;
+            roots.Add(target);
+            roots.Add(rigObject);
+            roots.Add(cameraHolder);
+        });
+        scene.Frames(1);
+
+        AssertNear(new Vector3(0, 10, -8), other!.Transform.Position);
+        AssertNear(Vector3.Zero, rig.Transform.Position);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    private SceneFixture Build(float damping, Vector3 targetStart) => new((runtime, roots) =>
+    {
+        target = new SceneObject(runtime, "Player");
+        target.Transform.Position = targetStart;
+        cameraObject = new SceneObject(runtime, "Main Camera");
+        cameraObject.AddComponent<Camera>();
+        rig = cameraObject.AddComponent<CameraRig>();
+        rig.Follow = target;
+        rig.Damping = damping;
+        roots.Add(target);
+        roots.Add(cameraObject);
+    });
+
+    private sealed class StepForward : Component
+    {
+        protected internal override void EveryFrame() => Transform.Position += new Vector3(0, 0, 1);
+    }
+}
