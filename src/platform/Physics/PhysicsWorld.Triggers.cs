@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace KnifeOrbit.Platform.Physics;
 
@@ -48,7 +47,7 @@ public sealed partial class PhysicsWorld
 
         if (ca.IsTrigger || cb.IsTrigger)
         {
-            if (Overlap(sa, sb))
+            if (ShapeOverlap.Test(sa, sb))
             {
                 Touch(ca, cb);
             }
@@ -61,17 +60,6 @@ public sealed partial class PhysicsWorld
     }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
-    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
-    {
-        var ja = a.RigidBody;
-        var jb = b.RigidBody;
-        JQuaternion qa = ja.Orientation;
-        JQuaternion qb = jb.Orientation;
-        JVector pa = ja.Position;
-        JVector pb = jb.Position;
-        return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
-    }
 
     private void Touch(Collider a, Collider b)
     {
@@ -91,7 +79,7 @@ public sealed partial class PhysicsWorld
         var sa = o.A.Shape;
         var sb = o.B.Shape;
         return sa is not null && sb is not null && (o.A.IsTrigger || o.B.IsTrigger) &&
-            settings.LayersCollide(o.A.Object.Layer, o.B.Object.Layer) && Overlap(sa, sb);
+            settings.LayersCollide(o.A.Object.Layer, o.B.Object.Layer) && ShapeOverlap.Test(sa, sb);
     }
 
     /// <summary>

@@ -360,7 +360,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
         body.Offset = offset;
         ApplyMotion(body);
-        Place(body, position, rotation, scale);
+        Place(body, position, rotation, scale, always: true);
     }
 
     /// <summary>A collider's centre and turn relative to the body's object, and the scale of its own object.</summary>
@@ -406,12 +406,22 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
     }
 
-    /// <summary>Puts the body where its object is.</summary>
-    private static void Place(PhysicsBody body, Vector3 position, Quaternion rotation, Vector3 scale)
+    /// <summary>Puts the body where its object is. Each placement updates the broad phase, so only what changed
+    /// is set (a turn alone, or a move alone, is one update).</summary>
+    private static void Place(PhysicsBody body, Vector3 position, Quaternion rotation, Vector3 scale, bool always = false)
     {
+        var jb = body.Jitter;
         var turn = body.Kind == BodyKind.Controller ? Quaternion.Identity : rotation;
-        body.Jitter.Position = position + Vector3.Transform(body.Offset, turn);
-        body.Jitter.Orientation = turn;
+        if (always || rotation != body.LastRotation)
+        {
+            jb.Orientation = turn;
+        }
+
+        if (always || position != body.LastPosition || body.Offset != Vector3.Zero)
+        {
+            jb.Position = position + Vector3.Transform(body.Offset, turn);
+        }
+
         body.LastPosition = position;
         body.LastRotation = rotation;
         body.LastScale = scale;
