@@ -25,4 +25,8 @@ public enum Key
     Digit1,
     Digit2,
     Digit3,
+    Q,
+    E,
+    Z,
+    C,
 }
