@@ -13,7 +13,8 @@ namespace KnifeOrbit.App;
 public static class GameSetup
 {
     /// <summary>The component classes level files may name: the platform's and the game's.</summary>
-    public static ComponentRegistry CreateRegistry() => new(typeof(Game.Framework.GameConstants).Assembly);
+    public static ComponentRegistry CreateRegistry(params System.Reflection.Assembly[] more) =>
+        new([typeof(Game.Framework.GameConstants).Assembly, .. more]);
 
     /// <summary>Finds and opens the content folder named by <c>--content</c>, or found from the current
     /// folder upwards, then from the program's folder upwards.</summary>
@@ -35,7 +36,7 @@ public static class GameSetup
                 ?? throw new UsageException("no content folder found here or above; name one with --content DIR", showUsage: false);
         }
 
-        return new ContentLibrary(new ContentFolder(root), CreateRegistry());
+        return new ContentLibrary(new ContentFolder(root), CreateRegistry([.. options.ComponentAssemblies]));
     }
 
     /// <summary>Loads the build named by <c>--build</c>; a path is taken from the current folder.</summary>
