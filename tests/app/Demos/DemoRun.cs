@@ -13,7 +13,7 @@ internal sealed class DemoRun : IInputDevice
         // Composed as the command line does, so that the animators find their controllers.
         var root = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the tests");
         var scratch = Path.Combine(Path.GetTempPath(), "knife-orbit-tests", "demos");
-        var options = CommandLine.Parse(["run", "--build", "demos", "--scene", scene, "--seconds", "1", "--seed", "7", "--content", root,
+        var options = App.CommandLine.Parse(["run", "--build", "demos", "--scene", scene, "--seconds", "1", "--seed", "7", "--content", root,
             "--prefs", Path.Combine(scratch, "prefs.json"), "--analytics", Path.Combine(scratch, "analytics.jsonl"), "--reports", Path.Combine(scratch, "reports.jsonl")]);
         var session = GameSetup.Compose(options, TextWriter.Null, root);
         Runtime = session.Runtime;
