@@ -32,6 +32,10 @@ public sealed class RaylibInputDevice : IInputDevice
         (Key.Digit1, KeyboardKey.One),
         (Key.Digit2, KeyboardKey.Two),
         (Key.Digit3, KeyboardKey.Three),
+        (Key.Q, KeyboardKey.Q),
+        (Key.E, KeyboardKey.E),
+        (Key.Z, KeyboardKey.Z),
+        (Key.C, KeyboardKey.C),
     ];
 
     public void Sample(RawInput raw, double gameTime)

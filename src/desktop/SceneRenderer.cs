@@ -59,6 +59,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         shader.Unload();
         shadows.Unload();
         meshes.Unload();
+        UiRenderer.Unload();
     }
 
     public void Draw(Runtime runtime)
