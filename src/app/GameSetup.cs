@@ -2,6 +2,7 @@ using System.Globalization;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.App;
 
@@ -75,12 +76,14 @@ public static class GameSetup
         }
 
         // Physics: the collider world steps here, built from project.Physics.
+        PhysicsWorld.Attach(runtime, project.Physics);
 
         // Animation: animators and look-at constraints advance here; the window also poses the rigs.
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
         _ = new AnimationSystem(runtime) { EvaluatePoses = options.Command == AppCommand.Play };
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
+        ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
 
         // Autopilot (--autopilot): plays the level in place of the input device.
         if (options.Autopilot)
