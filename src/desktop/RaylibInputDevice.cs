@@ -32,6 +32,7 @@ public sealed class RaylibInputDevice : IInputDevice
         (Key.Digit1, KeyboardKey.One),
         (Key.Digit2, KeyboardKey.Two),
         (Key.Digit3, KeyboardKey.Three),
+        (Key.LeftShift, KeyboardKey.LeftShift),
     ];
 
     public void Sample(RawInput raw, double gameTime)

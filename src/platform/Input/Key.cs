@@ -25,4 +25,5 @@ public enum Key
     Digit1,
     Digit2,
     Digit3,
+    LeftShift,
 }
