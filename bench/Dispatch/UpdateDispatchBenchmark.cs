@@ -18,10 +18,14 @@ public class UpdateDispatchBenchmark
     private Runtime ownMoment = null!;
     private UpdateManager manager = null!;
     private PlainBase[] plain = null!;
+    private MonoCached[] sameComponents = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        MonoCached.customUpdates.Clear();
+        MonoCached.customFixedUpdates.Clear();
+        MonoCached.customLateUpdates.Clear();
         dispatched = Scene(rt =>
         {
             var roots = new List<SceneObject>();
@@ -49,6 +53,12 @@ public class UpdateDispatchBenchmark
 
             return roots;
         });
+        if (MonoCached.customUpdates.Count != Count)
+        {
+            throw new InvalidOperationException("The dispatched scene did not register its components.");
+        }
+
+        sameComponents = [.. MonoCached.customUpdates];
         plain = new PlainBase[Count];
         for (var i = 0; i < Count; i++)
         {
@@ -80,14 +90,21 @@ public class UpdateDispatchBenchmark
         }
     }
 
+    [Benchmark(Description = "walk: plain loop over the same components")]
+    public void PlainLoopSameComponents()
+    {
+        var list = sameComponents;
+        for (var i = 0; i < list.Length; i++)
+        {
+            list[i].CallCustomUpdate();
+        }
+    }
+
     [Benchmark(Description = "walk: update manager over the update list")]
     public void ManagerWalk() => manager.WalkCustomUpdates();
 
     private static Runtime Scene(Func<Runtime, List<SceneObject>> build)
     {
-        MonoCached.customUpdates.Clear();
-        MonoCached.customFixedUpdates.Clear();
-        MonoCached.customLateUpdates.Clear();
         var runtime = new Runtime(new CodeSceneSource().Add("bench", (rt, roots) => roots.AddRange(build(rt))));
         runtime.Time.FixedDelta = 1000f; // no physics steps: the every-frame walk is what is measured
         runtime.LoadSceneNow(0);

@@ -13,55 +13,55 @@ public sealed class UpdateManager : Component
 
     protected override void AfterEveryFrame() => WalkCustomLateUpdates();
 
-    internal void WalkCustomUpdates()
+    internal void WalkCustomUpdates() => Walk(MonoCached.customUpdates, Moment.Update);
+
+    internal void WalkCustomFixedUpdates() => Walk(MonoCached.customFixedUpdates, Moment.FixedUpdate);
+
+    internal void WalkCustomLateUpdates() => Walk(MonoCached.customLateUpdates, Moment.LateUpdate);
+
+    /// <summary>
+    /// Walks the live list: entries added or removed by the calls take effect within this walk. The try block
+    /// spans the loop rather than each call, which keeps the loop tight; a failure resumes after the entry.
+    /// </summary>
+    private void Walk(List<MonoCached> list, Moment moment)
     {
-        var list = MonoCached.customUpdates;
-        // The list is live: entries added or removed by the calls take effect within this walk.
-        for (var i = 0; i < list.Count; i++)
+        var i = 0;
+        MonoCached? current = null;
+        while (true)
         {
-            var entry = list[i];
             try
             {
-                entry.CallCustomUpdate();
+                for (; i < list.Count; i++)
+                {
+                    current = list[i];
+                    switch (moment)
+                    {
+                        case Moment.Update:
+                            current.CallCustomUpdate();
+                            break;
+                        case Moment.FixedUpdate:
+                            current.CallCustomFixedUpdate();
+                            break;
+                        default:
+                            current.CallCustomLateUpdate();
+                            break;
+                    }
+                }
+
+                return;
             }
             catch (Exception e)
             {
-                Runtime.ReportFailure(entry, e);
+                Runtime.ReportFailure(current!, e);
+                i++;
             }
         }
     }
 
-    internal void WalkCustomFixedUpdates()
+    private enum Moment
     {
-        var list = MonoCached.customFixedUpdates;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var entry = list[i];
-            try
-            {
-                entry.CallCustomFixedUpdate();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportFailure(entry, e);
-            }
-        }
-    }
-
-    internal void WalkCustomLateUpdates()
-    {
-        var list = MonoCached.customLateUpdates;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var entry = list[i];
-            try
-            {
-                entry.CallCustomLateUpdate();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportFailure(entry, e);
-            }
-        }
+        Update,
+        FixedUpdate,
+        LateUpdate,
     }
 }

@@ -164,32 +164,41 @@ public sealed partial class Runtime
     private void Walk(List<Component> list, Moments moment)
     {
         // Components made during the walk are appended but have not started, so they wait for next frame.
-        for (var i = 0; i < list.Count; i++)
+        // The try block spans the loop to keep it tight; after a failure the walk resumes behind the entry.
+        var i = 0;
+        Component? current = null;
+        while (true)
         {
-            var c = list[i];
-            if (!c.IsActive || c.State != ComponentState.Started)
-            {
-                continue;
-            }
-
             try
             {
-                switch (moment)
+                for (; i < list.Count; i++)
                 {
-                    case Moments.EveryFrame:
-                        c.EveryFrame();
-                        break;
-                    case Moments.EveryPhysicsStep:
-                        c.EveryPhysicsStep();
-                        break;
-                    default:
-                        c.AfterEveryFrame();
-                        break;
+                    current = list[i];
+                    if (!current.IsActive || current.State != ComponentState.Started)
+                    {
+                        continue;
+                    }
+
+                    switch (moment)
+                    {
+                        case Moments.EveryFrame:
+                            current.EveryFrame();
+                            break;
+                        case Moments.EveryPhysicsStep:
+                            current.EveryPhysicsStep();
+                            break;
+                        default:
+                            current.AfterEveryFrame();
+                            break;
+                    }
                 }
+
+                return;
             }
             catch (Exception e)
             {
-                ReportFailure(c, e);
+                ReportFailure(current!, e);
+                i++;
             }
         }
     }

@@ -25,5 +25,9 @@ public enum Key
     Digit1,
     Digit2,
     Digit3,
+    Q,
+    E,
+    Z,
+    C,
     LeftShift,
 }

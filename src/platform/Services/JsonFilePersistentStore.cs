@@ -21,12 +21,14 @@ public sealed class JsonFilePersistentStore : IPersistentStore
 
     /// <summary>Opens the store at <paramref name="path"/>; a missing file is an empty store.</summary>
     /// <param name="clock">Wall clock for the name of a set-aside file; the system clock when null.</param>
-    public JsonFilePersistentStore(string path, DebugLog log, TimeProvider? clock = null)
+    /// <param name="keepUnreadableAside">False for tools that only read: an unreadable file is then left where it
+    /// is and the store does not write.</param>
+    public JsonFilePersistentStore(string path, DebugLog log, TimeProvider? clock = null, bool keepUnreadableAside = true)
     {
         Path = System.IO.Path.GetFullPath(path);
         this.log = log;
         temporaryPath = Path + ".tmp";
-        Load(clock ?? TimeProvider.System);
+        Load(clock ?? TimeProvider.System, keepUnreadableAside);
     }
 
     /// <summary>The store's file, as a full path.</summary>
@@ -96,7 +98,7 @@ public sealed class JsonFilePersistentStore : IPersistentStore
         return parsed;
     }
 
-    private void Load(TimeProvider clock)
+    private void Load(TimeProvider clock, bool keepUnreadableAside)
     {
         if (!File.Exists(Path))
         {
@@ -125,7 +127,15 @@ public sealed class JsonFilePersistentStore : IPersistentStore
         catch (Exception e) when (e is JsonException or FormatException)
         {
             values.Clear();
-            SetAside(e.Message, clock);
+            if (keepUnreadableAside)
+            {
+                SetAside(e.Message, clock);
+            }
+            else
+            {
+                IsReadOnly = true;
+                log.Warning($"The progress file {Path} is not valid ({e.Message}); it is read as empty and left as it is.");
+            }
         }
     }
 

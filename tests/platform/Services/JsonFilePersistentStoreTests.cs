@@ -141,6 +141,22 @@ public sealed class JsonFilePersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void ForAToolThatOnlyReads_AnUnreadableFileStaysWhereItIs_AndIsNeverOverwritten()
+    {
+        var path = folder.File("prefs.json");
+        File.WriteAllText(path, "not json");
+
+        var store = new JsonFilePersistentStore(path, log, new FixedClock(Noon), keepUnreadableAside: false);
+        store.SetInt("CurrentScene", 1);
+
+        Assert.True(store.IsReadOnly);
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal("not json", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(folder.Path));
+        Assert.Single(logLines.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Snapshot_IsACopy()
     {
         var store = Open(folder.File("prefs.json"));

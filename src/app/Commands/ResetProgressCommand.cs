@@ -1,0 +1,37 @@
+using System.Globalization;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Platform.Services;
+
+namespace KnifeOrbit.App.Commands;
+
+/// <summary>
+/// Deletes the level-order keys, so that the next launch starts at the first level and the random order starts
+/// over with its linear part. Counters stay.
+/// </summary>
+internal static class ResetProgressCommand
+{
+    private static readonly string[] levelOrderKeys = [GameConstants.PrefsCurrentScene, GameConstants.PrefsIsLevelCirclePassed];
+
+    public static int Run(IPersistentStore store, string storeName, TextWriter output)
+    {
+        var deleted = 0;
+        foreach (var key in levelOrderKeys)
+        {
+            if (!store.HasKey(key))
+            {
+                output.WriteLine($"\"{key}\" was not stored.");
+                continue;
+            }
+
+            var old = store.GetInt(key);
+            store.DeleteKey(key);
+            deleted++;
+            output.WriteLine($"Deleted \"{key}\" (it was {old.ToString(CultureInfo.InvariantCulture)}).");
+        }
+
+        output.WriteLine(deleted == 0
+            ? $"Nothing to reset in {storeName}."
+            : $"Reset the level order in {storeName}; the next launch starts at the first level. Counters are kept.");
+        return 0;
+    }
+}

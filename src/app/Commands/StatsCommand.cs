@@ -1,0 +1,115 @@
+using System.Globalization;
+using KnifeOrbit.Game.Flow;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Platform.Services;
+
+namespace KnifeOrbit.App.Commands;
+
+/// <summary>
+/// Prints the stored counters: per level scene its starts, losses and wins and whether it was ever lost or won,
+/// then the result panel's button counters and where the next launch resumes.
+/// </summary>
+internal static class StatsCommand
+{
+    /// <summary>Per-scene key suffixes; a stored key ending in one of them names a scene by its prefix.</summary>
+    private static readonly string[] sceneKeySuffixes =
+    [
+        StatePrefs.StartedCount,
+        StatePrefs.FailedCount,
+        StatePrefs.PassedCount,
+        StateEvents.Started + StatePrefs.PassedAtLeastOnce,
+        StateEvents.Failed + StatePrefs.PassedAtLeastOnce,
+        StateEvents.Passed + StatePrefs.PassedAtLeastOnce,
+    ];
+
+    private static readonly string[] buttonKeys =
+    [
+        ButtonPrefs.NextClickedCount,
+        ButtonPrefs.RestartClickedAfterFailedCount,
+        ButtonPrefs.RestartClickedAfterPassedCount,
+    ];
+
+    /// <param name="sceneNames">The build's scenes by build index; index 0, the preloader, is listed only if it has counters.</param>
+    /// <param name="storeName">Where the store lives, for the first line.</param>
+    public static int Run(IPersistentStore store, IReadOnlyList<string> sceneNames, string storeName, TextWriter output)
+    {
+        var values = store.Snapshot();
+        output.WriteLine($"Progress stored in {storeName}");
+        output.WriteLine();
+
+        var scenes = new ProgressTable(
+            ("scene", false), ("starts", true), ("losses", true), ("wins", true), ("ever lost", false), ("ever won", false));
+        foreach (var name in ScenesToList(values.Keys, sceneNames))
+        {
+            var label = sceneNames.Contains(name) ? name : name + " (not in the build)";
+            scenes.Add(
+                label,
+                Count(values, name + StatePrefs.StartedCount),
+                Count(values, name + StatePrefs.FailedCount),
+                Count(values, name + StatePrefs.PassedCount),
+                Flag(values, name + StateEvents.Failed + StatePrefs.PassedAtLeastOnce),
+                Flag(values, name + StateEvents.Passed + StatePrefs.PassedAtLeastOnce));
+        }
+
+        scenes.WriteTo(output);
+        output.WriteLine();
+
+        var buttons = new ProgressTable(("button", false), ("count", true));
+        foreach (var key in buttonKeys)
+        {
+            buttons.Add(key, Count(values, key));
+        }
+
+        buttons.WriteTo(output);
+        output.WriteLine();
+        output.WriteLine(LevelOrderLine(values, sceneNames));
+        return 0;
+    }
+
+    /// <summary>Level scenes of the build in build order, then scenes only the store knows, by name.</summary>
+    internal static List<string> ScenesToList(IEnumerable<string> keys, IReadOnlyList<string> sceneNames)
+    {
+        var stored = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            foreach (var suffix in sceneKeySuffixes)
+            {
+                if (key.Length > suffix.Length && key.EndsWith(suffix, StringComparison.Ordinal))
+                {
+                    stored.Add(key[..^suffix.Length]);
+                    break;
+                }
+            }
+        }
+
+        var list = new List<string>();
+        for (var i = 0; i < sceneNames.Count; i++)
+        {
+            if (i > 0 || stored.Contains(sceneNames[i]))
+            {
+                list.Add(sceneNames[i]);
+            }
+        }
+
+        list.AddRange(stored.Where(s => !sceneNames.Contains(s)).Order(StringComparer.Ordinal));
+        return list;
+    }
+
+    private static string LevelOrderLine(IReadOnlyDictionary<string, int> values, IReadOnlyList<string> sceneNames)
+    {
+        var circle = values.GetValueOrDefault(GameConstants.PrefsIsLevelCirclePassed) == 1 ? "yes" : "no";
+        if (!values.TryGetValue(GameConstants.PrefsCurrentScene, out var index))
+        {
+            return $"Next launch starts at the first level; every level played through: {circle}.";
+        }
+
+        var name = index >= 0 && index < sceneNames.Count ? $" ({sceneNames[index]})" : " (not in the build)";
+        return $"Next launch resumes at build index {index.ToString(CultureInfo.InvariantCulture)}{name}; every level played through: {circle}.";
+    }
+
+    private static string Count(IReadOnlyDictionary<string, int> values, string key) =>
+        values.GetValueOrDefault(key).ToString(CultureInfo.InvariantCulture);
+
+    private static string Flag(IReadOnlyDictionary<string, int> values, string key) =>
+        values.GetValueOrDefault(key) == 1 ? "yes" : "no";
+}

@@ -1,0 +1,221 @@
+using System.Collections;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.UI;
+
+namespace KnifeOrbit.Game.ProgressBars;
+
+/// <summary>
+/// What the two line bars share: a horizontally filled image showing the value, the finish check with its
+/// latch, and the value and display glides. The object bar and the scene bar differ only in how they are
+/// driven, how they name themselves in the log and whom they tell of the finish.
+/// </summary>
+public abstract class LineProgressBar : Component, IProgressBar
+{
+    [Setting]
+    private Image? progressBarImage;
+
+    [Setting]
+    private VisualBehaviour visualBehaviour;
+
+    [Setting]
+    private FillDirection fillDirection;
+
+    [Setting]
+    private SmoothType smoothType;
+
+    [Setting]
+    private float smoothDuration;
+
+    private IWait? waitForFixedFrame;
+    private Routine? valueGlide;
+
+    public bool Finished { get; private set; }
+
+    public float MinValue { get; private set; }
+
+    public float MaxValue { get; private set; }
+
+    public float CurrentValue { get; private set; }
+
+    public bool Decrease { get; private set; }
+
+    public Image? ProgressBarImage
+    {
+        get => progressBarImage;
+        set => progressBarImage = value;
+    }
+
+    public VisualBehaviour VisualBehaviour
+    {
+        get => visualBehaviour;
+        set => visualBehaviour = value;
+    }
+
+    public FillDirection FillDirection
+    {
+        get => fillDirection;
+        set => fillDirection = value;
+    }
+
+    public SmoothType SmoothType
+    {
+        get => smoothType;
+        set => smoothType = value;
+    }
+
+    public float SmoothDuration
+    {
+        get => smoothDuration;
+        set => smoothDuration = value;
+    }
+
+    public float CurrentProgress() => (CurrentValue - MinValue) / (MaxValue - MinValue);
+
+    /// <summary>The fill that the value asks for; inverted, it is measured from the maximum, not 1 − progress.</summary>
+    public float CurrentVisualProgress()
+    {
+        var shown = visualBehaviour == VisualBehaviour.InvertedRelativeToActual ? MaxValue - CurrentValue : CurrentValue;
+        return (shown - MinValue) / (MaxValue - MinValue);
+    }
+
+    public void InitializeVisual()
+    {
+        var image = RequireImage();
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillOrigin = fillDirection == FillDirection.Original ? 0 : 1;
+    }
+
+    public void UpdateVisual() => RequireImage().FillAmount = CurrentVisualProgress();
+
+    public void CheckProgress()
+    {
+        if (Finished)
+        {
+            return;
+        }
+
+        if (MinValue > MaxValue)
+        {
+            Log.Error(ProgressBarText.ReversedBounds(Subject, MinValue, MaxValue));
+        }
+
+        var p = CurrentProgress();
+        if (Decrease ? !(p <= 0) : !(p >= 1))
+        {
+            return;
+        }
+
+        Log.Info(FinishText(Decrease));
+        NotifyFinished();
+        Finished = true;
+    }
+
+    /// <summary>Who the bar is in its messages: "GameObject name" or the bar class.</summary>
+    protected abstract string Subject { get; }
+
+    protected abstract string InitializedHead();
+
+    protected abstract string FinishText(bool decrease);
+
+    /// <summary>Invokes the finish listeners, if there are any.</summary>
+    protected abstract void NotifyFinished();
+
+    protected override void Created() => waitForFixedFrame = Wait.NextPhysicsStep;
+
+    /// <summary>Steps shared by both initializations: range, latch, direction, display and the log line.</summary>
+    protected void StartRun(float minValue, float maxValue, float currentValue)
+    {
+        Finished = false;
+        MinValue = minValue;
+        MaxValue = maxValue;
+        CurrentValue = currentValue;
+        if (CurrentProgress() >= 1)
+        {
+            Decrease = true;
+        }
+
+        InitializeVisual();
+        Log.Info(InitializedHead() + ProgressBarText.Details(MinValue, MaxValue, CurrentValue, Decrease, visualBehaviour, fillDirection));
+        UpdateVisual();
+    }
+
+    protected void TakeValue(float currentValue)
+    {
+        switch (smoothType)
+        {
+            case SmoothType.None:
+                CurrentValue = currentValue;
+                CheckProgress();
+                UpdateVisual();
+                break;
+            case SmoothType.VisuallyOnly:
+                CurrentValue = currentValue;
+                CheckProgress();
+                if (CanGlide())
+                {
+                    StartRoutine(SmoothUpdateUI());
+                }
+                else
+                {
+                    UpdateVisual();
+                }
+
+                break;
+            case SmoothType.ActuallyAndVisually:
+                // One value glide at a time: two with different targets would pull the value against each other.
+                if (valueGlide is { IsRunning: true })
+                {
+                    valueGlide.Stop();
+                }
+
+                if (CanGlide())
+                {
+                    valueGlide = StartRoutine(SmoothUpdateCurrentProgress(currentValue));
+                }
+                else
+                {
+                    CurrentValue = currentValue;
+                    CheckProgress();
+                    UpdateVisual();
+                }
+
+                break;
+            default:
+                break;
+        }
+    }
+
+    // Routines cannot run on an inactive object; such a bar shows the new value at once.
+    private bool CanGlide() => Object.ActiveInHierarchy;
+
+    private IEnumerator SmoothUpdateCurrentProgress(float target)
+    {
+        var start = Time.Now;
+        while (CurrentValue != target)
+        {
+            CurrentValue = ProgressBarText.MoveTowards(CurrentValue, target, ProgressBarText.Allowance(Time.Now - start, smoothDuration));
+            CheckProgress();
+            UpdateVisual();
+            yield return waitForFixedFrame;
+        }
+    }
+
+    private IEnumerator SmoothUpdateUI()
+    {
+        var start = Time.Now;
+        var image = RequireImage();
+
+        // The image keeps its fill in [0, 1], so a target beyond the range ends the glide at the clamp.
+        while (image.FillAmount != Clamp01(CurrentVisualProgress()))
+        {
+            image.FillAmount = ProgressBarText.MoveTowards(image.FillAmount, CurrentVisualProgress(), ProgressBarText.Allowance(Time.Now - start, smoothDuration));
+            yield return waitForFixedFrame;
+        }
+    }
+
+    private static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
+    private Image RequireImage() =>
+        progressBarImage ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Path}' has no progressBarImage.");
+}

@@ -1,0 +1,24 @@
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.UI;
+
+namespace KnifeOrbit.Game.ProgressBars;
+
+/// <summary>Makes the button on its object open the demo scene at <c>sceneIndex</c>.</summary>
+public sealed class NextExample : Component
+{
+    [Setting]
+    private int sceneIndex;
+
+    public int SceneIndex
+    {
+        get => sceneIndex;
+        set => sceneIndex = value;
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        var button = GetComponent<Button>()
+            ?? throw new InvalidOperationException($"NextExample on '{Object.Path}' needs a Button on its object.");
+        button.OnClick.Subscribe(() => Runtime.Scenes.Load(sceneIndex));
+    }
+}

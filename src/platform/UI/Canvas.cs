@@ -1,0 +1,15 @@
+namespace KnifeOrbit.Platform.UI;
+
+/// <summary>
+/// The root of a screen-space UI: its descendants with a <see cref="ScreenRect"/> are laid out on the screen,
+/// drawn over the 3D view in hierarchy order, and hit by the pointer.
+/// </summary>
+public sealed class Canvas : Component
+{
+    protected internal override void Activated() => UiSystem.Of(Runtime).Register(this);
+
+    protected internal override void Deactivated() => UiSystem.Of(Runtime).Unregister(this);
+
+    // The pass also runs on demand when a joystick is read first, so the order of creation does not matter.
+    protected internal override void EveryFrame() => UiSystem.Of(Runtime).Update();
+}

@@ -1,0 +1,6 @@
+namespace KnifeOrbit.Platform.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+}

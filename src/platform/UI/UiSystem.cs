@@ -1,0 +1,146 @@
+namespace KnifeOrbit.Platform.UI;
+
+/// <summary>
+/// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. The pass
+/// runs once per frame, on the first of a canvas's every-frame moment and a joystick read, so a press on a
+/// button is known before anything steers with the pointer.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Runtime runtime;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<ScreenRect> scratch = [];
+    private long updatedFrame = -1;
+
+    private UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    /// <summary>The button a press began on, until the pointer is released.</summary>
+    public Button? PressedButton { get; private set; }
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    public static UiSystem Of(Runtime runtime)
+    {
+        var ui = runtime.Services.Find<UiSystem>();
+        if (ui is null)
+        {
+            ui = new UiSystem(runtime);
+            runtime.Services.Set(ui);
+        }
+
+        return ui;
+    }
+
+    /// <summary>
+    /// Appends the rectangles of the active canvases' UI in drawing order: canvases in creation order, each
+    /// depth first in child order. Later entries lie on top.
+    /// </summary>
+    public void CollectRects(List<ScreenRect> into)
+    {
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            Collect(canvases[i].Object, into);
+        }
+    }
+
+    /// <summary>The topmost active, interactable button under a screen point.</summary>
+    public Button? ButtonAt(System.Numerics.Vector2 point)
+    {
+        scratch.Clear();
+        CollectRects(scratch);
+        var screen = runtime.Input.ScreenSize;
+        for (var i = scratch.Count - 1; i >= 0; i--)
+        {
+            var rect = scratch[i];
+            if (rect.GetComponent<Button>() is { IsActive: true, Interactable: true } button
+                && rect.GetScreenRect(screen).Contains(point))
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs the pointer's hit-testing for this frame, once.</summary>
+    public void Update()
+    {
+        var frame = runtime.Time.FrameCount;
+        if (frame == updatedFrame)
+        {
+            return;
+        }
+
+        updatedFrame = frame;
+        var input = runtime.Input;
+        if (input.PointerPressed)
+        {
+            PressedButton = ButtonAt(input.PointerPosition);
+            if (PressedButton is not null)
+            {
+                input.PointerCapturedByUi = true;
+            }
+        }
+        else if (input.PointerReleased)
+        {
+            var pressed = PressedButton;
+            PressedButton = null;
+            if (pressed is not null && SceneEntity.Exists(pressed) && pressed.IsActive && pressed.Interactable
+                && pressed.GetComponent<ScreenRect>() is { } rect && rect.GetScreenRect().Contains(input.PointerPosition))
+            {
+                try
+                {
+                    pressed.Click();
+                }
+                catch (Exception e)
+                {
+                    runtime.ReportFailure(pressed, e);
+                }
+            }
+        }
+        else if (!input.PointerHeld)
+        {
+            PressedButton = null;
+        }
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (canvases.Contains(canvas))
+        {
+            return;
+        }
+
+        var at = canvases.Count;
+        while (at > 0 && canvases[at - 1].CreationIndex > canvas.CreationIndex)
+        {
+            at--;
+        }
+
+        canvases.Insert(at, canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    private static void Collect(SceneObject o, List<ScreenRect> into)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyRequested)
+        {
+            return;
+        }
+
+        if (o.GetComponent<ScreenRect>() is { } rect)
+        {
+            into.Add(rect);
+        }
+
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i).Object, into);
+        }
+    }
+}

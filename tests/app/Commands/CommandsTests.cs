@@ -1,0 +1,94 @@
+using KnifeOrbit.App.Commands;
+using KnifeOrbit.Platform.Services;
+
+namespace KnifeOrbit.App.Tests.Commands;
+
+public sealed class CommandsTests
+{
+    private static readonly string[] Build = ["preloader", "level01", "level02", "level03"];
+
+    private static MemoryPersistentStore PlayedStore() => new(new Dictionary<string, int>
+    {
+        ["CurrentScene"] = 2,
+        ["IsLevelCirclePassed"] = 1,
+        ["level01SceneStartedCount"] = 12,
+        ["level01SceneStartedPassedAtLeastOnce"] = 1,
+        ["level01SceneFailedCount"] = 3,
+        ["level01SceneFailedPassedAtLeastOnce"] = 1,
+        ["level01ScenePassedCount"] = 9,
+        ["level01ScenePassedPassedAtLeastOnce"] = 1,
+        ["level03ScenePassedCount"] = 1,
+        ["level03ScenePassedPassedAtLeastOnce"] = 1,
+        ["oldlevelSceneStartedCount"] = 4,
+        ["NextClickedCount"] = 10,
+        ["RestartClickedAfterFailedCount"] = 3,
+    });
+
+    private static string[] Stats(IPersistentStore store)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, StatsCommand.Run(store, Build, "/tmp/prefs.json", output));
+        return output.ToString().Split('\n');
+    }
+
+    [Fact]
+    public void Stats_PrintsEveryLevelOfTheBuildAndEveryStoredScene_InAlignedColumns()
+    {
+        var lines = Stats(PlayedStore());
+
+        Assert.Equal(
+            [
+                "Progress stored in /tmp/prefs.json",
+                "",
+                "scene                        starts  losses  wins  ever lost  ever won",
+                "---------------------------  ------  ------  ----  ---------  --------",
+                "level01                          12       3     9  yes        yes",
+                "level02                           0       0     0  no         no",
+                "level03                           0       0     1  no         yes",
+                "oldlevel (not in the build)       4       0     0  no         no",
+                "",
+                "button                          count",
+                "------------------------------  -----",
+                "NextClickedCount                   10",
+                "RestartClickedAfterFailedCount      3",
+                "RestartClickedAfterPassedCount      0",
+                "",
+                "Next launch resumes at build index 2 (level02); every level played through: yes.",
+                "",
+            ],
+            lines);
+    }
+
+    [Fact]
+    public void ResetProgress_DeletesTheLevelOrderKeysOnly_AndSaysSo()
+    {
+        var store = PlayedStore();
+        var counters = store.Snapshot().Where(p => p.Key is not "CurrentScene" and not "IsLevelCirclePassed").ToList();
+        var output = new StringWriter();
+
+        Assert.Equal(0, ResetProgressCommand.Run(store, "/tmp/prefs.json", output));
+
+        Assert.Equal(
+            [
+                "Deleted \"CurrentScene\" (it was 2).",
+                "Deleted \"IsLevelCirclePassed\" (it was 1).",
+                "Reset the level order in /tmp/prefs.json; the next launch starts at the first level. Counters are kept.",
+                "",
+            ],
+            output.ToString().Split('\n'));
+        Assert.Equal(counters.OrderBy(p => p.Key), store.Snapshot().OrderBy(p => p.Key));
+        Assert.Equal("Next launch starts at the first level; every level played through: no.", Stats(store)[^2]);
+
+        var again = new StringWriter();
+        ResetProgressCommand.Run(store, "/tmp/prefs.json", again);
+        Assert.EndsWith("Nothing to reset in /tmp/prefs.json.\n", again.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Stats_OfAnEmptyStore_ListsTheLevelsWithZeros()
+    {
+        var lines = Stats(new MemoryPersistentStore());
+        Assert.Equal("level01       0       0     0  no         no", lines[4]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("preloader", StringComparison.Ordinal));
+    }
+}
