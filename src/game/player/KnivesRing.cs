@@ -45,7 +45,7 @@ public sealed class KnivesRing : Component
     internal SphereCollider? sphereCollider;
 
     private List<Knife> knives = [];
-    private float currentRingRadius;
+    internal float currentRingRadius;
     private IDamageable? ownerDamageable;
     private Quaternion singleKnifeOffset = Quaternion.Identity;
 
