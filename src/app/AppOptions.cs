@@ -38,4 +38,7 @@ public sealed class AppOptions
 
     /// <summary>Values to report as they change, each <c>OBJECT.Component.Member</c>.</summary>
     public List<string> Watches { get; } = [];
+
+    /// <summary>Assemblies whose components level files may name besides the platform's and the game's (tests).</summary>
+    internal List<System.Reflection.Assembly> ComponentAssemblies { get; } = [];
 }

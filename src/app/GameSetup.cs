@@ -1,6 +1,8 @@
 using System.Globalization;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.App;
 
@@ -12,7 +14,8 @@ namespace KnifeOrbit.App;
 public static class GameSetup
 {
     /// <summary>The component classes level files may name: the platform's and the game's.</summary>
-    public static ComponentRegistry CreateRegistry() => new(typeof(Game.Framework.GameConstants).Assembly);
+    public static ComponentRegistry CreateRegistry(params System.Reflection.Assembly[] more) =>
+        new([typeof(Game.Framework.GameConstants).Assembly, .. more]);
 
     /// <summary>Finds and opens the content folder named by <c>--content</c>, or found from the current
     /// folder upwards, then from the program's folder upwards.</summary>
@@ -34,7 +37,7 @@ public static class GameSetup
                 ?? throw new UsageException("no content folder found here or above; name one with --content DIR", showUsage: false);
         }
 
-        return new ContentLibrary(new ContentFolder(root), CreateRegistry());
+        return new ContentLibrary(new ContentFolder(root), CreateRegistry([.. options.ComponentAssemblies]));
     }
 
     /// <summary>Loads the build named by <c>--build</c>; a path is taken from the current folder.</summary>
@@ -73,8 +76,11 @@ public static class GameSetup
         }
 
         // Physics: the collider world steps here, built from project.Physics.
+        PhysicsWorld.Attach(runtime, project.Physics);
 
-        // Animation: animators and look-at constraints advance here.
+        // Animation: animators and look-at constraints advance here; the window also poses the rigs.
+        runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
+        _ = new AnimationSystem(runtime) { EvaluatePoses = options.Command == AppCommand.Play };
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
 

@@ -11,13 +11,18 @@ public static class Program
     /// Runs a command line; returns the exit status: 0 after the run, 2 for bad arguments or content that does
     /// not load (one line on <paramref name="error"/>), 1 for an internal failure.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string currentDirectory)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string currentDirectory) =>
+        Run(args, output, error, currentDirectory, null);
+
+    /// <param name="adjust">Lets tests add to the parsed options (component assemblies of their own).</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string currentDirectory, Action<AppOptions>? adjust)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         try
         {
             var options = CommandLine.Parse(args);
+            adjust?.Invoke(options);
             return options.Command switch
             {
                 AppCommand.Run => RunCommand.Run(options, output, error, currentDirectory),

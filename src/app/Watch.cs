@@ -49,8 +49,17 @@ public sealed class Watch
                 reader.TakeOver(previous);
             }
 
-            changed = reader.Read(target) || !present;
-            present = true;
+            try
+            {
+                changed = reader.Read(target) || !present;
+                present = true;
+            }
+            catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
+            {
+                // A property that fails (its object destroyed, say) reads as absent rather than ending the run.
+                changed = present;
+                present = false;
+            }
         }
 
         if (changed || !reportedOnce)

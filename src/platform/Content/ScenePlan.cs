@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace KnifeOrbit.Platform.Content;
 
 /// <summary>A checked scene file: its root objects and the warning and error lines it is known to log.</summary>
@@ -17,4 +19,20 @@ public sealed class ScenePlan
     public IReadOnlyList<string> ExpectedLog { get; }
 
     internal List<ObjectPlan> Objects { get; }
+
+    /// <summary>True when a warning or error with this text is one the scene declares it logs.</summary>
+    public bool Expects(string text)
+    {
+        foreach (var pattern in ExpectedLog)
+        {
+            if (pattern.Contains('*', StringComparison.Ordinal)
+                ? Regex.IsMatch(text, "^" + string.Join(".*", pattern.Split('*').Select(Regex.Escape)) + "$", RegexOptions.Singleline)
+                : pattern == text)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -4,7 +4,8 @@ namespace KnifeOrbit.Platform;
 
 /// <summary>
 /// Runs frames without a window: every frame lasts exactly 1/fps seconds, the screen is 1280 × 720, and the
-/// run lasts a given number of seconds of game time. It stops early, with status 2, when a scene fails to load.
+/// run lasts a given number of seconds of game time. It stops early when a scene fails to load: with status 2
+/// when its content is at fault, 1 when the code is.
 /// </summary>
 public sealed class HeadlessHost : IGameHost
 {
@@ -44,7 +45,7 @@ public sealed class HeadlessHost : IGameHost
             if (runtime.SceneLoadFailure is { } failure && failure != failureBefore)
             {
                 Failure = failure;
-                return 2;
+                return failure is Content.ContentException ? 2 : 1;
             }
         }
 

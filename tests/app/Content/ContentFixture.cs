@@ -31,6 +31,13 @@ public sealed class ContentFixture : IDisposable
         return this;
     }
 
+    /// <summary>Writes a file beside the content folder, where the program runs.</summary>
+    public ContentFixture WriteOutside(string relative, string text)
+    {
+        File.WriteAllText(Path.Combine(Root, relative), text);
+        return this;
+    }
+
     /// <summary>A library whose registry also holds this test assembly's components.</summary>
     public ContentLibrary Library() =>
         new(new ContentFolder(Content), new ComponentRegistry(Assembly.GetExecutingAssembly()));
