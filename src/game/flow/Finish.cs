@@ -10,7 +10,7 @@ public sealed class Finish : Component
 {
     private const float WinDelay = 0.5f;
 
-    private static readonly WaitForSeconds WinWait = new(WinDelay);
+    private static readonly WaitForSeconds winWait = new(WinDelay);
 
     protected override void TriggerContact(Collider other)
     {
@@ -24,7 +24,7 @@ public sealed class Finish : Component
 
     private static IEnumerator DelayedFinish()
     {
-        yield return WinWait;
+        yield return winWait;
         // The hub lets only the first of win and loss through.
         Observer.Instance.CallOnWinLevel();
     }

@@ -16,8 +16,8 @@ public sealed class Knife : Component
 {
     private const float FadeDelay = 1f;
 
-    private static readonly Rgba ThrownColor = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly WaitForSeconds FadeWait = new(FadeDelay);
+    private static readonly Rgba thrownColor = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly WaitForSeconds fadeWait = new(FadeDelay);
 
     private MeshRenderer? renderer;
     private RigidBody? rigidbody;
@@ -44,7 +44,7 @@ public sealed class Knife : Component
 
         if (Exists(renderer))
         {
-            renderer.Color = ThrownColor;
+            renderer.Color = thrownColor;
         }
 
         StartRoutine(DelayedFadeEffect());
@@ -58,7 +58,7 @@ public sealed class Knife : Component
 
     private IEnumerator DelayedFadeEffect()
     {
-        yield return FadeWait;
+        yield return fadeWait;
         var pooler = ObjectPooler.Instance;
         pooler.SpawnObject(GameConstants.PoolPoof, Transform.Position);
         pooler.ReturnObject(Object, GameConstants.PoolKnife);

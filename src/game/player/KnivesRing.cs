@@ -20,8 +20,8 @@ public sealed class KnivesRing : Component
     private const float SlotTurnSharpness = 10f;
     private const float SingleKnifeTurn = 20f;
 
-    private static readonly Rgba DebugColor = new(0, 1, 1);
-    private static readonly WaitForSeconds AttackWait = new(AttackInterval);
+    private static readonly Rgba debugColor = new(0, 1, 1);
+    private static readonly WaitForSeconds attackWait = new(AttackInterval);
 
     [Setting]
     internal SceneObject? owner;
@@ -90,7 +90,7 @@ public sealed class KnivesRing : Component
 
     protected override void EveryFrame() => RebuildKnivesRing();
 
-    protected override void DebugDraw(IDebugDraw draw) => draw.WireSphere(Transform.Position, currentRingRadius, DebugColor);
+    protected override void DebugDraw(IDebugDraw draw) => draw.WireSphere(Transform.Position, currentRingRadius, debugColor);
 
     private void TryEquipNewKnife(Knife knife)
     {
@@ -128,7 +128,7 @@ public sealed class KnivesRing : Component
         LaunchNearestToTargetKnife(target);
         var damageable = target.GetComponent<IDamageable>()!;
         damageable.TakeDamage();
-        yield return AttackWait;
+        yield return attackWait;
 
         // A target destroyed or switched off during the wait is no longer there to be hit.
         if (!Exists(target) || !target.ActiveInHierarchy || (damageable is Component c && !Exists(c)))

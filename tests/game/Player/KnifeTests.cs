@@ -15,15 +15,17 @@ public sealed class KnifeTests
     public void AThrownKnife_IsGreyAtOnce_KeepsItsFullSpin_AndVanishesOneSecondLaterWithOnePoof()
     {
         var rig = new RingRig();
-        var knife = rig.Equip(2)[0];
-        var other = rig.Ring.Knives[1];
+        var knives = rig.Equip(2);
         var target = rig.NewTarget(1);
         rig.Frames(20);
-        var renderer = knife.GetComponentInChildren<MeshRenderer>()!;
-        var body = knife.Transform.GetChild(0);
         var start = rig.Now;
 
         rig.Touch(target);
+
+        var knife = Assert.Single(knives, k => k.Transform.Parent is null);
+        var other = Assert.Single(rig.Ring.Knives);
+        var renderer = knife.GetComponentInChildren<MeshRenderer>()!;
+        var body = knife.Transform.GetChild(0);
 
         Assert.Equal(new Rgba(0.5f, 0.5f, 0.5f, 1f), renderer.Color);
         Assert.Equal(PlayerParts.KnifeColor, other.GetComponentInChildren<MeshRenderer>()!.Color);

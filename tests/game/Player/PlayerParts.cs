@@ -17,6 +17,10 @@ internal static class PlayerParts
     /// <summary>The level's services: hub, constants, update dispatch, and a pooler with the "Knife" and "Poof" pools.</summary>
     public static void Services(Runtime rt, List<SceneObject> roots)
     {
+        // The update lists are per process; entries left by earlier tests' runtimes would run in this one.
+        MonoCached.customUpdates.Clear();
+        MonoCached.customFixedUpdates.Clear();
+        MonoCached.customLateUpdates.Clear();
         roots.Add(Make(rt, "Observer", new Observer()));
         roots.Add(Make(rt, "GameConstants", new GameConstants()));
         roots.Add(Make(rt, "UpdateManager", new UpdateManager()));

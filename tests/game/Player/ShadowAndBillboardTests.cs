@@ -84,7 +84,7 @@ public sealed class ShadowAndBillboardTests
         world.Frames(1);
         Checks.Close(Vector3.Normalize(eye.Transform.Position - label.Transform.Position), label.Transform.Forward);
 
-        eye.Transform.Position = new Vector3(-4, 2, 2);
+        eye.Transform.Position = new Vector3(-4, 1, 2);
         world.Frames(1);
         Checks.Close(-Vector3.UnitX, label.Transform.Forward);
     }
