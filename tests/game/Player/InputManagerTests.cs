@@ -7,7 +7,7 @@ namespace KnifeOrbit.Game.Tests.Player;
 [Collection("Runtime")]
 public sealed class InputManagerTests
 {
-    private static (TestWorld World, ScriptedInput Input, InputManager Manager) Scene(bool invertVertical = false)
+    private static (TestWorld World, HandInput Input, InputManager Manager) Scene(bool invertVertical = false)
     {
         InputManager manager = null!;
         var world = new TestWorld((rt, roots) =>
@@ -15,7 +15,7 @@ public sealed class InputManagerTests
             manager = new InputManager { invertVertical = invertVertical };
             roots.Add(PlayerParts.Make(rt, "Input", manager));
         });
-        var input = new ScriptedInput();
+        var input = new HandInput();
         world.Runtime.Input.Device = input;
         world.Frames(1);
         return (world, input, manager);

@@ -62,7 +62,7 @@ public sealed class KnifeTests
     [MemberData(nameof(Placements))]
     public void ShiftClick_PlacesAFreshKnifeOnTheSurfaceUnderThePointer(bool shift, bool lookAtGround, int placed)
     {
-        var input = new ScriptedInput { Pointer = new Vector2(640, 360) };
+        var input = new HandInput { Pointer = new Vector2(640, 360) };
         var template = new CodeTemplate("knife", o =>
         {
             o.Tag = "Knife";

@@ -48,7 +48,7 @@ internal sealed class PlayerRig
 
     public TestWorld World { get; }
 
-    public ScriptedInput Input { get; } = new();
+    public HandInput Input { get; } = new();
 
     public SceneObject Player { get; private set; } = null!;
 

@@ -4,7 +4,7 @@ using KnifeOrbit.Platform;
 namespace KnifeOrbit.Game.Tests.Player;
 
 /// <summary>An input device whose pointer, keys and touches the test sets by hand between frames.</summary>
-internal sealed class ScriptedInput : IInputDevice
+internal sealed class HandInput : IInputDevice
 {
     private readonly HashSet<Key> held = [];
 
@@ -15,13 +15,13 @@ internal sealed class ScriptedInput : IInputDevice
     /// <summary>Real touch points, first finger first; their ids are their indices.</summary>
     public List<Vector2> Touches { get; } = [];
 
-    public ScriptedInput Hold(Key key)
+    public HandInput Hold(Key key)
     {
         held.Add(key);
         return this;
     }
 
-    public ScriptedInput Release(Key key)
+    public HandInput Release(Key key)
     {
         held.Remove(key);
         return this;
