@@ -26,6 +26,6 @@ public sealed class Finish : Component
     {
         yield return winWait;
         // The hub lets only the first of win and loss through.
-        Observer.Instance.CallOnWinLevel();
+        Observer.Instance?.CallOnWinLevel();
     }
 }

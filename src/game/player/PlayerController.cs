@@ -59,9 +59,13 @@ public sealed class PlayerController : Component
             Log.Warning($"PlayerController on '{Object.Path}': the scene has no Joystick, so the player stands still.");
         }
 
-        var hub = Observer.Instance;
-        hub.OnWinLevel.Subscribe(StopMove);
-        hub.OnLoseLevel.Subscribe(StopMove);
+        // Without a hub (it logs that it is missing) the player still walks and still dies.
+        if (Observer.Instance is { } hub)
+        {
+            hub.OnWinLevel.Subscribe(StopMove);
+            hub.OnLoseLevel.Subscribe(StopMove);
+        }
+
         health?.OnDeath.Subscribe(Death);
     }
 
@@ -144,6 +148,6 @@ public sealed class PlayerController : Component
     {
         Enabled = false;
         animator?.SetTrigger(AnimatorHashes.Death);
-        Observer.Instance.CallOnLoseLevel();
+        Observer.Instance?.CallOnLoseLevel();
     }
 }
