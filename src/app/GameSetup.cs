@@ -83,6 +83,7 @@ public static class GameSetup
         _ = new AnimationSystem(runtime) { EvaluatePoses = options.Command == AppCommand.Play };
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
+        ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
 
         // Autopilot (--autopilot): plays the level in place of the input device.
         if (options.Autopilot)
