@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace KnifeOrbit.App.Tests.Window;
 
 /// <summary>
-/// A private X server (Xvfb) for one test, with ImageMagick to photograph it. The display number is the first
-/// free one from 150 up, so tests never draw on a real screen or on each other's.
+/// A private X server (Xvfb) for one test, with ImageMagick to photograph it, so tests never draw on a real
+/// screen or on each other's.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
@@ -27,38 +27,24 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start()
     {
-        for (var number = 150; number < 250; number++)
+        // With -displayfd the server takes a free display number itself and writes it to our pipe once it
+        // accepts connections, so there is no race for numbers and no guessing when it is ready.
+        var info = new ProcessStartInfo(Which("Xvfb")!, $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
-
-            var info = new ProcessStartInfo(Which("Xvfb")!, $":{number} -screen 0 {Width}x{Height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var server = Process.Start(info)!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}"))
-                {
-                    return new VirtualDisplay(server, $":{number}");
-                }
-
-                Thread.Sleep(50);
-            }
-
-            // Lost a race for the number, or the server failed: try the next one.
-            Stop(server);
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var server = Process.Start(info)!;
+        var errors = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out var number))
+        {
+            return new VirtualDisplay(server, $":{number}");
         }
 
-        throw new InvalidOperationException("Could not start Xvfb on any display from :150 to :249.");
+        Stop(server);
+        var said = errors.Wait(TimeSpan.FromSeconds(2)) ? errors.Result : string.Empty;
+        throw new InvalidOperationException($"Xvfb did not start: {said}");
     }
 
     /// <summary>Photographs the whole screen as 8-bit RGB pixels, row by row from the top left.</summary>
@@ -74,16 +60,24 @@ internal sealed class VirtualDisplay : IDisposable
 
     public void Dispose() => Stop(server);
 
+    // A terminated X server removes its lock file and socket; a killed one would leave them behind.
     private static void Stop(Process process)
     {
         if (!process.HasExited)
         {
-            process.Kill();
-            process.WaitForExit(5000);
+            _ = Terminate(process.Id, 15);
+            if (!process.WaitForExit(5000))
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
         }
 
         process.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Terminate(int pid, int signal);
 
     private static void Run(string tool, string arguments)
     {
