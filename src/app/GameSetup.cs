@@ -2,6 +2,7 @@ using System.Globalization;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.App;
 
@@ -75,6 +76,7 @@ public static class GameSetup
         }
 
         // Physics: the collider world steps here, built from project.Physics.
+        PhysicsWorld.Attach(runtime, project.Physics);
 
         // Animation: animators and look-at constraints advance here; the window also poses the rigs.
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
