@@ -1,8 +1,8 @@
 using System.Globalization;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
-using KnifeOrbit.Platform.Navigation;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Navigation;
 using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.App;
