@@ -88,6 +88,7 @@ public static class GameSetup
         _ = new NavigationWorld(runtime, rt => new ColliderNavigationGeometry(rt, groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer));
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
+        ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
 
         // Autopilot (--autopilot): plays the level in place of the input device.
         if (options.Autopilot)
