@@ -145,6 +145,43 @@ public sealed class GameBuildRunTests : IDisposable
         Assert.Contains("Next launch starts at the first level; every level played through: no.", after);
     }
 
+    [Theory]
+    [InlineData("level01", 2)]
+    [InlineData("level02", 3)]
+    [InlineData("level03", 0)] // the last level wraps, and the order turns random
+    public void EveryLevelOfTheBuild_CarriesTheFlowComponents_SubscribedInTheHubsOrder(string scene, int next)
+    {
+        var options = App.CommandLine.Parse(["run", "--scene", scene, "--seconds", "1", "--prefs", Prefs]);
+        var session = GameSetup.Compose(options, TextWriter.Null, RepositoryRoot());
+        var runtime = session.Runtime;
+        var log = new MemoryLogSink();
+        runtime.Log.AddSink(log);
+        runtime.LoadSceneNow(session.StartIndex);
+        runtime.Frame(1 / 60f);
+        foreach (var type in new[] { "Observer", "GameConstants", "UpdateManager", "ObjectPooler", "LevelManager", "AnalyticsEventSender" })
+        {
+            Assert.Contains(runtime.Components, c => c.GetType().Name == type);
+        }
+
+        Game.Framework.Observer.Instance.OnLoadNextScene.Invoke();
+        runtime.Frame(1 / 60f);
+
+        var chosen = runtime.Scenes.ActiveIndex;
+        Assert.Equal(
+            ["OnLoadNextLevel", "<color=blue>Send event NextClicked with count == 1</color>", $"<color=red> Saved current scene prefs as currentSceneIndex=={chosen} </color>"],
+            log.Entries.Select(e => e.Text).Where(t => !t.StartsWith("Analytics", StringComparison.Ordinal)));
+        if (next > 0)
+        {
+            Assert.Equal(next, chosen);
+        }
+        else
+        {
+            Assert.Contains(chosen, new[] { 1, 2 });
+        }
+
+        Assert.Empty(log.At(LogLevel.Warning).Concat(log.At(LogLevel.Error)));
+    }
+
     [Fact]
     public void Stats_OfAGarbageStore_LeavesTheFileWhereItIs()
     {
