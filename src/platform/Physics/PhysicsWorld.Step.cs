@@ -4,6 +4,8 @@ namespace KnifeOrbit.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly List<(int Depth, PhysicsBody Body)> nested = [];
+
     /// <summary>One physics step: bodies that follow their objects are placed, the world steps, dynamic bodies
     /// move their objects, and the trigger contacts that began are delivered to both objects.</summary>
     public void Step(float deltaTime)
@@ -55,35 +57,65 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
+        // Bodies at the root first; bodies under other objects after them, shallowest first, so that a limb is
+        // placed after the limb it hangs from has moved.
+        nested.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.Kind != BodyKind.Dynamic)
+            if (body.Kind != BodyKind.Dynamic || !body.Jitter.IsActive)
             {
                 continue;
             }
 
-            var jb = body.Jitter;
-            if (!jb.IsActive)
+            if (body.Anchor.Transform.Parent is null)
             {
+                Write(body);
                 continue;
             }
 
-            var rb = body.Component!;
-            Vector3 spin = jb.AngularVelocity;
-            var capped = rb.Cap(spin);
-            if (capped != spin)
+            var depth = 0;
+            for (var t = body.Anchor.Transform.Parent; t is not null; t = t.Parent)
             {
-                jb.AngularVelocity = capped;
+                depth++;
             }
 
-            Quaternion rotation = jb.Orientation;
-            Vector3 origin = jb.Position;
-            var t = body.Anchor.Transform;
-            t.Position = origin - Vector3.Transform(body.Offset, rotation);
-            t.Rotation = rotation;
-            body.LastPosition = t.Position;
-            body.LastRotation = t.Rotation;
+            var at = nested.Count;
+            nested.Add((depth, body));
+            while (at > 0 && nested[at - 1].Depth > depth)
+            {
+                nested[at] = nested[at - 1];
+                at--;
+            }
+
+            nested[at] = (depth, body);
         }
+
+        for (var i = 0; i < nested.Count; i++)
+        {
+            Write(nested[i].Body);
+        }
+
+        nested.Clear();
+    }
+
+    private static void Write(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        var rb = body.Component!;
+        Vector3 spin = jb.AngularVelocity;
+        var capped = rb.Cap(spin);
+        if (capped != spin)
+        {
+            jb.AngularVelocity = capped;
+        }
+
+        Quaternion rotation = jb.Orientation;
+        Vector3 origin = jb.Position;
+        var t = body.Anchor.Transform;
+        t.Position = origin - Vector3.Transform(body.Offset, rotation);
+        t.Rotation = rotation;
+        body.LastPosition = t.Position;
+        body.LastRotation = t.Rotation;
     }
 }

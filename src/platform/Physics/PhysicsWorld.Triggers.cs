@@ -56,7 +56,34 @@ public sealed partial class PhysicsWorld
         }
 
         // A controller moves itself by sweeps; nothing pushes it and it pushes nothing.
-        return ba.Kind != BodyKind.Controller && bb.Kind != BodyKind.Controller;
+        if (ba.Kind == BodyKind.Controller || bb.Kind == BodyKind.Controller)
+        {
+            return false;
+        }
+
+        // Bodies nested in one another (the limbs of a ragdoll) start out overlapping; they do not push each other.
+        return ba.Component is null || bb.Component is null || !Nested(ba.Anchor.Transform, bb.Anchor.Transform);
+    }
+
+    private static bool Nested(Transform a, Transform b)
+    {
+        for (var t = a.Parent; t is not null; t = t.Parent)
+        {
+            if (t == b)
+            {
+                return true;
+            }
+        }
+
+        for (var t = b.Parent; t is not null; t = t.Parent)
+        {
+            if (t == a)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

@@ -36,6 +36,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         sweepPost = SweepResult;
     }
 
+    ~PhysicsWorld()
+    {
+        world.Dispose();
+    }
+
     public Runtime Runtime { get; }
 
     /// <summary>Gravity and the layer collision matrix; read at every step.</summary>
@@ -74,7 +79,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>The runtime's physics world, made with default settings if it has none yet.</summary>
     public static PhysicsWorld Of(Runtime runtime) => runtime.Services.Find<PhysicsWorld>() ?? Attach(runtime);
 
-    public void Dispose() => world.Dispose();
+    /// <summary>Frees the world's native buffers. A world left to the collector frees them when finalised, so
+    /// that the many short runtimes of a test run do not pile them up.</summary>
+    public void Dispose()
+    {
+        world.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     internal static bool Participates(Component c) =>
         c.Enabled && !c.IsDestroyed && !c.DestroyRequestedAndTakingEffect && c.Object.ActiveInHierarchy;

@@ -187,4 +187,83 @@ public sealed class RigidBodyTests
         Assert.True(PhysicsWorld.Of(world.Runtime).Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(fallen + 0.5f, hit.Point.Y, 0.01f);
     }
+
+    [Fact]
+    public void NestedBodies_DoNotPushEachOther_ButSiblingsDo()
+    {
+        var world = new TestWorld((r, roots) =>
+        {
+            var hips = Bodies.At(r, "Hips", new Vector3(0, 5, 0));
+            hips.Box(Vector3.One);
+            hips.Body(gravity: false);
+            var leg = TestWorld.Object(r, "Leg", hips.Transform);
+            leg.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
+            leg.Box(Vector3.One);
+            leg.Body(gravity: false);
+            roots.Add(hips);
+
+            var wall = Bodies.At(r, "Wall", new Vector3(10, 5, 0));
+            var left = TestWorld.Object(r, "Left", wall.Transform);
+            left.Box(Vector3.One);
+            left.Body(gravity: false);
+            var right = TestWorld.Object(r, "Right", wall.Transform);
+            right.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
+            right.Box(Vector3.One);
+            right.Body(gravity: false);
+            roots.Add(wall);
+        });
+
+        world.Frames(20);
+
+        Assert.Equal(new Vector3(0, 5, 0), world.Runtime.FindByPath("Hips")!.Transform.Position);
+        Assert.Equal(new Vector3(0.2f, 5, 0), world.Runtime.FindByPath("Hips/Leg")!.Transform.Position);
+        var apart = world.Runtime.FindByPath("Wall/Right")!.Transform.Position.X -
+            world.Runtime.FindByPath("Wall/Left")!.Transform.Position.X;
+        Assert.True(apart > 0.5f, $"siblings stayed {apart} apart");
+    }
+
+    [Fact]
+    public void NestedDynamicBodies_EachFallOnTheirOwn()
+    {
+        var world = new TestWorld((r, roots) =>
+        {
+            roots.Add(Bodies.Ground(r));
+            var hips = Bodies.At(r, "Hips", new Vector3(0, 4, 0));
+            var leg = TestWorld.Object(r, "Leg", hips.Transform);
+            var foot = TestWorld.Object(r, "Foot", leg.Transform);
+            leg.Transform.LocalPosition = new Vector3(3, 0, 0);
+            foot.Transform.LocalPosition = new Vector3(3, 0, 0);
+            foreach (var part in new[] { foot, hips, leg })
+            {
+                part.Box(Vector3.One);
+                part.Body().MaxAngularVelocity = 0f;
+            }
+
+            roots.Add(hips);
+        });
+
+        // Remade bodies go to the back of the world's list: the foot's body now comes before the leg's and hips'.
+        foreach (var path in new[] { "Hips", "Hips/Leg" })
+        {
+            var rb = world.Runtime.FindByPath(path)!.GetComponent<RigidBody>()!;
+            rb.Enabled = false;
+            rb.Enabled = true;
+        }
+
+        // Falling together, they stay level with each other.
+        world.Frames(20);
+        var hipsY = world.Runtime.FindByPath("Hips")!.Transform.Position.Y;
+        Assert.True(hipsY < 3.5f);
+        Assert.Equal(hipsY, world.Runtime.FindByPath("Hips/Leg")!.Transform.Position.Y, 0.01f);
+        Assert.Equal(hipsY, world.Runtime.FindByPath("Hips/Leg/Foot")!.Transform.Position.Y, 0.01f);
+
+        world.Frames(150);
+
+        foreach (var (path, x) in new[] { ("Hips", 0f), ("Hips/Leg", 3f), ("Hips/Leg/Foot", 6f) })
+        {
+            var p = world.Runtime.FindByPath(path)!.Transform.Position;
+            Assert.Equal(x, p.X, 0.05f);
+            Assert.Equal(0.5f, p.Y, 0.05f);
+        }
+    }
 }
