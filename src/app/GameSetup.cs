@@ -2,6 +2,7 @@ using System.Globalization;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Navigation;
 using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.App;
@@ -81,6 +82,10 @@ public static class GameSetup
         // Animation: animators and look-at constraints advance here; the window also poses the rigs.
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
         _ = new AnimationSystem(runtime) { EvaluatePoses = options.Command == AppCommand.Play };
+
+        // Navigation: the grid is baked from the static colliders whenever a scene becomes active.
+        var groundLayer = project.Physics.LayerOf("Ground");
+        _ = new NavigationWorld(runtime, rt => new ColliderNavigationGeometry(rt, groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer));
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
         ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
