@@ -22,7 +22,7 @@ internal sealed class EnemyWorld
     public const int RagdollLimbs = 3;
 
     public EnemyWorld(int playerHealth, Action<EnemyWorld, Runtime, List<SceneObject>>? build = null, int seed = 1,
-        bool playerLosesOnDeath = true)
+        bool playerLosesOnDeath = true, bool playerCollider = true)
     {
         // Update lists are per process: entries of earlier tests' worlds must not be walked by this one.
         MonoCached.customUpdates.Clear();
@@ -41,7 +41,11 @@ internal sealed class EnemyWorld
 
             Player = new SceneObject(rt, "Player") { Tag = GameConstants.TagPlayer };
             PlayerHealth = Player.Add(new Health().With("maxHealth", playerHealth));
-            PlayerCollider = Player.Add(new CapsuleCollider());
+            if (playerCollider)
+            {
+                PlayerCollider = Player.Add(new CapsuleCollider().With("center", new Vector3(0, 1, 0)));
+            }
+
             if (playerLosesOnDeath)
             {
                 Player.AddComponent(new LoseOnDeath());
@@ -72,7 +76,7 @@ internal sealed class EnemyWorld
 
     public Health PlayerHealth { get; private set; } = null!;
 
-    public Collider PlayerCollider { get; private set; } = null!;
+    public Collider? PlayerCollider { get; private set; }
 
     public SceneObject AimPoint { get; private set; } = null!;
 
@@ -136,6 +140,14 @@ internal sealed class EnemyWorld
 
     public T Enemy<T>(string name)
         where T : Enemy => Runtime.FindByPath(name)!.GetComponent<T>()!;
+
+    public List<T> All<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        Runtime.FindAll(list);
+        return list;
+    }
 
     public void Frames(int count, float dt = 1f / 60f) => World.Frames(count, dt);
 
