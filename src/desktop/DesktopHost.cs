@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KnifeOrbit.Platform;
 using Raylib_cs;
 
@@ -37,7 +36,8 @@ public static class DesktopHost
             return 2;
         }
 
-        var renderer = new SceneRenderer();
+        var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
+        var renderer = new SceneRenderer(console);
         var previousRenderer = runtime.Renderer;
         var previousDevice = runtime.Input.Device;
         try
@@ -45,11 +45,13 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Escape);
             renderer.Load();
             runtime.Renderer = renderer;
+            runtime.Log.AddSink(console);
             runtime.Input.Device = new RaylibInputDevice();
             Loop(runtime);
         }
         finally
         {
+            runtime.Log.RemoveSink(console);
             runtime.Renderer = previousRenderer;
             runtime.Input.Device = previousDevice;
             renderer.Unload();
@@ -64,28 +66,17 @@ public static class DesktopHost
 
     private static void Loop(Runtime runtime)
     {
-        var pacedTo = -1;
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        var first = true;
+        // The host paces itself, so that the game may change its target frame rate at any time.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
         while (!Raylib.WindowShouldClose())
         {
-            var target = runtime.Time.TargetFrameRate;
-            if (target != pacedTo)
-            {
-                pacedTo = target;
-                Raylib.SetTargetFPS(Math.Max(target, 0));
-            }
-
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = first ? 1f / Math.Max(target, 30) : (float)Math.Min(now - last, MaxFrameTime);
-            last = now;
-            first = false;
-
+            var dt = (float)Math.Min(pacer.BeginFrame(runtime.Time.TargetFrameRate), MaxFrameTime);
             runtime.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             runtime.Frame(dt);
             Raylib.EndDrawing();
+            pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
         }
     }
 }

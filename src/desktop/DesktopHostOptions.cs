@@ -8,4 +8,7 @@ public sealed class DesktopHostOptions
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>Opens with the in-game console showing (the backquote key toggles it).</summary>
+    public bool ConsoleOpen { get; init; }
 }

@@ -38,7 +38,35 @@ internal sealed class LitShader
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float gridStrength;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowTexel;
+        uniform float shadowOn;
+        uniform float shadowNormalOffset;
         out vec4 finalColor;
+
+        float shadowAt(vec3 p, vec3 n)
+        {
+            vec4 lp = lightVP * vec4(p + (n * shadowNormalOffset), 1.0);
+            vec3 c = (lp.xyz / lp.w) * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0)
+            {
+                return 0.0;
+            }
+
+            float sum = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float depth = texture(shadowMap, c.xy + (vec2(x, y) * shadowTexel)).r;
+                    sum += (c.z - 0.0015 > depth) ? 1.0 : 0.0;
+                }
+            }
+
+            return sum / 9.0;
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -51,11 +79,16 @@ internal sealed class LitShader
             }
 
             float diffuse = max(dot(n, lightDirection), 0.0);
+            if (shadowOn > 0.5 && diffuse > 0.0)
+            {
+                diffuse *= 1.0 - (0.8 * shadowAt(fragPosition, n));
+            }
+
             vec3 ambient = mix(groundAmbient, skyAmbient, 0.5 + (0.5 * n.y));
             vec3 lit = base * (ambient + (diffuse * vec3(0.78, 0.75, 0.70)));
             vec3 toEye = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(lightDirection + toEye);
-            lit += vec3(0.10) * pow(max(dot(n, halfway), 0.0), 24.0) * step(0.0, diffuse);
+            lit += vec3(0.10) * pow(max(dot(n, halfway), 0.0), 24.0) * diffuse;
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             lit = mix(lit, fogColor, fog * fog);
@@ -63,8 +96,14 @@ internal sealed class LitShader
         }
         """;
 
+    private const int ShadowTextureSlot = 10;
+
     private int viewPositionLocation;
     private int gridStrengthLocation;
+    private int lightViewProjectionLocation;
+    private int shadowTexelLocation;
+    private int shadowOnLocation;
+    private int shadowNormalOffsetLocation;
 
     public Shader Shader { get; private set; }
 
@@ -73,6 +112,12 @@ internal sealed class LitShader
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         viewPositionLocation = Raylib.GetShaderLocation(Shader, "viewPosition");
         gridStrengthLocation = Raylib.GetShaderLocation(Shader, "gridStrength");
+        lightViewProjectionLocation = Raylib.GetShaderLocation(Shader, "lightVP");
+        shadowTexelLocation = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        shadowOnLocation = Raylib.GetShaderLocation(Shader, "shadowOn");
+        shadowNormalOffsetLocation = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "shadowMap"), ShadowTextureSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, shadowOnLocation, 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDirection"), Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyAmbient"), skyAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundAmbient"), groundAmbient, ShaderUniformDataType.Vec3);
@@ -89,6 +134,29 @@ internal sealed class LitShader
 
     public void SetGridStrength(float strength) =>
         Raylib.SetShaderValue(Shader, gridStrengthLocation, strength, ShaderUniformDataType.Float);
+
+    /// <summary>Binds the sun's depth for this frame's meshes; call inside the 3D pass, before drawing.</summary>
+    public void BeginShadows(ShadowMap shadows)
+    {
+        Raylib.SetShaderValueMatrix(Shader, lightViewProjectionLocation, shadows.LightViewProjection);
+        Raylib.SetShaderValue(Shader, shadowTexelLocation, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowOnLocation, 1f, ShaderUniformDataType.Float);
+
+        // Push the lookup out along the normal by about two texels, against self-shadowing stripes.
+        Raylib.SetShaderValue(Shader, shadowNormalOffsetLocation, 2f * shadows.Extent / ShadowMap.Size, ShaderUniformDataType.Float);
+        Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+        Rlgl.EnableTexture(shadows.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Unbinds the depth so that the next shadow pass can draw into it.</summary>
+    public void EndShadows()
+    {
+        Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(Shader, shadowOnLocation, 0f, ShaderUniformDataType.Float);
+    }
 
     public void Unload() => Raylib.UnloadShader(Shader);
 }

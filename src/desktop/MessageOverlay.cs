@@ -20,9 +20,10 @@ internal sealed class MessageOverlay
     private int debugFps = -1;
     private int debugObjects = -1;
 
-    public void Draw(Runtime runtime, bool hasCamera, bool debugOn, int width, int height)
+    /// <param name="canSee">False when the scene has shapes to draw but no main camera to draw them from.</param>
+    public void Draw(Runtime runtime, bool canSee, bool debugOn, int width, int height)
     {
-        if (!hasCamera)
+        if (!canSee)
         {
             const string text = "No main camera in this scene";
             var w = Raylib.MeasureText(text, FontSize);

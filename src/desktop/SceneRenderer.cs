@@ -29,6 +29,14 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly List<LineRenderer> lines = [];
     private readonly RaylibDebugDraw debugDraw = new();
     private readonly MessageOverlay overlay = new();
+    private readonly ShadowMap shadows = new();
+
+    public SceneRenderer(ConsoleOverlay console)
+    {
+        Console = console;
+    }
+
+    public ConsoleOverlay Console { get; }
     private Material material;
     private float currentGrid = -1f;
 
@@ -42,12 +50,14 @@ internal sealed class SceneRenderer : IFrameRenderer
         shader.SetFog(ToVector(skyHorizon), 45f, 160f);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        shadows.Load();
     }
 
     public void Unload()
     {
         // The material only borrows the shader; unload the shader once, here.
         shader.Unload();
+        shadows.Unload();
         meshes.Unload();
     }
 
@@ -60,17 +70,25 @@ internal sealed class SceneRenderer : IFrameRenderer
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
+        var camera = Camera.MainOf(runtime);
+        renderers.Clear();
+        runtime.FindAll(renderers);
+        if (camera is not null)
+        {
+            DrawShadowPass(camera);
+        }
+
         Raylib.ClearBackground(skyHorizon);
         Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyHorizon);
 
-        var camera = Camera.MainOf(runtime);
         if (camera is not null)
         {
             Draw3D(runtime, camera, width, height);
         }
 
         UiRenderer.Draw(runtime, width, height);
-        overlay.Draw(runtime, camera is not null, DebugDrawOn, width, height);
+        overlay.Draw(runtime, camera is not null || renderers.Count == 0, DebugDrawOn, width, height);
+        Console.Draw(runtime.Input, width, height);
     }
 
     private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -88,12 +106,18 @@ internal sealed class SceneRenderer : IFrameRenderer
         Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f)));
         Rlgl.SetCullFace(CullFront);
         shader.SetViewPosition(eye);
+        if (shadows.Ready)
+        {
+            shader.BeginShadows(shadows);
+        }
 
-        renderers.Clear();
-        runtime.FindAll(renderers);
         DrawMeshes(opaque: true);
         DrawMeshes(opaque: false);
         Rlgl.SetCullFace(CullBack);
+        if (shadows.Ready)
+        {
+            shader.EndShadows();
+        }
 
         DrawLines(runtime, eye);
 
@@ -103,6 +127,43 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         Raylib.EndMode3D();
+    }
+
+    // The sun's square follows what the camera looks at: where its view axis meets the ground plane, or a
+    // point ahead of it when it looks up; it widens as the camera backs off.
+    private void DrawShadowPass(Camera camera)
+    {
+        if (!shadows.Ready)
+        {
+            return;
+        }
+
+        var t = camera.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var distance = forward.Y < -0.05f ? Math.Min(eye.Y / -forward.Y, 60f) : 20f;
+        var center = eye + (forward * Math.Max(distance, 2f));
+        var extent = Math.Clamp(distance * 2.2f, 16f, 90f);
+        shadows.Begin(center, lightDirection, extent);
+        var depth = shadows.DepthMaterial;
+        foreach (var r in renderers)
+        {
+            if (!r.CastShadows || r.Color.A < 0.999f)
+            {
+                continue;
+            }
+
+            if (r.Mesh == MeshShape.Capsule)
+            {
+                DrawCapsule(r.Size, r.Transform.LocalToWorld, depth);
+            }
+            else
+            {
+                Raylib.DrawMesh(meshes.Get(r.Mesh), depth, Matrix4x4.Transpose(meshes.Correction(r.Mesh) * r.LocalToWorld));
+            }
+        }
+
+        shadows.End();
     }
 
     private void DrawMeshes(bool opaque)
@@ -119,7 +180,7 @@ internal sealed class SceneRenderer : IFrameRenderer
             var world = r.LocalToWorld;
             if (r.Mesh == MeshShape.Capsule)
             {
-                DrawCapsule(r.Size, r.Transform.LocalToWorld);
+                DrawCapsule(r.Size, r.Transform.LocalToWorld, material);
             }
             else
             {
@@ -129,7 +190,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     }
 
     // A capsule keeps round ends however tall it is: a cylinder between two spheres of the capsule's width.
-    private void DrawCapsule(Vector3 size, Matrix4x4 objectToWorld)
+    private void DrawCapsule(Vector3 size, Matrix4x4 objectToWorld, Material with)
     {
         var diameter = MathF.Max(size.X, size.Z);
         var height = MathF.Max(size.Y, diameter);
@@ -137,12 +198,12 @@ internal sealed class SceneRenderer : IFrameRenderer
         var endScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
         var endOffset = middle * 0.5f;
         var sphere = meshes.Get(MeshShape.Sphere);
-        Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(endScale * Matrix4x4.CreateTranslation(0f, endOffset, 0f) * objectToWorld));
-        Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(endScale * Matrix4x4.CreateTranslation(0f, -endOffset, 0f) * objectToWorld));
+        Raylib.DrawMesh(sphere, with, Matrix4x4.Transpose(endScale * Matrix4x4.CreateTranslation(0f, endOffset, 0f) * objectToWorld));
+        Raylib.DrawMesh(sphere, with, Matrix4x4.Transpose(endScale * Matrix4x4.CreateTranslation(0f, -endOffset, 0f) * objectToWorld));
         if (middle > 1e-4f)
         {
             var body = meshes.Correction(MeshShape.Capsule) * Matrix4x4.CreateScale(size.X, middle, size.Z) * objectToWorld;
-            Raylib.DrawMesh(meshes.Get(MeshShape.Capsule), material, Matrix4x4.Transpose(body));
+            Raylib.DrawMesh(meshes.Get(MeshShape.Capsule), with, Matrix4x4.Transpose(body));
         }
     }
 

@@ -4,7 +4,10 @@ namespace KnifeOrbit.Platform;
 
 public sealed partial class Runtime
 {
-    /// <summary>Set when a scene could not be built; the old scene stays and the host decides what to do.</summary>
+    /// <summary>
+    /// Set when a scene could not be built; the old scene stays and the host decides what to do. A later scene
+    /// that loads clears it, so a window stops showing a failure that is over.
+    /// </summary>
     public Exception? SceneLoadFailure { get; private set; }
 
     /// <summary>Runs one frame of the given length, in the order the platform promises.</summary>
@@ -239,6 +242,7 @@ public sealed partial class Runtime
             return;
         }
 
+        SceneLoadFailure = null;
         UnloadScene();
         Scenes.Enter(pending);
         Spawn(roots);

@@ -32,8 +32,8 @@ public sealed class FlowWorld
                 var hub = new SceneObject(rt, "Observer");
                 hub.AddComponent(new Observer());
                 var flow = new SceneObject(rt, "LevelFlow");
-                flow.AddComponent(new LevelManager { scenesLoadType = mode, firstSceneLevelIndex = firstSceneLevelIndex });
                 flow.AddComponent(new AnalyticsEventSender());
+                flow.AddComponent(new LevelManager { scenesLoadType = mode, firstSceneLevelIndex = firstSceneLevelIndex });
                 roots.Add(hub);
                 roots.Add(flow);
             });
@@ -67,10 +67,10 @@ public sealed class FlowWorld
 
     public LevelManager Manager => Runtime.FindFirst<LevelManager>()!;
 
-    /// <summary>Opens the app at the preloader and runs until a level scene has settled.</summary>
-    public FlowWorld Launch()
+    /// <summary>Opens the app at the preloader (or another scene) and runs until a level scene has settled.</summary>
+    public FlowWorld Launch(int buildIndex = 0)
     {
-        Runtime.LoadSceneNow(0);
+        Runtime.LoadSceneNow(buildIndex);
         Frames(3);
         return this;
     }

@@ -171,6 +171,22 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void StartingInAChosenLevel_WithTheLevelPinned_StaysThere_UntilNextMovesTheStoredProgressOn()
+    {
+        var stored = new MemoryPersistentStore([new(CurrentScene, 1)]);
+        var world = new FlowWorld(6, ScenesLoadType.Linear, store: new PinnedKeyStore(stored, CurrentScene, 3)).Launch(3);
+        world.Restart();
+
+        Assert.Equal([3, 3], world.ActivatedScenes);
+        Assert.Equal(["LevelStarted 3", "LevelStarted 3"], world.Reports.Reports);
+        Assert.Equal(1, stored.GetInt(CurrentScene));
+
+        world.Next();
+        Assert.Equal(4, world.Active);
+        Assert.Equal(4, stored.GetInt(CurrentScene));
+    }
+
+    [Fact]
     public void SetCurrentScene_StoresTheEditorIndex_ForTheNextLaunch()
     {
         var store = new MemoryPersistentStore();

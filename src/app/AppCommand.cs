@@ -1,0 +1,17 @@
+namespace KnifeOrbit.App;
+
+/// <summary>What the command line asks for.</summary>
+public enum AppCommand
+{
+    /// <summary>Open the game window.</summary>
+    Play,
+
+    /// <summary>Run without a window for a number of seconds of game time.</summary>
+    Run,
+
+    /// <summary>Print the stored counters per level.</summary>
+    Stats,
+
+    /// <summary>Delete the level-order keys.</summary>
+    ResetProgress,
+}

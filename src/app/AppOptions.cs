@@ -1,0 +1,44 @@
+namespace KnifeOrbit.App;
+
+/// <summary>Everything the command line said, checked for form; what the options name is checked when used.</summary>
+public sealed class AppOptions
+{
+    public AppCommand Command { get; set; } = AppCommand.Play;
+
+    /// <summary>A build name (<c>builds/&lt;name&gt;.json</c>) or the path of a build file.</summary>
+    public string Build { get; set; } = "game";
+
+    /// <summary>The scene to start in, by name or build index; null starts at build index 0.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>The content folder; null looks for <c>content</c> from the current folder upwards, then from the program's.</summary>
+    public string? ContentDirectory { get; set; }
+
+    public string? PrefsPath { get; set; }
+
+    public string? AnalyticsPath { get; set; }
+
+    public string? ReportsPath { get; set; }
+
+    /// <summary>Seed of the random source; null: 0 for headless runs (repeatable), the clock for play.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Seconds of game time a headless run lasts.</summary>
+    public double? Seconds { get; set; }
+
+    /// <summary>Frames per second of a headless run; each frame lasts exactly 1/fps.</summary>
+    public int FramesPerSecond { get; set; } = 60;
+
+    /// <summary>A JSON-lines file of scripted input.</summary>
+    public string? InputPath { get; set; }
+
+    public bool Autopilot { get; set; }
+
+    public LogFormat LogFormat { get; set; } = LogFormat.Text;
+
+    /// <summary>Values to report as they change, each <c>OBJECT.Component.Member</c>.</summary>
+    public List<string> Watches { get; } = [];
+
+    /// <summary>Assemblies whose components level files may name besides the platform's and the game's (tests).</summary>
+    internal List<System.Reflection.Assembly> ComponentAssemblies { get; } = [];
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Animation;
+using KnifeOrbit.Platform.Content;
+
+namespace KnifeOrbit.App;
+
+/// <summary>
+/// Composes a runtime from the command-line options: content and its scene source, the project's physics
+/// settings, the seed, the log sinks and the input device, then the systems and services of the other
+/// subsystems. Hosts only run what this returns.
+/// </summary>
+public static class GameSetup
+{
+    /// <summary>The component classes level files may name: the platform's and the game's.</summary>
+    public static ComponentRegistry CreateRegistry(params System.Reflection.Assembly[] more) =>
+        new([typeof(Game.Framework.GameConstants).Assembly, .. more]);
+
+    /// <summary>Finds and opens the content folder named by <c>--content</c>, or found from the current
+    /// folder upwards, then from the program's folder upwards.</summary>
+    public static ContentLibrary OpenContent(AppOptions options, string currentDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string? root;
+        if (options.ContentDirectory is { } given)
+        {
+            root = Path.GetFullPath(given, currentDirectory);
+            if (!Directory.Exists(root))
+            {
+                throw new UsageException($"--content: there is no folder '{given}'", showUsage: false);
+            }
+        }
+        else
+        {
+            root = ContentFolder.Find(currentDirectory) ?? ContentFolder.Find(AppContext.BaseDirectory)
+                ?? throw new UsageException("no content folder found here or above; name one with --content DIR", showUsage: false);
+        }
+
+        return new ContentLibrary(new ContentFolder(root), CreateRegistry([.. options.ComponentAssemblies]));
+    }
+
+    /// <summary>Loads the build named by <c>--build</c>; a path is taken from the current folder.</summary>
+    public static ContentBuild OpenBuild(ContentLibrary library, AppOptions options, string currentDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        ArgumentNullException.ThrowIfNull(options);
+        var build = ContentBuild.IsPath(options.Build) ? Path.GetFullPath(options.Build, currentDirectory) : options.Build;
+        return library.LoadBuild(build);
+    }
+
+    public static GameSession Compose(AppOptions options, TextWriter output, string currentDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        var library = OpenContent(options, currentDirectory);
+        var project = library.Project;
+        var build = OpenBuild(library, options, currentDirectory);
+        var startIndex = StartIndex(options, build);
+        var seed = options.Seed ?? (options.Command == AppCommand.Play ? Environment.TickCount : 0);
+
+        var runtime = new Runtime(new ContentSceneSource(library, build), seed);
+        runtime.Time.FixedDelta = project.Physics.FixedDelta;
+        runtime.Time.TargetFrameRate = project.TargetFrameRate;
+        runtime.Services.Set(project);
+        runtime.Services.Set(project.Physics);
+        runtime.Services.Set(library);
+
+        runtime.Log.AddSink(options.LogFormat == LogFormat.Jsonl
+            ? new JsonLinesLogSink(output)
+            : new ConsoleLogSink(output, colour: output == Console.Out && !Console.IsOutputRedirected));
+
+        if (options.InputPath is { } inputPath)
+        {
+            runtime.Input.Device = ReadInputScript(runtime, Path.GetFullPath(inputPath, currentDirectory), inputPath);
+        }
+
+        // Physics: the collider world steps here, built from project.Physics.
+
+        // Animation: animators and look-at constraints advance here; the window also poses the rigs.
+        runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
+        _ = new AnimationSystem(runtime) { EvaluatePoses = options.Command == AppCommand.Play };
+
+        // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
+
+        // Autopilot (--autopilot): plays the level in place of the input device.
+        if (options.Autopilot)
+        {
+            runtime.Log.Warning("--autopilot is not available yet; the run goes on without it.");
+        }
+
+        return new GameSession(runtime, library, build, startIndex);
+    }
+
+    private static int StartIndex(AppOptions options, ContentBuild build)
+    {
+        if (options.Scene is not { } scene)
+        {
+            return 0;
+        }
+
+        var scenes = string.Join(", ", build.SceneNames);
+        if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+        {
+            return index < build.SceneNames.Count ? index
+                : throw new UsageException($"--scene {scene}: {build.File} has {build.SceneNames.Count} scenes ({scenes})", showUsage: false);
+        }
+
+        var byName = build.SceneNames.ToList().IndexOf(scene);
+        return byName >= 0 ? byName : throw new UsageException($"--scene: there is no scene '{scene}' in {build.File}; scenes: {scenes}", showUsage: false);
+    }
+
+    private static ScriptedInput ReadInputScript(Runtime runtime, string fullPath, string label)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--input: cannot read '{label}': {e.Message}", showUsage: false);
+        }
+
+        try
+        {
+            return new ScriptedInput(ScriptedInput.Parse(text, label), runtime, label);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException(e.Message, showUsage: false);
+        }
+    }
+}

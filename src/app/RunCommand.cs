@@ -1,0 +1,44 @@
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.App;
+
+/// <summary><c>run</c>: the game without a window, for <c>--seconds</c> of game time at a fixed frame time.</summary>
+public static class RunCommand
+{
+    public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var watches = options.Watches.Select(w => new Watch(w)).ToList();
+        var session = GameSetup.Compose(options, output, currentDirectory);
+        var runtime = session.Runtime;
+        if (options.LogFormat == LogFormat.Jsonl)
+        {
+            runtime.Scenes.SceneActivated += (name, index) => output.WriteLine(
+                $"{{\"t\":{JsonValue.Time(runtime.Time.NowPrecise)},\"frame\":{runtime.Time.FrameCount},\"scene\":{JsonValue.String(name)},\"buildIndex\":{index}}}");
+        }
+
+        runtime.LoadSceneNow(session.StartIndex);
+
+        var host = new HeadlessHost(options.Seconds ?? 0, options.FramesPerSecond);
+        if (watches.Count > 0)
+        {
+            host.FrameEnded += r =>
+            {
+                foreach (var w in watches)
+                {
+                    w.Poll(r, output);
+                }
+            };
+        }
+
+        var status = host.Run(runtime);
+        if (host.Failure is { } failure)
+        {
+            error.WriteLine(failure.Message);
+        }
+
+        return status;
+    }
+}

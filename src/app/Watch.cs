@@ -1,0 +1,139 @@
+using System.Reflection;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.App;
+
+/// <summary>
+/// One <c>--watch</c>: finds its object and component, binds the member once per component type to a compiled
+/// getter, and after each frame writes <c>{"t","frame","watch","value"}</c> when the value changed (and on the
+/// first frame). A missing object or component reads as null until it appears.
+/// </summary>
+public sealed class Watch
+{
+    private readonly WatchSpec spec;
+    private SceneObject? obj;
+    private object? target;
+    private WatchReader? reader;
+    private bool reportedOnce;
+    private bool present;
+
+    public Watch(string text)
+    {
+        spec = WatchSpec.Parse(text);
+    }
+
+    public string Text => spec.Text;
+
+    public void Poll(Runtime runtime, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(output);
+        if (!SceneEntity.Exists(obj) || (target is SceneEntity entity && !SceneEntity.Exists(entity)) || target is null)
+        {
+            obj = runtime.FindByPath(spec.ObjectPath);
+            target = obj is null ? null : FindTarget(obj);
+        }
+
+        bool changed;
+        if (target is null)
+        {
+            changed = present;
+            present = false;
+        }
+        else
+        {
+            if (reader is null || reader.SourceType != target.GetType())
+            {
+                var previous = reader;
+                reader = WatchReader.For(target.GetType(), FindMember(target.GetType()));
+                reader.TakeOver(previous);
+            }
+
+            try
+            {
+                changed = reader.Read(target) || !present;
+                present = true;
+            }
+            catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
+            {
+                // A property that fails (its object destroyed, say) reads as absent rather than ending the run.
+                changed = present;
+                present = false;
+            }
+        }
+
+        if (changed || !reportedOnce)
+        {
+            reportedOnce = true;
+            var value = present ? reader!.Json() : "null";
+            output.WriteLine($"{{\"t\":{JsonValue.Time(runtime.Time.NowPrecise)},\"frame\":{runtime.Time.FrameCount},\"watch\":{JsonValue.String(spec.Text)},\"value\":{value}}}");
+        }
+    }
+
+    private object? FindTarget(SceneObject o)
+    {
+        if (spec.Component == "Transform")
+        {
+            return o.Transform;
+        }
+
+        if (spec.Component == "SceneObject")
+        {
+            return o;
+        }
+
+        foreach (var c in o.Components)
+        {
+            for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                if (t.Name == spec.Component || (t.IsGenericType && t.Name.StartsWith(spec.Component + "`", StringComparison.Ordinal)))
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private MemberInfo FindMember(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var property = t.GetProperty(spec.Member, flags);
+            if (property is not null && property.GetIndexParameters().Length == 0 && property.GetMethod is not null)
+            {
+                return property;
+            }
+
+            var field = t.GetField(spec.Member, flags);
+            if (field is not null)
+            {
+                return field;
+            }
+        }
+
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(flags))
+            {
+                if (!f.Name.Contains('<', StringComparison.Ordinal))
+                {
+                    names.Add(f.Name);
+                }
+            }
+
+            foreach (var p in t.GetProperties(flags))
+            {
+                if (p.GetIndexParameters().Length == 0 && p.GetMethod is { IsPublic: true })
+                {
+                    names.Add(p.Name);
+                }
+            }
+        }
+
+        throw new UsageException($"--watch {spec.Text}: {type.Name} has no field or property '{spec.Member}'; it has: {string.Join(", ", names)}", showUsage: false);
+    }
+}

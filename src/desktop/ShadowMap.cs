@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace KnifeOrbit.Desktop;
+
+/// <summary>
+/// Depth of the scene as the sun sees it, over a square around the point the camera looks at; the lit shader
+/// compares against it to darken the direct light where something stands between a surface and the sun.
+/// </summary>
+internal sealed class ShadowMap
+{
+    public const int Size = 2048;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private RenderTexture2D target;
+    private Shader depthShader;
+
+    /// <summary>The material the shadow pass draws with: depth only.</summary>
+    public Material DepthMaterial { get; private set; }
+
+    public bool Ready { get; private set; }
+
+    /// <summary>World to the sun's clip space, in the matrix layout shaders take.</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+
+    public uint DepthTexture => target.Depth.Id;
+
+    /// <summary>Width of the covered square in world units, for the shader's filter and bias.</summary>
+    public float Extent { get; private set; }
+
+    public void Load()
+    {
+        target.Id = Rlgl.LoadFramebuffer();
+        if (target.Id == 0)
+        {
+            return;
+        }
+
+        target.Texture.Width = Size;
+        target.Texture.Height = Size;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth.Id = Rlgl.LoadTextureDepth(Size, Size, false);
+        target.Depth.Width = Size;
+        target.Depth.Height = Size;
+        target.Depth.Format = (PixelFormat)19;
+        target.Depth.Mipmaps = 1;
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Ready = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+
+        depthShader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = depthShader;
+        DepthMaterial = material;
+    }
+
+    public void Unload()
+    {
+        if (target.Id != 0)
+        {
+            Rlgl.UnloadFramebuffer(target.Id);
+            Rlgl.UnloadTexture(target.Depth.Id);
+        }
+
+        Raylib.UnloadShader(depthShader);
+    }
+
+    /// <summary>Starts drawing depth from the sun over a square of <paramref name="extent"/> units around the centre.</summary>
+    public void Begin(Vector3 center, Vector3 towardsLight, float extent)
+    {
+        Extent = extent;
+
+        // Step the centre in whole texels so that shadow edges do not crawl while the camera glides.
+        var texel = extent / Size;
+        center = new Vector3(MathF.Round(center.X / texel) * texel, MathF.Round(center.Y / texel) * texel, MathF.Round(center.Z / texel) * texel);
+
+        const float distance = 80f;
+        var eye = center + (Vector3.Normalize(towardsLight) * distance);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.White);
+        Raylib.BeginMode3D(new Camera3D(eye, center, Vector3.UnitY, extent, CameraProjection.Orthographic));
+        var half = extent * 0.5f;
+        var projection = Raymath.MatrixOrtho(-half, half, -half, half, 1f, distance * 2f);
+        Rlgl.SetMatrixProjection(projection);
+        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void End()
+    {
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+}

@@ -1,0 +1,67 @@
+namespace KnifeOrbit.Platform.Animation;
+
+/// <summary>
+/// Loads controller and clip files by asset path (relative to the assets folder), once each; animators
+/// find it in the runtime's services to resolve their <c>controller</c> setting.
+/// </summary>
+public sealed class AnimationLibrary
+{
+    private readonly string root;
+    private readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
+
+    /// <param name="assetsRoot">The folder asset paths are relative to (content/assets).</param>
+    public AnimationLibrary(string assetsRoot)
+    {
+        root = Path.GetFullPath(assetsRoot);
+    }
+
+    public string AssetsRoot => root;
+
+    public AnimatorController LoadController(string assetPath)
+    {
+        var key = Normalize(assetPath);
+        if (!controllers.TryGetValue(key, out var c))
+        {
+            c = AnimatorControllerReader.Read(key, ReadText(key), LoadClip);
+            controllers[key] = c;
+        }
+
+        return c;
+    }
+
+    public AnimationClip LoadClip(string assetPath)
+    {
+        var key = Normalize(assetPath);
+        if (!clips.TryGetValue(key, out var c))
+        {
+            c = AnimationClipReader.Read(key, ReadText(key));
+            clips[key] = c;
+        }
+
+        return c;
+    }
+
+    private static string Normalize(string assetPath) => assetPath.Replace('\\', '/').TrimStart('/');
+
+    private string ReadText(string key)
+    {
+        var full = Path.GetFullPath(Path.Combine(root, key));
+        var inside = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(inside, StringComparison.Ordinal))
+        {
+            throw new AnimationContentException(key, "$", "the path leaves the assets folder");
+        }
+
+        try
+        {
+            return File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AnimationContentException(key, "$", e is FileNotFoundException or DirectoryNotFoundException
+                ? $"no such file under {root}"
+                : $"cannot be read ({e.Message})");
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace KnifeOrbit.Platform.Animation;
+
+/// <summary>The hand goals an IK pass can set on an animator.</summary>
+public enum AvatarIKGoal
+{
+    LeftHand = 0,
+    RightHand = 1,
+}

@@ -1,0 +1,31 @@
+namespace KnifeOrbit.Platform.Content;
+
+/// <summary>A template from <c>templates/&lt;name&gt;.json</c>: one object tree, built anew for each instance.</summary>
+public sealed class ContentTemplate : ObjectTemplate
+{
+    private ObjectPlan? plan;
+
+    internal ContentTemplate(string name, string file)
+        : base(name)
+    {
+        File = file;
+    }
+
+    /// <summary>The template file, relative to the content folder.</summary>
+    public string File { get; }
+
+    internal ObjectPlan Plan => plan ?? throw new InvalidOperationException($"The template '{Name}' is still being read.");
+
+    internal bool IsReady => plan is not null;
+
+    public override SceneObject Build(Runtime runtime, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var builder = new TreeBuilder(runtime);
+        var root = builder.Add(Plan, parent);
+        builder.FillSettings(null);
+        return root;
+    }
+
+    internal void SetPlan(ObjectPlan value) => plan = value;
+}

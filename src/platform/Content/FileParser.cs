@@ -1,0 +1,483 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace KnifeOrbit.Platform.Content;
+
+/// <summary>
+/// Checks one file's JSON against the types it fills and turns it into plans and values. Every problem is a
+/// <see cref="ContentException"/> naming this file and the JSON path, raised before anything is built.
+/// </summary>
+internal sealed class FileParser
+{
+    private const string ObjectFields = "name, tag, layer, active, position, rotation, scale, components, children, template";
+
+    private readonly ContentLibrary library;
+    private readonly bool inAsset;
+
+    public FileParser(ContentLibrary library, string file, bool inAsset)
+    {
+        this.library = library;
+        File = file;
+        this.inAsset = inAsset;
+    }
+
+    public string File { get; }
+
+    public ContentException Error(string path, string problem) => new(File, path, problem);
+
+    public ContentException WrongType(string path, string expected, JsonElement found) =>
+        Error(path, $"expected {expected}, found {JsonKinds.Found(found)}");
+
+    public ObjectPlan ParseObject(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw WrongType(path, "an object", e);
+        }
+
+        var plan = new ObjectPlan();
+        if (e.TryGetProperty("template", out var templateName))
+        {
+            var templatePath = JsonPaths.Field(path, "template");
+            if (templateName.ValueKind != JsonValueKind.String)
+            {
+                throw WrongType(templatePath, "a template name", templateName);
+            }
+
+            var template = library.Template(templateName.GetString()!, File, templatePath);
+            if (!template.IsReady)
+            {
+                throw Error(templatePath, $"template '{template.Name}' contains itself");
+            }
+
+            plan.Template = template;
+        }
+
+        foreach (var (name, value) in Properties(e, path))
+        {
+            var p = JsonPaths.Field(path, name);
+            switch (name)
+            {
+                case "template":
+                    break;
+                case "name":
+                    plan.Name = String(value, p);
+                    break;
+                case "tag":
+                    plan.Tag = String(value, p);
+                    break;
+                case "layer":
+                    plan.Layer = Layer(value, p);
+                    break;
+                case "active":
+                    plan.Active = Bool(value, p);
+                    break;
+                case "position":
+                    plan.Position = (Vector3)Parse(value, typeof(Vector3), p).Create(default)!;
+                    break;
+                case "rotation":
+                    plan.Rotation = (Quaternion)Parse(value, typeof(Quaternion), p).Create(default)!;
+                    break;
+                case "scale":
+                    plan.Scale = (Vector3)Parse(value, typeof(Vector3), p).Create(default)!;
+                    break;
+                case "components":
+                    var i = 0;
+                    foreach (var c in Array(value, p))
+                    {
+                        plan.Components.Add(ParseComponent(c, JsonPaths.Index(p, i++)));
+                    }
+
+                    break;
+                case "children":
+                    var j = 0;
+                    foreach (var c in Array(value, p))
+                    {
+                        plan.Children.Add(ParseObject(c, JsonPaths.Index(p, j++)));
+                    }
+
+                    break;
+                default:
+                    throw Error(p, $"unknown field of an object; valid fields: {ObjectFields}");
+            }
+        }
+
+        return plan;
+    }
+
+    public ComponentPlan ParseComponent(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw WrongType(path, "a component ({\"type\": …})", e);
+        }
+
+        if (!e.TryGetProperty("type", out var typeName))
+        {
+            throw Error(path, "a component needs a \"type\"");
+        }
+
+        var typePath = JsonPaths.Field(path, "type");
+        if (typeName.ValueKind != JsonValueKind.String)
+        {
+            throw WrongType(typePath, "a component type name", typeName);
+        }
+
+        var name = typeName.GetString()!;
+        if (!library.Registry.TryGet(name, out var type))
+        {
+            throw Error(typePath, $"unknown component type '{name}'{Suggestions.DidYouMean(name, library.Registry.Names)}");
+        }
+
+        var shape = SettingsShape.Of(type);
+        bool? enabled = null;
+        var settings = new List<(FieldInfo, ValueSource)>();
+        foreach (var (key, value) in Properties(e, path))
+        {
+            var p = JsonPaths.Field(path, key);
+            if (key == "type")
+            {
+                continue;
+            }
+
+            if (shape.TryGet(key, out var field))
+            {
+                settings.Add((field, Parse(value, field.FieldType, p)));
+            }
+            else if (key == "enabled")
+            {
+                enabled = Bool(value, p);
+            }
+            else
+            {
+                throw Error(p, $"unknown setting of {type.Name}; valid settings: {shape.ValidNames}");
+            }
+        }
+
+        return new ComponentPlan(type, enabled, [.. settings]);
+    }
+
+    /// <summary>The settings of a plain record given as a JSON object.</summary>
+    public (FieldInfo Field, ValueSource Value)[] ParseRecord(JsonElement e, Type type, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw WrongType(path, $"an object ({type.Name})", e);
+        }
+
+        var shape = SettingsShape.Of(type);
+        var settings = new List<(FieldInfo, ValueSource)>();
+        foreach (var (key, value) in Properties(e, path))
+        {
+            var p = JsonPaths.Field(path, key);
+            if (!shape.TryGet(key, out var field))
+            {
+                throw Error(p, $"unknown setting of {type.Name}; valid settings: {shape.ValidNames}");
+            }
+
+            settings.Add((field, Parse(value, field.FieldType, p)));
+        }
+
+        return [.. settings];
+    }
+
+    /// <summary>Checks a value against the type of the field it fills.</summary>
+    public ValueSource Parse(JsonElement e, Type type, string path)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null)
+        {
+            return e.ValueKind == JsonValueKind.Null ? ConstantValue.Null : Parse(e, underlying, path);
+        }
+
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            return type.IsValueType ? throw WrongType(path, JsonKinds.Expected(type), e) : ConstantValue.Null;
+        }
+
+        if (type == typeof(bool))
+        {
+            return new ConstantValue(Bool(e, path));
+        }
+
+        if (type == typeof(string))
+        {
+            return new ConstantValue(String(e, path));
+        }
+
+        if (JsonKinds.IsInteger(type))
+        {
+            return new ConstantValue(Integer(e, type, path));
+        }
+
+        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+        {
+            var d = Number(e, path);
+            return new ConstantValue(type == typeof(float) ? (float)d : type == typeof(double) ? d : (object)(decimal)d);
+        }
+
+        if (type.IsEnum)
+        {
+            return new ConstantValue(Enum(e, type, path));
+        }
+
+        if (type == typeof(Vector2))
+        {
+            var v = Numbers(e, type, path, 2, 2);
+            return new ConstantValue(new Vector2(v[0], v[1]));
+        }
+
+        if (type == typeof(Vector3))
+        {
+            var v = Numbers(e, type, path, 3, 3);
+            return new ConstantValue(new Vector3(v[0], v[1], v[2]));
+        }
+
+        if (type == typeof(Vector4))
+        {
+            var v = Numbers(e, type, path, 4, 4);
+            return new ConstantValue(new Vector4(v[0], v[1], v[2], v[3]));
+        }
+
+        if (type == typeof(Quaternion))
+        {
+            var v = Numbers(e, type, path, 3, 3);
+            return new ConstantValue(MathUtil.FromEuler(v[0], v[1], v[2]));
+        }
+
+        if (type == typeof(Rgba))
+        {
+            return new ConstantValue(Colour(e, path));
+        }
+
+        if (typeof(ObjectTemplate).IsAssignableFrom(type))
+        {
+            if (e.ValueKind != JsonValueKind.String)
+            {
+                throw WrongType(path, "a template name", e);
+            }
+
+            return new ConstantValue(library.Template(e.GetString()!, File, path));
+        }
+
+        if (IsReference(type))
+        {
+            return Reference(e, type, path);
+        }
+
+        if (ElementType(type) is { } elementType)
+        {
+            var items = new List<ValueSource>();
+            var i = 0;
+            foreach (var item in Array(e, path))
+            {
+                items.Add(Parse(item, elementType, JsonPaths.Index(path, i++)));
+            }
+
+            return new ListValue(type, elementType, [.. items]);
+        }
+
+        if (IsRecord(type))
+        {
+            if (e.ValueKind == JsonValueKind.String && type.IsClass)
+            {
+                return new ConstantValue(library.Asset(e.GetString()!, type, File, path));
+            }
+
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                throw WrongType(path, type.IsClass ? $"an asset path or an object ({type.Name})" : $"an object ({type.Name})", e);
+            }
+
+            return new RecordValue(type, ParseRecord(e, type, path));
+        }
+
+        throw Error(path, $"a setting of type {type.Name} cannot be given in a file");
+    }
+
+    public IEnumerable<(string Name, JsonElement Value)> Properties(JsonElement e, string path)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!seen.Add(p.Name))
+            {
+                throw Error(JsonPaths.Field(path, p.Name), "this field is given twice");
+            }
+
+            yield return (p.Name, p.Value);
+        }
+    }
+
+    public JsonElement.ArrayEnumerator Array(JsonElement e, string path) =>
+        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw WrongType(path, "an array", e);
+
+    public string String(JsonElement e, string path) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw WrongType(path, "a string", e);
+
+    public bool Bool(JsonElement e, string path) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw WrongType(path, "true or false", e),
+    };
+
+    public double Number(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Number)
+        {
+            throw WrongType(path, "a number", e);
+        }
+
+        var d = e.GetDouble();
+        return double.IsFinite(d) ? d : throw Error(path, $"the number {e.GetRawText()} is too large");
+    }
+
+    public int Layer(JsonElement e, string path) => LayerIn(library.Project.Physics, e, path);
+
+    public int LayerIn(Physics.PhysicsSettings physics, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var name = e.GetString()!;
+            var layer = physics.LayerOf(name);
+            if (layer < 0 || name.Length == 0)
+            {
+                var names = physics.LayerNames.Where(n => !string.IsNullOrEmpty(n));
+                throw Error(path, $"unknown layer '{name}'; layers: {string.Join(", ", names)}");
+            }
+
+            return layer;
+        }
+
+        var value = (int)Integer(e, typeof(int), path, "a layer number (0 to 31) or name");
+        return value is >= 0 and <= 31 ? value : throw Error(path, $"layer {value} is not between 0 and 31");
+    }
+
+    private static bool IsReference(Type type) =>
+        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ||
+        type.IsInterface && ElementType(type) is null;
+
+    private static bool IsRecord(Type type) =>
+        !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && !typeof(Delegate).IsAssignableFrom(type) &&
+        !typeof(IEnumerable).IsAssignableFrom(type) && !typeof(SceneEntity).IsAssignableFrom(type) &&
+        (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
+
+    private static Type? ElementType(Type type)
+    {
+        if (type.IsArray)
+        {
+            return type.GetArrayRank() == 1 ? type.GetElementType() : null;
+        }
+
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        var definition = type.GetGenericTypeDefinition();
+        return definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>) ||
+            definition == typeof(IEnumerable<>) || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>)
+            ? type.GetGenericArguments()[0]
+            : null;
+    }
+
+    private ReferenceValue Reference(JsonElement e, Type type, string path)
+    {
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            throw WrongType(path, "a reference (\"@path/to/object\", \"@self\" or \"@self/Child\")", e);
+        }
+
+        var text = e.GetString()!;
+        if (ReferenceValue.Check(text) is { } problem)
+        {
+            throw Error(path, problem);
+        }
+
+        if (inAsset)
+        {
+            throw Error(path, $"an asset cannot refer to scene objects ('{text}')");
+        }
+
+        return new ReferenceValue(text, type, File, path);
+    }
+
+    private object Integer(JsonElement e, Type type, string path, string? expected = null)
+    {
+        if (e.ValueKind != JsonValueKind.Number)
+        {
+            throw WrongType(path, expected ?? "an integer", e);
+        }
+
+        var d = e.GetDouble();
+        if (!e.TryGetInt64(out var l) && (d != Math.Floor(d) || !double.IsFinite(d)))
+        {
+            throw WrongType(path, expected ?? "an integer", e);
+        }
+
+        try
+        {
+            return e.TryGetInt64(out l) ? Convert.ChangeType(l, type, CultureInfo.InvariantCulture) : Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+        }
+        catch (OverflowException)
+        {
+            throw Error(path, $"the number {e.GetRawText()} does not fit {JsonKinds.Expected(type)} ({type.Name})");
+        }
+    }
+
+    private object Enum(JsonElement e, Type type, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString()!;
+            var names = System.Enum.GetNames(type);
+            var exact = System.Array.IndexOf(names, text);
+            if (exact >= 0)
+            {
+                return System.Enum.Parse(type, text);
+            }
+
+            var loose = System.Array.FindIndex(names, n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
+            if (loose >= 0)
+            {
+                return System.Enum.Parse(type, names[loose]);
+            }
+        }
+
+        throw WrongType(path, JsonKinds.Expected(type), e);
+    }
+
+    private float[] Numbers(JsonElement e, Type type, string path, int min, int max)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > max)
+        {
+            throw WrongType(path, JsonKinds.Expected(type), e);
+        }
+
+        var values = new float[e.GetArrayLength()];
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            values[i] = (float)Number(item, JsonPaths.Index(path, i));
+            i++;
+        }
+
+        return values;
+    }
+
+    private Rgba Colour(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString()!;
+            return text.StartsWith('#') && RichText.ParseColor(text) is { } c ? c : throw WrongType(path, JsonKinds.Expected(typeof(Rgba)), e);
+        }
+
+        var v = Numbers(e, typeof(Rgba), path, 3, 4);
+        return new Rgba(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Reflection;
+
+namespace KnifeOrbit.Platform.Content;
+
+/// <summary>
+/// Makes object trees from plans in two passes: first every object and component, then every setting, so that
+/// references can name any object of the tree. Nothing it makes is live; the runtime brings the result to life.
+/// </summary>
+internal sealed class TreeBuilder
+{
+    private readonly Runtime runtime;
+    private readonly List<(object Target, (FieldInfo Field, ValueSource Value)[] Settings, SceneObject Self)> jobs = [];
+
+    public TreeBuilder(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    public SceneObject Add(ObjectPlan plan, Transform? parent)
+    {
+        SceneObject obj;
+        if (plan.Template is { } template)
+        {
+            obj = Add(template.Plan, parent);
+        }
+        else
+        {
+            obj = new SceneObject(runtime, plan.Name ?? "Object");
+            obj.Transform.SetParent(parent, keepWorldPlacement: false);
+        }
+
+        if (plan.Name is not null)
+        {
+            obj.Name = plan.Name;
+        }
+
+        if (plan.Tag is not null)
+        {
+            obj.Tag = plan.Tag;
+        }
+
+        if (plan.Layer is { } layer)
+        {
+            obj.Layer = layer;
+        }
+
+        if (plan.Position is { } position)
+        {
+            obj.Transform.LocalPosition = position;
+        }
+
+        if (plan.Rotation is { } rotation)
+        {
+            obj.Transform.LocalRotation = rotation;
+        }
+
+        if (plan.Scale is { } scale)
+        {
+            obj.Transform.LocalScale = scale;
+        }
+
+        if (plan.Active is { } active)
+        {
+            obj.SetActive(active);
+        }
+
+        foreach (var c in plan.Components)
+        {
+            // On a template instance an entry of a type the template has overrides that component's settings.
+            var component = plan.Template is null ? null : FirstOfExactType(obj, c.Type);
+            if (component is null)
+            {
+                component = (Component)Activator.CreateInstance(c.Type)!;
+                obj.AddComponent(component);
+            }
+
+            if (c.Enabled is { } enabled)
+            {
+                component.Enabled = enabled;
+            }
+
+            if (c.Settings.Length > 0)
+            {
+                jobs.Add((component, c.Settings, obj));
+            }
+        }
+
+        foreach (var child in plan.Children)
+        {
+            Add(child, obj.Transform);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Second pass: fills the settings, looking references up among <paramref name="sceneRoots"/>, or in
+    /// the live scene when null.</summary>
+    public void FillSettings(IReadOnlyList<SceneObject>? sceneRoots)
+    {
+        foreach (var (target, settings, self) in jobs)
+        {
+            RecordValue.Fill(target, settings, new BuildScope(self, sceneRoots, runtime));
+        }
+
+        jobs.Clear();
+    }
+
+    private static Component? FirstOfExactType(SceneObject obj, Type type)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c.GetType() == type)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+}

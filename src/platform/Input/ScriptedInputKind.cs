@@ -1,0 +1,10 @@
+namespace KnifeOrbit.Platform;
+
+public enum ScriptedInputKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    Key,
+    Click,
+}

@@ -1,0 +1,8 @@
+namespace KnifeOrbit.Platform.Navigation;
+
+public enum NavigationShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace KnifeOrbit.Platform.Navigation;
+
+/// <summary>
+/// The scene's navigation: bakes the grid from the level's geometry whenever a scene becomes active and
+/// answers the agents' path requests, caching the smoothed paths between pairs of cells. Agents find it in
+/// the runtime's services.
+/// </summary>
+public sealed class NavigationWorld
+{
+    private const int CacheLimit = 2048;
+
+    private readonly Runtime runtime;
+    private readonly Func<Runtime, INavigationGeometry> geometry;
+    private readonly Dictionary<long, Vector3[]> cache = [];
+    private readonly List<Vector3> scratch = [];
+
+    /// <param name="geometry">Gives the ground and static obstacles of the scene that has just become active.</param>
+    public NavigationWorld(Runtime runtime, Func<Runtime, INavigationGeometry> geometry, NavigationGridSettings? settings = null)
+    {
+        this.runtime = runtime;
+        this.geometry = geometry;
+        Settings = settings ?? new NavigationGridSettings();
+        runtime.Services.Set(this);
+        runtime.Scenes.SceneActivated += (_, _) => Bake();
+        if (runtime.Scenes.ActiveIndex >= 0)
+        {
+            Bake();
+        }
+    }
+
+    public NavigationGridSettings Settings { get; }
+
+    /// <summary>The grid of the active scene, or null before the first bake.</summary>
+    public NavigationGrid? Grid { get; private set; }
+
+    /// <summary>How long the last bake took, in milliseconds.</summary>
+    public double LastBakeMilliseconds { get; private set; }
+
+    public int CachedPathCount => cache.Count;
+
+    /// <summary>Bakes the grid again from the current scene (called at every scene activation).</summary>
+    public void Bake()
+    {
+        var watch = Stopwatch.StartNew();
+        Grid = NavigationGrid.Bake(geometry(runtime), Settings);
+        LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;
+        cache.Clear();
+    }
+
+    /// <summary>
+    /// The corners of a path from <paramref name="start"/> to <paramref name="goal"/> after the start; the last
+    /// corner is the goal, or the reachable point closest to it. Returns Invalid when there is no grid or the
+    /// start is not walkable.
+    /// </summary>
+    public NavigationPathStatus FindPath(Vector3 start, Vector3 goal, List<Vector3> corners)
+    {
+        corners.Clear();
+        var grid = Grid;
+        if (grid is null || !grid.IsWalkable(start))
+        {
+            return NavigationPathStatus.Invalid;
+        }
+
+        if (grid.HasLineOfSight(start, goal))
+        {
+            grid.TryGetHeight(goal, out var h);
+            corners.Add(new Vector3(goal.X, h, goal.Z));
+            return NavigationPathStatus.Complete;
+        }
+
+        // Paths are cached between cell centres; the exact start and goal are joined on at each end.
+        var s = grid.CellIndexOf(start);
+        var g = grid.CellIndexOf(goal);
+        var key = ((long)s << 32) | (uint)g;
+        if (!cache.TryGetValue(key, out var path))
+        {
+            var status = grid.FindPath(grid.CellCenter(s), g >= 0 && grid.IsWalkable(g) ? grid.CellCenter(g) : goal, scratch);
+            path = status == NavigationPathStatus.Invalid ? [] : [.. scratch];
+            if (cache.Count >= CacheLimit)
+            {
+                cache.Clear();
+            }
+
+            cache[key] = path;
+        }
+
+        if (path.Length == 0)
+        {
+            return NavigationPathStatus.Invalid;
+        }
+
+        // Skip leading corners the exact start already sees past.
+        var first = 0;
+        while (first + 1 < path.Length && grid.HasLineOfSight(start, path[first + 1]))
+        {
+            first++;
+        }
+
+        for (var i = first; i < path.Length - 1; i++)
+        {
+            corners.Add(path[i]);
+        }
+
+        var last = path[^1];
+        var reachesGoal = g >= 0 && grid.CellIndexOf(last) == g;
+        if (reachesGoal && grid.TryGetHeight(goal, out var gh))
+        {
+            corners.Add(new Vector3(goal.X, gh, goal.Z));
+            return NavigationPathStatus.Complete;
+        }
+
+        corners.Add(last);
+        return NavigationPathStatus.Partial;
+    }
+}

@@ -1,0 +1,126 @@
+namespace KnifeOrbit.App.Tests.Window;
+
+public class WindowTests
+{
+    private const string ThreeCubesScene = """
+        {
+          "objects": [
+            {
+              "name": "Main Camera",
+              "position": [0, 4, -10],
+              "rotation": [15, 0, 0],
+              "components": [ { "type": "Camera", "fieldOfView": 60 } ]
+            },
+            {
+              "name": "Ground",
+              "layer": 8,
+              "position": [0, -0.5, 5],
+              "components": [ { "type": "MeshRenderer", "mesh": "cube", "color": [0.6, 0.6, 0.6, 1], "size": [40, 1, 40] } ]
+            },
+            { "name": "Left", "position": [-3, 1, 0],
+              "components": [ { "type": "MeshRenderer", "color": [0.9, 0.15, 0.15, 1], "size": [1.5, 1.5, 1.5] } ] },
+            { "name": "Middle", "position": [0, 1, 0],
+              "components": [ { "type": "MeshRenderer", "mesh": "sphere", "color": [0.15, 0.8, 0.2, 1], "size": [1.5, 1.5, 1.5] } ] },
+            { "name": "Right", "position": [3, 1, 0],
+              "components": [ { "type": "MeshRenderer", "color": [0.15, 0.3, 0.95, 1], "size": [1.5, 1.5, 1.5] } ] }
+          ]
+        }
+        """;
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+
+    [Fact]
+    public void Play_WithoutADisplay_ExitsWith2AndOneLineNamingRun()
+    {
+        using var content = new TestContent().WithScene("three-cubes", ThreeCubesScene);
+        using var app = AppProcess.Start(display: null, "play", "--content", content.Root);
+
+        Assert.True(app.WaitForExit(Patience), "play without a display did not exit");
+        Assert.Equal(2, app.ExitCode);
+        var lines = app.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("'run", line, StringComparison.Ordinal);
+        Assert.Equal(string.Empty, app.Output.Trim());
+    }
+
+    [WindowFact]
+    public void Play_DrawsTheSceneFromItsCamera_WithPlusXOnTheRight()
+    {
+        using var content = new TestContent().WithScene("three-cubes", ThreeCubesScene);
+        using var display = VirtualDisplay.Start();
+        using var app = AppProcess.Start(display.Name, "play", "--content", content.Root);
+
+        var shot = WaitForShot(display, app, "three-cubes", s =>
+            s.Find(Screenshot.Red).Count > 800 && s.Find(Screenshot.Green).Count > 800 && s.Find(Screenshot.Blue).Count > 800);
+
+        var red = shot.Find(Screenshot.Red);
+        var green = shot.Find(Screenshot.Green);
+        var blue = shot.Find(Screenshot.Blue);
+
+        // The red cube stands at x = -3 and the blue one at +3: with the camera looking along +Z, +X is on the right.
+        Assert.True(red.Centroid.X < green.Centroid.X && green.Centroid.X < blue.Centroid.X, $"red {red.Centroid}, green {green.Centroid}, blue {blue.Centroid}");
+        Assert.InRange(green.Centroid.X, (VirtualDisplay.Width / 2f) - 40, (VirtualDisplay.Width / 2f) + 40);
+
+        // Lit, not flat: the shapes and the ground show many shades.
+        Assert.True(shot.DistinctColours() > 200, $"{shot.DistinctColours()} colours");
+        Assert.False(app.HasExited, $"the window closed by itself: {app.Error}");
+    }
+
+    [WindowFact]
+    public void Play_PoolerDemo_ShowsTheShapesOfItsThreePools()
+    {
+        using var display = VirtualDisplay.Start();
+        using var app = AppProcess.Start(display.Name, "play", "--content", RepositoryContent(), "--build", "demos", "--scene", "pooler-demo");
+
+        var shot = WaitForShot(display, app, "pooler-demo", s =>
+            s.Find(Screenshot.Red).Count > 150 && s.Find(Screenshot.Green).Count > 150 && s.Find(Screenshot.Blue).Count > 150);
+
+        Assert.False(app.HasExited, $"the window closed by itself: {app.Error}");
+        Assert.True(shot.DistinctColours() > 50);
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "content", "project.json")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        throw new DirectoryNotFoundException($"No content folder above {AppContext.BaseDirectory}.");
+    }
+
+    // The app takes a moment to start and the demo spawns over time: photograph until the shot shows what is
+    // expected. A failing test keeps its last shot in the temp folder for a person to look at; so do passing
+    // ones when KNIFE_ORBIT_KEEP_SHOTS is set.
+    private static Screenshot WaitForShot(VirtualDisplay display, AppProcess app, string name, Func<Screenshot, bool> done)
+    {
+        // Other test runs may photograph at the same time: every run keeps its own file.
+        var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        var deadline = DateTime.UtcNow + Patience;
+        Screenshot? shot = null;
+        while (DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(500);
+            Assert.False(app.HasExited, $"the app exited with {(app.HasExited ? app.ExitCode : 0)}: {app.Error}");
+            shot = display.Capture(path);
+            if (done(shot))
+            {
+                if (Environment.GetEnvironmentVariable("KNIFE_ORBIT_KEEP_SHOTS") is null)
+                {
+                    File.Delete(path);
+                }
+
+                return shot;
+            }
+        }
+
+        var r = shot?.Find(Screenshot.Red).Count;
+        var g = shot?.Find(Screenshot.Green).Count;
+        var b = shot?.Find(Screenshot.Blue).Count;
+        Assert.Fail($"The window never showed the expected shapes (last shot {path}: red {r}, green {g}, blue {b} pixels). App errors: {app.Error}");
+        return shot!;
+    }
+}
