@@ -2,6 +2,7 @@ using System.Globalization;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Navigation;
 
 namespace KnifeOrbit.App;
 
@@ -79,6 +80,9 @@ public static class GameSetup
         // Animation: animators and look-at constraints advance here; the window also poses the rigs.
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
         _ = new AnimationSystem(runtime) { EvaluatePoses = options.Command == AppCommand.Play };
+
+        // Navigation: the grid is baked from the level's colliders whenever a scene becomes active.
+        _ = new NavigationWorld(runtime, rt => new ColliderGeometry(rt));
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
 
