@@ -2,6 +2,7 @@ using System.Globalization;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Navigation;
 
 namespace KnifeOrbit.App;
@@ -76,6 +77,7 @@ public static class GameSetup
         }
 
         // Physics: the collider world steps here, built from project.Physics.
+        PhysicsWorld.Attach(runtime, project.Physics);
 
         // Animation: animators and look-at constraints advance here; the window also poses the rigs.
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
@@ -85,6 +87,7 @@ public static class GameSetup
         _ = new NavigationWorld(runtime, rt => new ColliderGeometry(rt));
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
+        ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
 
         // Autopilot (--autopilot): plays the level in place of the input device.
         if (options.Autopilot)

@@ -1,3 +1,4 @@
+using KnifeOrbit.App.Commands;
 using KnifeOrbit.Desktop;
 using KnifeOrbit.Platform.Content;
 
@@ -65,12 +66,9 @@ public static class Program
         return DesktopHost.Run(session.Runtime, new DesktopHostOptions());
     }
 
-    /// <summary>The store commands, stats and reset-progress: they are wired in here.</summary>
-    private static int RunStoreCommand(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
-    {
-        _ = output;
-        _ = currentDirectory;
-        error.WriteLine($"knife-orbit: '{(options.Command == AppCommand.Stats ? "stats" : "reset-progress")}' is not available yet.");
-        return 2;
-    }
+    /// <summary>The store commands, stats and reset-progress.</summary>
+    private static int RunStoreCommand(AppOptions options, TextWriter output, TextWriter error, string currentDirectory) =>
+        options.Command == AppCommand.Stats
+            ? StoreCommands.Stats(options, output, error, currentDirectory)
+            : StoreCommands.ResetProgress(options, output, error, currentDirectory);
 }

@@ -75,7 +75,8 @@ internal sealed class LitShader
             {
                 vec2 cell = abs(fract(fragPosition.xz - 0.5) - 0.5) / max(fwidth(fragPosition.xz), vec2(1e-4));
                 float line = 1.0 - min(min(cell.x, cell.y), 1.0);
-                base *= 1.0 - (0.12 * gridStrength * line);
+                float near = 1.0 - smoothstep(15.0, 50.0, length(viewPosition - fragPosition));
+                base *= 1.0 - (0.12 * gridStrength * line * near);
             }
 
             float diffuse = max(dot(n, lightDirection), 0.0);

@@ -32,6 +32,10 @@ public sealed class RaylibInputDevice : IInputDevice
         (Key.Digit1, KeyboardKey.One),
         (Key.Digit2, KeyboardKey.Two),
         (Key.Digit3, KeyboardKey.Three),
+        (Key.Q, KeyboardKey.Q),
+        (Key.E, KeyboardKey.E),
+        (Key.Z, KeyboardKey.Z),
+        (Key.C, KeyboardKey.C),
     ];
 
     public void Sample(RawInput raw, double gameTime)
@@ -53,9 +57,9 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         var count = Math.Min(Raylib.GetTouchPointCount(), RawInput.MaxTouches);
 
-        // On a desktop without a touch screen the window reports the held mouse as a touch point; that one is
-        // already the pointer, which stands for touch 0.
-        if (count == 1 && raw.PointerDown && Raylib.GetTouchPosition(0) == raw.PointerPosition)
+        // On a desktop without a touch screen the window reports the mouse as a touch point (also in the frame
+        // the button goes up); that one is already the pointer, which stands for touch 0.
+        if (count == 1 && Raylib.GetTouchPosition(0) == raw.PointerPosition)
         {
             count = 0;
         }

@@ -59,6 +59,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         shader.Unload();
         shadows.Unload();
         meshes.Unload();
+        UiRenderer.Unload();
     }
 
     public void Draw(Runtime runtime)
@@ -102,7 +103,10 @@ internal sealed class SceneRenderer : IFrameRenderer
         // The world is left-handed (+X right when looking along +Z): mirror the projection's X axis, which also
         // turns every triangle round, so the culled face flips too.
         var aspect = width / (float)Math.Max(height, 1);
-        var projection = Raymath.MatrixPerspective(camera.FieldOfView * MathUtil.Deg2Rad, aspect, camera.NearClipPlane, camera.FarClipPlane);
+        var fieldOfView = Math.Clamp(camera.FieldOfView, 1f, 179f);
+        var near = Math.Max(camera.NearClipPlane, 0.001f);
+        var far = Math.Max(camera.FarClipPlane, near * 2f);
+        var projection = Raymath.MatrixPerspective(fieldOfView * MathUtil.Deg2Rad, aspect, near, far);
         Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f)));
         Rlgl.SetCullFace(CullFront);
         shader.SetViewPosition(eye);

@@ -1,13 +1,182 @@
+using System.Numerics;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.UI;
+using Raylib_cs;
+using Image = KnifeOrbit.Platform.UI.Image;
 
 namespace KnifeOrbit.Desktop.Ui;
 
-/// <summary>Draws the screen-space UI of the scene over the 3D view.</summary>
+/// <summary>
+/// Draws the screen-space UI of the scene over the 3D view: the canvases' images and texts in hierarchy
+/// order, and the joystick while it is held.
+/// </summary>
 public static class UiRenderer
 {
+    private const int MaxCachedTexts = 512;
+    private const float CornerRadius = 16f;
+
+    private static readonly List<ScreenRect> rects = [];
+    private static readonly List<Joystick> joysticks = [];
+    private static readonly Dictionary<string, RichTextLayout> layouts = [];
+    private static readonly UiFont font = new();
+
     public static void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        _ = screenWidth + screenHeight;
+        font.Load();
+        var screen = new Vector2(screenWidth, screenHeight);
+        var scale = ScreenRect.ScaleFor(screen);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        rects.Clear();
+        UiSystem.Of(runtime).CollectRects(rects);
+        foreach (var rect in rects)
+        {
+            var box = rect.GetScreenRect(screen);
+            if (rect.GetComponent<Image>() is { Enabled: true } image)
+            {
+                var pressed = rect.GetComponent<Button>() is { } button && button.IsPressed;
+                DrawImage(image, box, pressed, scale);
+            }
+
+            if (rect.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0)
+            {
+                DrawText(text, box, scale);
+            }
+        }
+
+        joysticks.Clear();
+        runtime.FindAll(joysticks);
+        foreach (var stick in joysticks)
+        {
+            DrawJoystick(stick);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Frees the font; the next draw loads it again.</summary>
+    public static void Unload()
+    {
+        font.Unload();
+        layouts.Clear();
+    }
+
+    private static void DrawImage(Image image, PixelRect box, bool pressed, float scale)
+    {
+        var r = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        if (image.PreserveAspect)
+        {
+            var side = MathF.Min(r.Width, r.Height);
+            r = new Rectangle(r.X + ((r.Width - side) / 2f), r.Y + ((r.Height - side) / 2f), side, side);
+        }
+
+        // A turn about the vertical axis narrows the picture, so an animator can flip a UI element like a card.
+        var flip = MathF.Abs(image.Transform.Right.X);
+        if (flip < 0.999f)
+        {
+            if (r.Width * flip < 0.5f)
+            {
+                return;
+            }
+
+            r = new Rectangle(r.X + (r.Width * (1f - flip) / 2f), r.Y, r.Width * flip, r.Height);
+        }
+
+        var c = image.Color;
+        if (pressed)
+        {
+            c = new Rgba(c.R * 0.78f, c.G * 0.78f, c.B * 0.78f, c.A);
+        }
+
+        if (c.A <= 0f)
+        {
+            return;
+        }
+
+        if (image.Type == ImageType.Filled)
+        {
+            var amount = image.FillAmount;
+            if (amount <= 0f)
+            {
+                return;
+            }
+
+            var w = r.Width * amount;
+            var x = image.FillOrigin == 1 ? r.X + r.Width - w : r.X;
+            Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(r.Height) + 1);
+            SpritePainter.Draw(image.Sprite, r, Colors.ToColor(c), CornerRadius * scale);
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        SpritePainter.Draw(image.Sprite, r, Colors.ToColor(c), CornerRadius * scale);
+    }
+
+    private static void DrawText(Text text, PixelRect box, float scale)
+    {
+        var layout = Layout(text.Value);
+        var size = MathF.Max(4f, text.FontSize * scale);
+        var lineHeight = size * 1.2f;
+        var blockHeight = (layout.Lines.Count * lineHeight) - (lineHeight - size);
+        var column = (int)text.Alignment % 3;
+        var row = (int)text.Alignment / 3;
+        var y = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + ((box.Height - blockHeight) / 2f),
+            _ => box.Y + box.Height - blockHeight,
+        };
+        foreach (var line in layout.Lines)
+        {
+            var width = line.Width * size;
+            var x = column switch
+            {
+                0 => box.X,
+                1 => box.X + ((box.Width - width) / 2f),
+                _ => box.X + box.Width - width,
+            };
+            foreach (var run in line.Runs)
+            {
+                font.Draw(run.Utf8, new Vector2(MathF.Round(x), MathF.Round(y)), size, Colors.ToColor(run.Color is { } rc ? rc with { A = rc.A * text.Color.A } : text.Color));
+                x += run.Width * size;
+            }
+
+            y += lineHeight;
+        }
+    }
+
+    private static RichTextLayout Layout(string text)
+    {
+        if (layouts.TryGetValue(text, out var layout))
+        {
+            return layout;
+        }
+
+        if (layouts.Count >= MaxCachedTexts)
+        {
+            layouts.Clear();
+        }
+
+        layout = RichTextLayout.Build(text, font);
+        layouts[text] = layout;
+        return layout;
+    }
+
+    private static void DrawJoystick(Joystick stick)
+    {
+        if (!stick.IsActive || !stick.IsHeld)
+        {
+            return;
+        }
+
+        var r = stick.ScreenRadius;
+        var origin = stick.Origin;
+        Raylib.DrawCircleV(origin, r, new Color(255, 255, 255, 46));
+        Raylib.DrawRing(origin, r - MathF.Max(2f, r * 0.05f), r, 0, 360, 48, new Color(255, 255, 255, 150));
+        Raylib.DrawCircleV(stick.Handle, r * 0.42f, new Color(255, 255, 255, 200));
+        Raylib.DrawRing(stick.Handle, r * 0.42f - 2f, r * 0.42f, 0, 360, 36, new Color(40, 50, 70, 120));
     }
 }

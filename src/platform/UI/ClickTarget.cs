@@ -4,7 +4,7 @@ namespace KnifeOrbit.Platform.UI;
 
 /// <summary>
 /// Turns a click target of the form "@object:Component.Method" into a delegate, once. The object is a path
-/// from the scene root, "@self" or "@self/Child"; the component is named by its type or one of its base types;
+/// from the scene root, "@self", "@self/Child" or "@self/.." for the parent; the component is named by its type or one of its base types;
 /// the method is public, takes nothing and returns nothing.
 /// </summary>
 public static class ClickTarget
@@ -56,17 +56,23 @@ public static class ClickTarget
 
     private static SceneObject? FindObject(string path, SceneObject from)
     {
-        if (path == "self")
+        if (path != "self" && !path.StartsWith("self/", StringComparison.Ordinal))
         {
-            return from;
+            return from.Runtime.FindByPath(path);
         }
 
-        if (path.StartsWith("self/", StringComparison.Ordinal))
+        // Relative to the button: "self/Child", and ".." for the parent, so a template can name its own root.
+        Transform? current = from.Transform;
+        foreach (var part in path.Split('/').AsSpan(1))
         {
-            return from.Transform.Find(path[5..])?.Object;
+            current = part == ".." ? current.Parent : current.Find(part);
+            if (current is null)
+            {
+                return null;
+            }
         }
 
-        return from.Runtime.FindByPath(path);
+        return current.Object;
     }
 
     private static Component? FindComponent(SceneObject obj, string typeName)

@@ -45,9 +45,10 @@ public sealed class ScriptedInputTests
     {
         using var content = WithProbe("""{"t":0.1,"click":"WinPanel/Missing"}""");
 
-        var run = AppRun.Of(content, "run", "--seconds", "0.2", "--input", "input.jsonl", "--log-format", "jsonl");
+        var run = AppRun.Of(content, "run", "--seconds", "0.2", "--input", "input.jsonl", "--log-format", "jsonl", "--watch", "WinPanel/NextButton.PressProbe.ScreenCenter");
 
         Assert.Equal(0, run.Status);
+        Assert.Equal("""{"t":0.0167,"frame":1,"watch":"WinPanel/NextButton.PressProbe.ScreenCenter","value":[320,200]}""", run.Lines[1]);
         Assert.Contains("""{"t":0.1,"frame":6,"level":"error","text":"input.jsonl:1: there is no object 'WinPanel/Missing' to click"}""", run.Lines);
     }
 

@@ -1,5 +1,10 @@
+using System.Numerics;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Rendering;
+
 namespace KnifeOrbit.App.Tests.Window;
 
+[Collection("Runtime")]
 public class WindowTests
 {
     private const string ThreeCubesScene = """
@@ -61,6 +66,15 @@ public class WindowTests
         Assert.True(red.Centroid.X < green.Centroid.X && green.Centroid.X < blue.Centroid.X, $"red {red.Centroid}, green {green.Centroid}, blue {blue.Centroid}");
         Assert.InRange(green.Centroid.X, (VirtualDisplay.Width / 2f) - 40, (VirtualDisplay.Width / 2f) + 40);
 
+        // Where the camera's own maths puts each shape is where the window drew it, so picking by screen rays
+        // finds what the player sees.
+        var camera = SameCameraAsTheScene();
+        foreach (var (found, world) in new[] { (red, new Vector3(-3, 1, 0)), (green, new Vector3(0, 1, 0)), (blue, new Vector3(3, 1, 0)) })
+        {
+            var expected = camera.WorldToScreenPoint(world);
+            Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), found.Centroid) < 30f, $"{world} drawn at {found.Centroid}, projected to {expected}");
+        }
+
         // Lit, not flat: the shapes and the ground show many shades.
         Assert.True(shot.DistinctColours() > 200, $"{shot.DistinctColours()} colours");
         Assert.False(app.HasExited, $"the window closed by itself: {app.Error}");
@@ -77,6 +91,22 @@ public class WindowTests
 
         Assert.False(app.HasExited, $"the window closed by itself: {app.Error}");
         Assert.True(shot.DistinctColours() > 50);
+    }
+
+    private static Camera SameCameraAsTheScene()
+    {
+        Camera? camera = null;
+        var runtime = new Runtime(new CodeSceneSource().Add("camera", (rt, roots) =>
+        {
+            var o = new SceneObject(rt, "Main Camera");
+            o.Transform.Position = new Vector3(0, 4, -10);
+            o.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
+            camera = o.AddComponent<Camera>();
+            roots.Add(o);
+        }));
+        runtime.LoadSceneNow(0);
+        runtime.Input.ScreenSize = new Vector2(VirtualDisplay.Width, VirtualDisplay.Height);
+        return camera!;
     }
 
     private static string RepositoryContent()

@@ -9,3 +9,8 @@ public sealed class LineBarA : SceneLineProgressBar<LineBarA>
 public sealed class LineBarB : SceneLineProgressBar<LineBarB>
 {
 }
+
+public sealed class StageBarA : SceneStageProgressBar<StageBarA>
+{
+    public void UseAnimation(string state) => AnimationHash = KnifeOrbit.Platform.NameHash.Of(state);
+}

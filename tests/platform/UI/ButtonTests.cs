@@ -50,9 +50,9 @@ public class ButtonTests
     }
 
     [Fact]
-    public void OnClickTargets_ResolveToPublicMethods_AndBadOnesAreReportedWithTheirPlace()
+    public void OnClickTargets_ResolveToPublicMethodsByPathSelfOrParent_AndBadOnesAreReportedWithTheirPlace()
     {
-        Counter? counter = null;
+        Counter? counter = null, canvasCounter = null;
         Button? button = null;
         var rig = new UiRig((rt, roots) =>
         {
@@ -60,10 +60,11 @@ public class ButtonTests
             counter = target.AddComponent<Counter>();
             roots.Add(target);
             var canvas = UiRig.NewCanvas(rt, roots);
+            canvasCounter = canvas.AddComponent<Counter>();
             var b = UiRig.Centered(rt, "Go", canvas, Vector2.Zero, new(100, 50));
             b.AddComponent<Counter>();
             button = new Button();
-            SetTargets(button, ["@Target:Counter.Hit", "@self:Counter.Hit", "@Nowhere:Counter.Hit", "@Target:Counter.Missing", "Target.Hit"]);
+            SetTargets(button, ["@Target:Counter.Hit", "@self:Counter.Hit", "@Nowhere:Counter.Hit", "@Target:Counter.Missing", "Target.Hit", "@self/..:Counter.Hit"]);
             b.AddComponent(button);
         });
 
@@ -72,6 +73,7 @@ public class ButtonTests
 
         Assert.Equal(1, counter!.Hits);
         Assert.Equal(1, button!.GetComponent<Counter>()!.Hits);
+        Assert.Equal(1, canvasCounter!.Hits);
         var errors = rig.Log.At(LogLevel.Error).Select(e => e.Text).ToList();
         Assert.Equal(3, errors.Count);
         Assert.Contains("Button 'Canvas/Go': onClick[2] \"@Nowhere:Counter.Hit\": no object 'Nowhere'.", errors);

@@ -1,0 +1,79 @@
+using System.Collections;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.Game.ProgressBars;
+
+/// <summary>Counts stages on a stage bar with D and A; a full bar wins and, half a second later, starts anew.</summary>
+public sealed class StageController : Component
+{
+    [Setting]
+    private int currentStage;
+
+    [Setting]
+    private int stageToWin = 10;
+
+    private InitialData<ExampleStageBar> initData;
+    private UpdateData<ExampleStageBar> updateData;
+    private Action<OnFinishProgress<ExampleStageBar>>? onFinished;
+    private WaitForSeconds? halfSecond;
+
+    public int CurrentStage => currentStage;
+
+    public int StageToWin => stageToWin;
+
+    protected override void Activated()
+    {
+        onFinished ??= _ => StartRoutine(Win());
+        SceneStageProgressBar<ExampleStageBar>.OnProgressFinished.Subscribe(onFinished);
+    }
+
+    protected override void Deactivated() => SceneStageProgressBar<ExampleStageBar>.OnProgressFinished.Unsubscribe(onFinished!);
+
+    protected override void BeforeFirstFrame() => InitializeStageBar();
+
+    protected override void EveryFrame()
+    {
+        if (Input.KeyPressed(Key.D))
+        {
+            currentStage += 1;
+            UpdateStageBar();
+        }
+
+        if (Input.KeyPressed(Key.A))
+        {
+            currentStage -= 1;
+            UpdateStageBar();
+        }
+
+        currentStage = Math.Clamp(currentStage, 0, stageToWin);
+    }
+
+    private void InitializeStageBar()
+    {
+        initData.MinValue = 0;
+        initData.MaxValue = stageToWin;
+        initData.CurrentValue = currentStage;
+        SceneStageProgressBar<ExampleStageBar>.InitializeProgress.Invoke(initData);
+    }
+
+    private void UpdateStageBar()
+    {
+        updateData.CurrentValue = currentStage;
+        SceneStageProgressBar<ExampleStageBar>.UpdateProgress.Invoke(updateData);
+    }
+
+    private void RandomInitialize()
+    {
+        currentStage = 0;
+        stageToWin = Random.Range(2, 10);
+        InitializeStageBar();
+    }
+
+    private IEnumerator Win()
+    {
+        Log.Info("<color=green> Win! </color>");
+        yield return halfSecond ??= new WaitForSeconds(0.5);
+        Log.Info("Random reinitialization stagebar");
+        RandomInitialize();
+    }
+}

@@ -1,0 +1,5 @@
+namespace KnifeOrbit.Game.ProgressBars;
+
+public sealed class StageExampleTreeProgressBar : SceneStageProgressBar<StageExampleTreeProgressBar>
+{
+}

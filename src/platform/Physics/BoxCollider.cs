@@ -1,0 +1,29 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace KnifeOrbit.Platform.Physics;
+
+/// <summary>A box collider of the given size, centred on <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    [Setting]
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape(Positive(size * scale));
+
+    internal override float Volume(Vector3 scale)
+    {
+        var s = Positive(size * scale);
+        return s.X * s.Y * s.Z;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace KnifeOrbit.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = ~0;
+
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private int queryMask;
+    private Collider? sweepSelf;
+    private int sweepLayer;
+
+    /// <summary>
+    /// Casts a ray against the non-trigger colliders on the layers of the mask and gives the nearest hit.
+    /// Colliders that contain the origin are not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z))
+        {
+            return false;
+        }
+
+        var unit = direction / length;
+        queryMask = layerMask;
+        var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!world.DynamicTree.RayCast(origin, unit, limit, rayPre, rayPost, out var proxy, out var normal,
+                out var lambda) || ColliderOf(proxy!) is not { } collider)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(origin + (unit * lambda), normal, lambda, collider);
+        return true;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers) => Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    /// <summary>Sweeps the controller's upright capsule; the first non-trigger collider its layer meets.</summary>
+    internal bool SweepController(CharacterController self, Vector3 center, Vector3 direction, float distance,
+        out Vector3 normal, out float lambda, out RigidBodyShape? shape)
+    {
+        var (radius, length) = self.ScaledCapsule();
+        sweepSelf = self;
+        sweepLayer = self.Object.Layer;
+        JQuaternion orientation = JQuaternion.Identity;
+        JVector position = center;
+        JVector dir = direction;
+        var found = world.DynamicTree.SweepCastCapsule(radius, length * 0.5f, orientation, position, dir, distance,
+            sweepPre, sweepPost, out var proxy, out _, out _, out var n, out lambda);
+        sweepSelf = null;
+        normal = n;
+        shape = proxy as RigidBodyShape;
+        return found && shape is not null;
+    }
+
+    /// <summary>How to move the controller's capsule at <paramref name="center"/> out of the shape, if it overlaps.</summary>
+    internal static bool Depenetrate(CharacterController self, Vector3 center, RigidBodyShape other, out Vector3 push)
+    {
+        push = Vector3.Zero;
+        var own = self.Shape;
+        if (own is null || other.RigidBody is null)
+        {
+            return false;
+        }
+
+        JQuaternion qa = JQuaternion.Identity;
+        JQuaternion qb = other.RigidBody.Orientation;
+        JVector pa = center;
+        JVector pb = other.RigidBody.Position;
+        if (!NarrowPhase.MprEpa(own, other, qa, qb, pa, pb, out _, out _, out var n, out var depth, 0.01f))
+        {
+            return false;
+        }
+
+        // The normal points from the other shape's deepest point into the capsule's: moving the capsule
+        // against it separates them.
+        Vector3 normal = n;
+        push = -normal * depth;
+        return depth > 0f;
+    }
+
+    private bool RayCandidate(IDynamicTreeProxy proxy) =>
+        ColliderOf(proxy) is { IsTrigger: false } c && (queryMask & (1 << c.Object.Layer)) != 0;
+
+    private bool RayResult(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    private bool SweepCandidate(IDynamicTreeProxy proxy) =>
+        ColliderOf(proxy) is { IsTrigger: false } c && c != sweepSelf &&
+        settings.LayersCollide(sweepLayer, c.Object.Layer);
+
+    private bool SweepResult(DynamicTree.SweepCastResult result) => true;
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace KnifeOrbit.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<(int Depth, PhysicsBody Body)> nested = [];
+
+    /// <summary>One physics step: bodies that follow their objects are placed, the world steps, dynamic bodies
+    /// move their objects, and the trigger contacts that began are delivered to both objects.</summary>
+    public void Step(float deltaTime)
+    {
+        world.Gravity = settings.Gravity;
+        SyncTransforms();
+        stepStamp++;
+        world.Step(deltaTime, multiThread: false);
+        WriteBack();
+        FinishTriggerStep();
+    }
+
+    /// <summary>Places every body whose object was moved, scaled or turned since the body was last placed.</summary>
+    public void SyncTransforms()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            Sync(bodies[i]);
+        }
+    }
+
+    internal void Sync(PhysicsBody body)
+    {
+        var t = body.Anchor.Transform;
+        var scale = t.LossyScale;
+        if (scale != body.LastScale)
+        {
+            Build(body);
+            return;
+        }
+
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (position == body.LastPosition && rotation == body.LastRotation)
+        {
+            return;
+        }
+
+        if (body.Kind == BodyKind.Static && !body.Moved)
+        {
+            // A static collider whose object moves (an enemy walked by its agent) lives on as a kinematic
+            // body, which the world keeps awake while it is placed, so that its pairs are found.
+            body.Moved = true;
+            ApplyMotion(body);
+        }
+
+        Place(body, position, rotation, scale);
+    }
+
+    private void WriteBack()
+    {
+        // Bodies at the root first; bodies under other objects after them, shallowest first, so that a limb is
+        // placed after the limb it hangs from has moved.
+        nested.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.Kind != BodyKind.Dynamic || !body.Jitter.IsActive)
+            {
+                continue;
+            }
+
+            if (body.Anchor.Transform.Parent is null)
+            {
+                Write(body);
+                continue;
+            }
+
+            var depth = 0;
+            for (var t = body.Anchor.Transform.Parent; t is not null; t = t.Parent)
+            {
+                depth++;
+            }
+
+            var at = nested.Count;
+            nested.Add((depth, body));
+            while (at > 0 && nested[at - 1].Depth > depth)
+            {
+                nested[at] = nested[at - 1];
+                at--;
+            }
+
+            nested[at] = (depth, body);
+        }
+
+        for (var i = 0; i < nested.Count; i++)
+        {
+            Write(nested[i].Body);
+        }
+
+        nested.Clear();
+    }
+
+    private static void Write(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        var rb = body.Component!;
+        Vector3 spin = jb.AngularVelocity;
+        var capped = rb.Cap(spin);
+        if (capped != spin)
+        {
+            jb.AngularVelocity = capped;
+        }
+
+        Quaternion rotation = jb.Orientation;
+        Vector3 origin = jb.Position;
+        var t = body.Anchor.Transform;
+        t.Position = origin - Vector3.Transform(body.Offset, rotation);
+        t.Rotation = rotation;
+        body.LastPosition = t.Position;
+        body.LastRotation = t.Rotation;
+    }
+}

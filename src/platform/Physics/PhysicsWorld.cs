@@ -1,0 +1,440 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace KnifeOrbit.Platform.Physics;
+
+/// <summary>
+/// The physics of one runtime over a Jitter2 world: bodies for the active colliders and rigid bodies, the step
+/// that keeps them and their objects in agreement, trigger contacts, ray casts and the controller's sweeps.
+/// Registration and queries are here; the step is in PhysicsWorld.Step.cs, contacts in PhysicsWorld.Triggers.cs
+/// and queries in PhysicsWorld.Queries.cs.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+{
+    private readonly World world;
+    private readonly List<PhysicsBody> bodies = [];
+    private readonly List<Collider> scratchColliders = [];
+    private PhysicsSettings settings;
+    private int nextColliderId = 1;
+
+    private PhysicsWorld(Runtime runtime, PhysicsSettings settings)
+    {
+        Runtime = runtime;
+        this.settings = settings;
+        world = new World
+        {
+            Gravity = settings.Gravity,
+            BroadPhaseFilter = new BroadPhaseGate(this),
+        };
+        rayPre = RayCandidate;
+        rayPost = RayResult;
+        sweepPre = SweepCandidate;
+        sweepPost = SweepResult;
+    }
+
+    ~PhysicsWorld()
+    {
+        world.Dispose();
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Gravity and the layer collision matrix; read at every step.</summary>
+    public PhysicsSettings Settings
+    {
+        get => settings;
+        set => settings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Bodies in the world: one per active rigid body, static collider and controller.</summary>
+    public int BodyCount => bodies.Count;
+
+    internal World Jitter => world;
+
+    /// <summary>Gives the runtime a physics world (or new settings for the one it has) and returns it.</summary>
+    public static PhysicsWorld Attach(Runtime runtime, PhysicsSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var existing = runtime.Services.Find<PhysicsWorld>();
+        if (existing is not null)
+        {
+            if (settings is not null)
+            {
+                existing.Settings = settings;
+            }
+
+            return existing;
+        }
+
+        var created = new PhysicsWorld(runtime, settings ?? new PhysicsSettings());
+        runtime.Physics = created;
+        runtime.Services.Set(created);
+        return created;
+    }
+
+    /// <summary>The runtime's physics world, made with default settings if it has none yet.</summary>
+    public static PhysicsWorld Of(Runtime runtime) => runtime.Services.Find<PhysicsWorld>() ?? Attach(runtime);
+
+    /// <summary>Frees the world's native buffers. A world left to the collector frees them when finalised, so
+    /// that the many short runtimes of a test run do not pile them up.</summary>
+    public void Dispose()
+    {
+        world.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    internal static bool Participates(Component c) =>
+        c.Enabled && !c.IsDestroyed && !c.DestroyRequestedAndTakingEffect && c.Object.ActiveInHierarchy;
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Body is not null)
+        {
+            return;
+        }
+
+        c.World = this;
+        c.PhysicsId = nextColliderId++;
+        if (c is CharacterController)
+        {
+            var own = CreateBody(c.Object, BodyKind.Controller, null);
+            own.Colliders.Add(c);
+            c.Body = own;
+            Build(own);
+            return;
+        }
+
+        var rb = OwnerOf(c);
+        var body = rb is null ? CreateBody(c.Object, BodyKind.Static, null) : BodyOf(rb);
+        body.Colliders.Add(c);
+        c.Body = body;
+        Build(body);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var body = c.Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        Detach(c);
+        DropOverlaps(c);
+        if (body.Component is null && body.Colliders.Count == 0)
+        {
+            DestroyBody(body);
+        }
+        else
+        {
+            Build(body);
+        }
+    }
+
+    internal void AddRigidBody(RigidBody rb)
+    {
+        var body = BodyOf(rb);
+
+        // Colliders below that were static (or shapes of an outer body) become shapes of this one.
+        var found = scratchColliders;
+        found.Clear();
+        rb.Object.GetComponentsInChildren(found);
+        var changed = false;
+        foreach (var c in found)
+        {
+            if (c.Body is null || c.Body == body || c is CharacterController || OwnerOf(c) != rb)
+            {
+                continue;
+            }
+
+            var old = c.Body;
+            Detach(c);
+            if (old.Component is null && old.Colliders.Count == 0)
+            {
+                DestroyBody(old);
+            }
+            else
+            {
+                Build(old);
+            }
+
+            body.Colliders.Add(c);
+            c.Body = body;
+            changed = true;
+        }
+
+        found.Clear();
+        if (changed)
+        {
+            Build(body);
+        }
+    }
+
+    internal void RemoveRigidBody(RigidBody rb)
+    {
+        var body = rb.Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        rb.Body = null;
+        var orphans = new List<Collider>(body.Colliders);
+        foreach (var c in orphans)
+        {
+            Detach(c);
+        }
+
+        DestroyBody(body);
+        foreach (var c in orphans)
+        {
+            if (Participates(c))
+            {
+                AddCollider(c);
+            }
+            else
+            {
+                DropOverlaps(c);
+            }
+        }
+    }
+
+    internal void OnShapeChanged(Collider c)
+    {
+        if (c.Body is not null)
+        {
+            Build(c.Body);
+        }
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.Body is null)
+        {
+            return;
+        }
+
+        // Contacts kept from before would go on holding the body up, so that a block turned into a trigger
+        // would never fall through what it stands on.
+        c.Body.Jitter.ClearContactCache();
+        if (c.Body.Jitter.MotionType != MotionType.Static)
+        {
+            c.Body.Jitter.SetActivationState(true);
+        }
+    }
+
+    internal void OnMassChanged(RigidBody rb)
+    {
+        if (rb.Body is { Kind: BodyKind.Dynamic } body)
+        {
+            body.Jitter.SetMassInertia(Collider.Positive(rb.Mass));
+        }
+    }
+
+    internal void OnKinematicChanged(RigidBody rb)
+    {
+        var body = rb.Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        body.Kind = rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
+        ApplyMotion(body);
+        if (!rb.IsKinematic)
+        {
+            var (linear, angular) = rb.StoredVelocities;
+            body.Jitter.Velocity = linear;
+            body.Jitter.AngularVelocity = angular;
+            body.Jitter.SetActivationState(true);
+        }
+    }
+
+    private static Collider? ColliderOf(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } shape ? body.ColliderOf(shape) : null;
+
+    /// <summary>The nearest rigid body at or above the collider that takes part, or null.</summary>
+    private static RigidBody? OwnerOf(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var list = t.Object.Components;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is RigidBody rb && Participates(rb))
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-6f;
+
+    private PhysicsBody BodyOf(RigidBody rb)
+    {
+        if (rb.Body is not null)
+        {
+            return rb.Body;
+        }
+
+        var body = CreateBody(rb.Object, rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, rb);
+        rb.Body = body;
+        rb.World = this;
+        Build(body);
+        if (body.Kind == BodyKind.Dynamic)
+        {
+            var (linear, angular) = rb.StoredVelocities;
+            body.Jitter.Velocity = linear;
+            body.Jitter.AngularVelocity = angular;
+        }
+
+        return body;
+    }
+
+    private PhysicsBody CreateBody(SceneObject anchor, BodyKind kind, RigidBody? component)
+    {
+        var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
+        bodies.Add(body);
+        return body;
+    }
+
+    private void DestroyBody(PhysicsBody body)
+    {
+        var last = bodies[^1];
+        bodies[body.Index] = last;
+        last.Index = body.Index;
+        bodies.RemoveAt(bodies.Count - 1);
+        body.Index = -1;
+        world.Remove(body.Jitter);
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.Body!;
+        if (c.Shape is not null && body.Jitter.Shapes.Contains(c.Shape))
+        {
+            body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        body.Colliders.Remove(c);
+        c.Body = null;
+        c.Shape = null;
+    }
+
+    /// <summary>Makes the body's shapes from its colliders, sets its motion and places it at its object.</summary>
+    private void Build(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        var anchor = body.Anchor.Transform;
+        var position = anchor.Position;
+        var rotation = anchor.Rotation;
+        var scale = anchor.LossyScale;
+        var inverse = Quaternion.Inverse(rotation);
+
+        if (jb.Shapes.Count > 0)
+        {
+            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        var weighted = Vector3.Zero;
+        var total = 0f;
+        foreach (var c in body.Colliders)
+        {
+            var (at, _, s) = Placement(c, anchor, position, inverse, scale);
+            var w = c.Volume(s);
+            weighted += at * w;
+            total += w;
+        }
+
+        var offset = total > 0f ? weighted / total : Vector3.Zero;
+        foreach (var c in body.Colliders)
+        {
+            var (at, turn, s) = Placement(c, anchor, position, inverse, scale);
+            var shape = c.CreateShape(s);
+            var local = at - offset;
+            if (local.LengthSquared() > 1e-12f || !IsIdentity(turn))
+            {
+                JQuaternion q = turn;
+                shape = new TransformedShape(shape, local, JMatrix.CreateFromQuaternion(q));
+            }
+
+            c.Shape = shape;
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        body.Offset = offset;
+        ApplyMotion(body);
+        Place(body, position, rotation, scale, always: true);
+    }
+
+    /// <summary>A collider's centre and turn relative to the body's object, and the scale of its own object.</summary>
+    private static (Vector3 At, Quaternion Turn, Vector3 Scale) Placement(
+        Collider c, Transform anchor, Vector3 position, Quaternion inverse, Vector3 scale)
+    {
+        if (c.Transform == anchor)
+        {
+            return (c.Center * scale, Quaternion.Identity, scale);
+        }
+
+        var t = c.Transform;
+        var at = Vector3.Transform(t.TransformPoint(c.Center) - position, inverse);
+        return (at, Quaternion.Normalize(inverse * t.Rotation), t.LossyScale);
+    }
+
+    private static void ApplyMotion(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        var wanted = body.Kind switch
+        {
+            BodyKind.Dynamic => MotionType.Dynamic,
+            BodyKind.Static when !body.Moved => MotionType.Static,
+            _ => MotionType.Kinematic,
+        };
+
+        if (jb.MotionType != wanted)
+        {
+            jb.MotionType = wanted;
+        }
+
+        if (wanted == MotionType.Dynamic)
+        {
+            var rb = body.Component!;
+            jb.SetMassInertia(Collider.Positive(rb.Mass));
+            jb.AffectedByGravity = rb.UseGravity;
+        }
+        else if (wanted == MotionType.Kinematic)
+        {
+            // Kinematic bodies are placed, never carried along by a velocity of their own.
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    /// <summary>Puts the body where its object is. Each placement updates the broad phase, so only what changed
+    /// is set (a turn alone, or a move alone, is one update).</summary>
+    private static void Place(PhysicsBody body, Vector3 position, Quaternion rotation, Vector3 scale, bool always = false)
+    {
+        var jb = body.Jitter;
+        var turn = body.Kind == BodyKind.Controller ? Quaternion.Identity : rotation;
+        if (always || rotation != body.LastRotation)
+        {
+            jb.Orientation = turn;
+        }
+
+        if (always || position != body.LastPosition || body.Offset != Vector3.Zero)
+        {
+            jb.Position = position + Vector3.Transform(body.Offset, turn);
+        }
+
+        body.LastPosition = position;
+        body.LastRotation = rotation;
+        body.LastScale = scale;
+    }
+}

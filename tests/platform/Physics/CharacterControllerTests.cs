@@ -1,0 +1,117 @@
+using System.Numerics;
+using KnifeOrbit.Platform.Physics;
+using KnifeOrbit.Testing;
+
+namespace KnifeOrbit.Platform.Tests.Physics;
+
+[Collection("Runtime")]
+public sealed class CharacterControllerTests
+{
+    /// <summary>Ground with its top at y = 0 and a wall whose face towards the start is at x = 3.</summary>
+    private static (TestWorld World, CharacterController Controller) Scene(Vector3 start)
+    {
+        CharacterController controller = null!;
+        var world = new TestWorld((r, roots) =>
+        {
+            roots.Add(Bodies.Ground(r));
+            var wall = Bodies.At(r, "Wall", new Vector3(3.5f, 1.5f, 0));
+            wall.Box(new Vector3(1, 3, 40));
+            roots.Add(wall);
+            var player = Bodies.At(r, "Player", start);
+            controller = player.AddComponent<CharacterController>();
+            roots.Add(player);
+        });
+        return (world, controller);
+    }
+
+    private static void Walk(TestWorld world, CharacterController controller, Vector3 velocity, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            controller.SimpleMove(velocity);
+            world.Frames(1, 1f / 60f);
+        }
+    }
+
+    [Fact]
+    public void FallsOntoTheGround_AndStandsThere()
+    {
+        var (world, controller) = Scene(new Vector3(0, 2, 0));
+        Assert.False(controller.IsGrounded);
+
+        Walk(world, controller, Vector3.Zero, 120);
+
+        Assert.True(controller.IsGrounded);
+        Assert.Equal(0f, controller.Transform.Position.Y, 0.03f);
+
+        Walk(world, controller, Vector3.Zero, 60);
+        Assert.True(controller.IsGrounded);
+        Assert.Equal(0f, controller.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void StopsAtAWall()
+    {
+        var (world, controller) = Scene(new Vector3(0, 0.02f, 0));
+
+        Walk(world, controller, new Vector3(4, 0, 0), 120);
+
+        var p = controller.Transform.Position;
+        Assert.Equal(2.5f, p.X, 0.05f); // the wall's face minus the radius
+        Assert.Equal(0f, p.Z, 0.01f);
+        Assert.Equal(0f, p.Y, 0.03f);
+        Assert.True(controller.IsGrounded);
+    }
+
+    [Fact]
+    public void SlidesAlongAWall()
+    {
+        var (world, controller) = Scene(new Vector3(2, 0.02f, 0));
+
+        Walk(world, controller, new Vector3(3, 0, 3), 60);
+
+        var p = controller.Transform.Position;
+        Assert.Equal(2.5f, p.X, 0.05f);
+        Assert.True(p.Z > 2.5f, $"did not slide: {p}");
+        Assert.True(controller.IsGrounded);
+    }
+
+    [Fact]
+    public void WalksOffAnEdge_AndFalls()
+    {
+        var (world, controller) = Scene(new Vector3(0, 0.02f, 18));
+
+        Walk(world, controller, new Vector3(0, 0, 5), 60);
+
+        Assert.False(controller.IsGrounded);
+        Assert.True(controller.Transform.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void PlacedInsideAWall_StepsOut()
+    {
+        var (world, controller) = Scene(new Vector3(2.8f, 0.02f, 0));
+
+        Walk(world, controller, Vector3.Zero, 10);
+
+        Assert.True(controller.Transform.Position.X < 2.52f, $"still inside at {controller.Transform.Position}");
+    }
+
+    [Fact]
+    public void SecondSimpleMoveInAFrame_DoesNotDoubleTheFall()
+    {
+        var (one, single) = Scene(new Vector3(0, 5, 0));
+        var (two, twice) = Scene(new Vector3(0, 5, 0));
+
+        for (var i = 0; i < 30; i++)
+        {
+            single.SimpleMove(Vector3.Zero);
+            twice.SimpleMove(Vector3.Zero);
+            twice.SimpleMove(Vector3.Zero);
+            one.Frames(1, 1f / 60f);
+            two.Frames(1, 1f / 60f);
+        }
+
+        Assert.Equal(single.Transform.Position.Y, twice.Transform.Position.Y, 0.001f);
+    }
+}
