@@ -33,13 +33,23 @@ public sealed class AutopilotLevelTests
     public void TheAutopilotWinsTheLevel(string scene)
     {
         var (runtime, log) = Start(scene, "--autopilot");
+        try
+        {
+            var outcome = PlayOut(runtime, log);
 
-        var outcome = PlayOut(runtime, log);
-
-        Assert.True(outcome == "OnWinLevel", $"{scene}: {outcome} after {runtime.Time.NowPrecise:0.0} s; {Summary(log)}");
-        Assert.Equal(scene, runtime.Scenes.ActiveName);
-        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+            Assert.True(outcome == "OnWinLevel", $"{scene}: {outcome} after {runtime.Time.NowPrecise:0.0} s; {Summary(log)}");
+            Assert.Equal(scene, runtime.Scenes.ActiveName);
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Close(runtime);
+        }
     }
+
+    /// <summary>Leaves the level for the preloader, so that the update lists, which are per process, keep
+    /// nothing of it for the tests that follow.</summary>
+    internal static void Close(Runtime runtime) => runtime.LoadSceneNow(0);
 
     internal static (Runtime Runtime, MemoryLogSink Log) Start(string scene, params string[] extra)
     {

@@ -15,11 +15,17 @@ public sealed class LevelLossTests
     {
         var (runtime, log) = AutopilotLevelTests.Start(scene);
         runtime.Input.Device = new HeldKey(Key.W, releaseAt);
+        try
+        {
+            var outcome = AutopilotLevelTests.PlayOut(runtime, log);
 
-        var outcome = AutopilotLevelTests.PlayOut(runtime, log);
-
-        Assert.Equal("OnLoseLevel", outcome);
-        Assert.Equal(scene, runtime.Scenes.ActiveName);
+            Assert.Equal("OnLoseLevel", outcome);
+            Assert.Equal(scene, runtime.Scenes.ActiveName);
+        }
+        finally
+        {
+            AutopilotLevelTests.Close(runtime);
+        }
     }
 
     private sealed class HeldKey(Key key, double releaseAt) : IInputDevice
