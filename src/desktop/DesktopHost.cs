@@ -46,7 +46,8 @@ public static class DesktopHost
             renderer.Load();
             runtime.Renderer = renderer;
             runtime.Log.AddSink(console);
-            runtime.Input.Device = new RaylibInputDevice();
+            // A device composed before the window (the autopilot) keeps playing; otherwise mouse, keys and pad.
+            runtime.Input.Device = previousDevice ?? new RaylibInputDevice();
             Loop(runtime);
         }
         finally
