@@ -15,7 +15,8 @@ public static class DesktopHost
 
     /// <summary>
     /// Opens the window and runs frames until Esc or the close button; returns the exit status: 0 after a clean
-    /// close, 2 when there is no display to open a window on.
+    /// close, 2 when there is no display to open a window on. Input comes from the mouse, keyboard, touch screen
+    /// and gamepad, unless the runtime already has an input device (a script or the autopilot).
     /// </summary>
     public static int Run(Runtime runtime, DesktopHostOptions options)
     {
@@ -46,8 +47,8 @@ public static class DesktopHost
             renderer.Load();
             runtime.Renderer = renderer;
             runtime.Log.AddSink(console);
-            // A device composed before the window (the autopilot) keeps playing; otherwise mouse, keys and pad.
-            runtime.Input.Device = previousDevice ?? new RaylibInputDevice();
+            // A device chosen by the app (an input script, the autopilot) drives the window too.
+            runtime.Input.Device ??= new RaylibInputDevice();
             Loop(runtime);
         }
         finally

@@ -36,6 +36,7 @@ public sealed class RaylibInputDevice : IInputDevice
         (Key.E, KeyboardKey.E),
         (Key.Z, KeyboardKey.Z),
         (Key.C, KeyboardKey.C),
+        (Key.LeftShift, KeyboardKey.LeftShift),
     ];
 
     public void Sample(RawInput raw, double gameTime)

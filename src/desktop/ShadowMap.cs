@@ -9,7 +9,7 @@ namespace KnifeOrbit.Desktop;
 /// </summary>
 internal sealed class ShadowMap
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
 
     private const string VertexSource = """
         #version 330

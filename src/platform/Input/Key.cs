@@ -29,4 +29,5 @@ public enum Key
     E,
     Z,
     C,
+    LeftShift,
 }

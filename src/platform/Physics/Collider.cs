@@ -66,6 +66,11 @@ public abstract class Collider : Component
 
     internal RigidBodyShape? Shape { get; set; }
 
+    /// <summary>Where the shape sat relative to its body's object when the body was built.</summary>
+    internal Vector3 BuiltAt { get; set; }
+
+    internal Quaternion BuiltTurn { get; set; } = Quaternion.Identity;
+
     /// <summary>Number given by the world while registered; pairs of colliders are keyed by it.</summary>
     internal int PhysicsId { get; set; }
 

@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     /// <summary>Body origin relative to the anchor, in the anchor's rotated frame (world units).</summary>
     public Vector3 Offset { get; set; }
 
+    /// <summary>Some of its colliders are on objects below the anchor.</summary>
+    public bool HasNestedColliders { get; set; }
+
     /// <summary>True once a static body's object has moved: it then lives as a kinematic body.</summary>
     public bool Moved { get; set; }
 

@@ -39,6 +39,12 @@ public sealed partial class PhysicsWorld
 
         var position = t.Position;
         var rotation = t.Rotation;
+        if (body.HasNestedColliders && NestedCollidersMoved(body, position, rotation, scale))
+        {
+            Build(body);
+            return;
+        }
+
         if (position == body.LastPosition && rotation == body.LastRotation)
         {
             return;

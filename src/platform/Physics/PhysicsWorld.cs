@@ -354,6 +354,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
 
         var offset = total > 0f ? weighted / total : Vector3.Zero;
+        var nestedShapes = false;
         foreach (var c in body.Colliders)
         {
             var (at, turn, s) = Placement(c, anchor, position, inverse, scale);
@@ -366,9 +367,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             }
 
             c.Shape = shape;
+            c.BuiltAt = at;
+            c.BuiltTurn = turn;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            nestedShapes |= c.Transform != anchor;
         }
 
+        body.HasNestedColliders = nestedShapes;
         body.Offset = offset;
         ApplyMotion(body);
         Place(body, position, rotation, scale, always: true);
@@ -386,6 +391,29 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var t = c.Transform;
         var at = Vector3.Transform(t.TransformPoint(c.Center) - position, inverse);
         return (at, Quaternion.Normalize(inverse * t.Rotation), t.LossyScale);
+    }
+
+    /// <summary>True when a collider below the body's object has moved or turned relative to it since the body
+    /// was built (a knife's blade put back in place, say).</summary>
+    private static bool NestedCollidersMoved(PhysicsBody body, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var anchor = body.Anchor.Transform;
+        var inverse = Quaternion.Inverse(rotation);
+        foreach (var c in body.Colliders)
+        {
+            if (c.Transform == anchor)
+            {
+                continue;
+            }
+
+            var (at, turn, _) = Placement(c, anchor, position, inverse, scale);
+            if (Vector3.DistanceSquared(at, c.BuiltAt) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, c.BuiltTurn)) < 0.9999999f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void ApplyMotion(PhysicsBody body)

@@ -125,6 +125,19 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
+    public void A_template_may_name_itself_in_a_setting()
+    {
+        using var content = new ContentFixture()
+            .Write("templates/echo.json", """{ "components": [ { "type": "Linker", "template": "echo" } ] }""")
+            .Write("scenes/a.json", """{ "objects": [ { "template": "echo" } ] }""");
+        var runtime = content.LoadScene("scenes/a.json", out var library);
+
+        var copy = runtime.Instantiate(runtime.FindByPath("echo")!.GetComponent<Linker>()!.template!);
+
+        Assert.Same(library.LoadTemplate("echo"), copy.GetComponent<Linker>()!.template);
+    }
+
+    [Fact]
     public void An_asset_path_is_one_shared_object_and_inline_records_are_each_their_own()
     {
         using var content = new ContentFixture()

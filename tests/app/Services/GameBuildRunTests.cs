@@ -87,6 +87,18 @@ public sealed class GameBuildRunTests : IDisposable
     }
 
     [Fact]
+    public void ReportsGoWhereTheCommandLineSays_InAFolderMadeForThem()
+    {
+        var reports = Path.Combine(folder, "elsewhere", "mine.jsonl");
+
+        var (status, _, _) = Run("run", "--seconds", "0.2", "--reports", reports);
+
+        Assert.Equal(0, status);
+        Assert.False(File.Exists(Path.Combine(folder, "reports.jsonl")));
+        Assert.Equal("LevelStarted", JsonLines(File.ReadAllText(reports)).Single().GetProperty("report").GetString());
+    }
+
+    [Fact]
     public void StartingInALevelWithScene_StaysThere_AndKeepsTheStoredLevel()
     {
         File.WriteAllText(Prefs, """{ "CurrentScene": 2 }""");

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace KnifeOrbit.App.Tests.Window;
 
 /// <summary>
-/// A private X server (Xvfb) for one test, with ImageMagick to photograph it. The display number is the first
-/// free one from 150 up, so tests never draw on a real screen or on each other's.
+/// A private X server (Xvfb) for one test, with ImageMagick to photograph it, on a display number of its own
+/// so tests never draw on a real screen or on each other's.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
@@ -27,38 +27,24 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start()
     {
-        for (var number = 150; number < 250; number++)
+        // The server picks a free display number itself and writes it to the given descriptor once it is
+        // ready; it also sees through lock files left by servers that died, which a file check would not.
+        var info = new ProcessStartInfo(Which("Xvfb")!, $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
-
-            var info = new ProcessStartInfo(Which("Xvfb")!, $":{number} -screen 0 {Width}x{Height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var server = Process.Start(info)!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}"))
-                {
-                    return new VirtualDisplay(server, $":{number}");
-                }
-
-                Thread.Sleep(50);
-            }
-
-            // Lost a race for the number, or the server failed: try the next one.
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var server = Process.Start(info)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
+        {
             Stop(server);
+            throw new InvalidOperationException("Xvfb did not report a display within 15 seconds.");
         }
 
-        throw new InvalidOperationException("Could not start Xvfb on any display from :150 to :249.");
+        return new VirtualDisplay(server, $":{number}");
     }
 
     /// <summary>Photographs the whole screen as 8-bit RGB pixels, row by row from the top left.</summary>

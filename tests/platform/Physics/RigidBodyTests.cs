@@ -266,4 +266,57 @@ public sealed class RigidBodyTests
             Assert.Equal(0.5f, p.Y, 0.05f);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BodyTurnedTrigger_FallsThroughWhatItStoodOn(bool pushed)
+    {
+        RigidBody rb = null!;
+        BoxCollider box = null!;
+        var world = new TestWorld((r, roots) =>
+        {
+            roots.Add(Bodies.Ground(r));
+            var block = Bodies.At(r, "Block", new Vector3(0, 0.5f, 0));
+            box = block.Box(Vector3.One);
+            rb = block.Body();
+            roots.Add(block);
+        });
+        world.Frames(150);
+        Assert.True(rb.IsSleeping);
+
+        box.IsTrigger = true;
+        if (pushed)
+        {
+            rb.Velocity += new Vector3(10, 10, 0);
+        }
+
+        world.Frames(150);
+
+        Assert.True(world.Runtime.FindByPath("Block")!.Transform.Position.Y < -5f);
+    }
+
+    [Fact]
+    public void ChildCollider_MovedUnderItsBody_MovesTheShape()
+    {
+        SceneObject blade = null!;
+        var world = new TestWorld((r, roots) =>
+        {
+            var knife = Bodies.At(r, "Knife", new Vector3(0, 1, 0));
+            knife.Body(kinematic: true);
+            blade = TestWorld.Object(r, "Blade", knife.Transform);
+            blade.Transform.LocalPosition = new Vector3(3, 0, 0);
+            blade.Box(Vector3.One);
+            roots.Add(knife);
+        });
+        var physics = PhysicsWorld.Of(world.Runtime);
+        Assert.True(physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out _));
+
+        blade.Transform.LocalPosition = Vector3.Zero;
+        world.Frames(1);
+
+        Assert.False(physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out _));
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Blade", hit.Collider!.Name);
+    }
 }

@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Numerics;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Pooling;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Physics;
+using KnifeOrbit.Platform.Rendering;
+
+namespace KnifeOrbit.Game.Player;
+
+/// <summary>
+/// A knife that lies in the level until a ring takes it. Thrown, it becomes a free grey physics body and a
+/// second later vanishes in a puff, back into the "Knife" pool for good.
+/// </summary>
+public sealed class Knife : Component
+{
+    private const float FadeDelay = 1f;
+
+    private static readonly Rgba thrownColor = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly WaitForSeconds fadeWait = new(FadeDelay);
+
+    private MeshRenderer? renderer;
+    private RigidBody? rigidbody;
+
+    /// <summary>Set when a ring takes the knife; never cleared, so a thrown knife never joins a ring again.</summary>
+    public bool IsUsed { get; set; }
+
+    /// <summary>The throw: off the ring, free under physics with this velocity and spin, grey, gone after a second.</summary>
+    public void PhysicalLaunch(Vector3 velocity, Vector3 angularVelocity)
+    {
+        Transform.SetParent(null, keepWorldPlacement: true);
+        if (Transform.ChildCount > 0)
+        {
+            Transform.GetChild(0).LocalPosition = Vector3.Zero;
+        }
+
+        if (Exists(rigidbody))
+        {
+            rigidbody.IsKinematic = false;
+            rigidbody.MaxAngularVelocity = float.PositiveInfinity;
+            rigidbody.Velocity = velocity;
+            rigidbody.AngularVelocity = angularVelocity;
+        }
+
+        if (Exists(renderer))
+        {
+            renderer.Color = thrownColor;
+        }
+
+        StartRoutine(DelayedFadeEffect());
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        renderer = GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        rigidbody = GetComponent<RigidBody>();
+    }
+
+    private IEnumerator DelayedFadeEffect()
+    {
+        yield return fadeWait;
+        var pooler = ObjectPooler.Instance;
+        pooler.SpawnObject(GameConstants.PoolPoof, Transform.Position);
+        pooler.ReturnObject(Object, GameConstants.PoolKnife);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Numerics;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Pooling;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Physics;
+
+namespace KnifeOrbit.Game.Player;
+
+/// <summary>
+/// The ring of knives that travels with the player: knives that touch its trigger join it and are laid out
+/// evenly on a circle that widens with their number; anything hittable but the owner that touches it is hit
+/// once per thrown knife, every half second, while it has hit points and the ring has knives.
+/// </summary>
+public sealed class KnivesRing : Component
+{
+    private const float AttackInterval = 0.5f;
+    private const float ThrownKnifeReturnDelay = 2f;
+    private const float SlotMoveSharpness = 5f;
+    private const float SlotTurnSharpness = 10f;
+    private const float SingleKnifeTurn = 20f;
+
+    private static readonly Rgba debugColor = new(0, 1, 1);
+    private static readonly WaitForSeconds attackWait = new(AttackInterval);
+
+    [Setting]
+    internal SceneObject? owner;
+
+    [Setting]
+    internal float maxKnivesCount;
+
+    [Setting]
+    internal Vector2 ringRadiusBorders;
+
+    [Setting]
+    internal float verticalSpeed = 10;
+
+    [Setting]
+    internal float horizontalSpeed = 5;
+
+    [Setting]
+    internal float angularSpeed = 25;
+
+    [Setting]
+    internal SphereCollider? sphereCollider;
+
+    private List<Knife> knives = [];
+    internal float currentRingRadius;
+    private IDamageable? ownerDamageable;
+    private Quaternion singleKnifeOffset = Quaternion.Identity;
+
+    public int KnivesCount => knives.Count;
+
+    public float CurrentRingRadius => currentRingRadius;
+
+    /// <summary>The knives held, in slot order.</summary>
+    public IReadOnlyList<Knife> Knives => knives;
+
+    /// <summary>Where the radius stands between the two borders: 0 at the lower, 1 at the upper, unclamped.</summary>
+    public float CalculateCurrentRingRadiusFillPercent() =>
+        (currentRingRadius - ringRadiusBorders.X) / (ringRadiusBorders.Y - ringRadiusBorders.X);
+
+    protected override void BeforeFirstFrame()
+    {
+        singleKnifeOffset = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SingleKnifeTurn * MathUtil.Deg2Rad);
+        knives = [];
+        ownerDamageable = Exists(owner) ? owner.GetComponent<IDamageable>() : null;
+    }
+
+    protected override void TriggerContact(Collider other)
+    {
+        var target = other.Object;
+        if (target.CompareTag(GameConstants.TagKnife))
+        {
+            if (target.GetComponent<Knife>() is { } knife)
+            {
+                TryEquipNewKnife(knife);
+            }
+            else
+            {
+                Log.Warning($"'{target.Path}' is tagged {GameConstants.TagKnife} but has no Knife component; the ring ignores it.");
+            }
+        }
+
+        if (target.GetComponent<IDamageable>() is { } damageable && !ReferenceEquals(damageable, ownerDamageable))
+        {
+            TryAttack(target);
+        }
+    }
+
+    protected override void EveryFrame() => RebuildKnivesRing();
+
+    protected override void DebugDraw(IDebugDraw draw) => draw.WireSphere(Transform.Position, currentRingRadius, debugColor);
+
+    private void TryEquipNewKnife(Knife knife)
+    {
+        if (knife.IsUsed)
+        {
+            return;
+        }
+
+        // "Less than", so the ring still takes one knife while it holds exactly maxKnivesCount.
+        if (maxKnivesCount < knives.Count)
+        {
+            return;
+        }
+
+        EquipKnife(knife);
+        CalculateRingRadiusByKnivesCount();
+    }
+
+    private void EquipKnife(Knife knife)
+    {
+        knife.IsUsed = true;
+        knife.Transform.SetParent(Transform, keepWorldPlacement: true);
+        knives.Add(knife);
+    }
+
+    private void TryAttack(SceneObject target) => StartRoutine(ContinuousAttack(target));
+
+    private IEnumerator ContinuousAttack(SceneObject target)
+    {
+        if (knives.Count == 0)
+        {
+            yield break;
+        }
+
+        LaunchNearestToTargetKnife(target);
+        var damageable = target.GetComponent<IDamageable>()!;
+        damageable.TakeDamage();
+        yield return attackWait;
+
+        // A target destroyed or switched off during the wait is no longer there to be hit.
+        if (!Exists(target) || !target.ActiveInHierarchy || (damageable is Component c && !Exists(c)))
+        {
+            yield break;
+        }
+
+        if (damageable.CurrentHealth > 0)
+        {
+            TryAttack(target);
+        }
+    }
+
+    private void LaunchNearestToTargetKnife(SceneObject target)
+    {
+        var knife = knives[NearestToTargetKnifeIndex(target)];
+        ObjectPooler.Instance.DelayedReturnObject(knife.Object, GameConstants.PoolKnife, ThrownKnifeReturnDelay);
+        var side = Random.Value > 0.5f ? Vector3.UnitX : -Vector3.UnitX;
+        var velocity = (side * horizontalSpeed) + (Vector3.UnitY * verticalSpeed);
+        var angularVelocity = knife.Transform.Up * angularSpeed;
+        knife.PhysicalLaunch(velocity, angularVelocity);
+        UnequipKnife(knife);
+    }
+
+    private int NearestToTargetKnifeIndex(SceneObject target)
+    {
+        var index = knives.Count - 1;
+        var best = float.PositiveInfinity;
+        var targetPosition = target.Transform.Position;
+        for (var i = 0; i < knives.Count; i++)
+        {
+            var d = Vector3.Distance(targetPosition, knives[i].Transform.Position);
+            if (d < best)
+            {
+                index = i;
+                best = d;
+            }
+        }
+
+        return index;
+    }
+
+    private void UnequipKnife(Knife knife)
+    {
+        knives.Remove(knife);
+        CalculateRingRadiusByKnivesCount();
+    }
+
+    private void RebuildKnivesRing()
+    {
+        var n = knives.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        var step = 360f / n;
+        var up = Transform.Up;
+        var forward = Transform.Forward;
+        var dt = Time.Delta;
+        for (var i = 0; i < knives.Count; i++)
+        {
+            var knife = knives[i].Transform;
+            // World directions used as a local position: the ring's own turn counts twice, as designed.
+            var turn = Quaternion.CreateFromAxisAngle(up, step * i * MathUtil.Deg2Rad);
+            var slot = Vector3.Transform(forward, turn) * currentRingRadius;
+            var look = MathUtil.LookRotation(knife.LocalPosition);
+            knife.LocalPosition = Vector3.Lerp(knife.LocalPosition, slot, Math.Clamp(dt * SlotMoveSharpness, 0f, 1f));
+            knife.LocalRotation = Quaternion.Lerp(
+                knife.LocalRotation, look * singleKnifeOffset, Math.Clamp(dt * SlotTurnSharpness, 0f, 1f));
+        }
+    }
+
+    private float CalculateRingRadiusByKnivesCount()
+    {
+        var r = ringRadiusBorders.X + ((ringRadiusBorders.Y - ringRadiusBorders.X) * (knives.Count / maxKnivesCount));
+        currentRingRadius = r;
+        if (Exists(sphereCollider))
+        {
+            sphereCollider.Radius = r;
+        }
+
+        return r;
+    }
+}

@@ -1,0 +1,76 @@
+using KnifeOrbit.Game.Flow;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Player;
+using KnifeOrbit.Game.Tests.Player;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Physics;
+using KnifeOrbit.Platform.Services;
+
+namespace KnifeOrbit.Game.Tests.Flow;
+
+/// <summary>The first level of the game build, loaded from its files and played with the W key held.</summary>
+[Collection("Runtime")]
+public sealed class Level01Tests
+{
+    /// <summary>Writes down when the player enters the zone it sits on.</summary>
+    public sealed class EntryProbe : Component
+    {
+        public List<double> Entries { get; } = [];
+
+        protected override void TriggerContact(Collider other)
+        {
+            if (other.Object.CompareTag(GameConstants.TagPlayer))
+            {
+                Entries.Add(Time.NowPrecise);
+            }
+        }
+    }
+
+    [Fact]
+    public void WithWHeld_ThePlayerWalksUpThePath_GathersEachKnifeInIt_AndWinsHalfASecondAfterEnteringTheFinish()
+    {
+        var root = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
+        var library = new ContentLibrary(new ContentFolder(root), new ComponentRegistry(typeof(GameConstants).Assembly));
+        var build = library.LoadBuild("game");
+        var runtime = new Runtime(new ContentSceneSource(library, build), seed: 3);
+        var log = new MemoryLogSink();
+        runtime.Log.AddSink(log);
+        runtime.Services.Set<IPersistentStore>(new MemoryPersistentStore());
+        runtime.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
+        runtime.Services.Set<IPublisherReports>(new MemoryPublisherReports());
+        PhysicsWorld.Attach(runtime, library.Project.Physics);
+        var input = new HandInput().Hold(Key.W);
+        runtime.Input.Device = input;
+        runtime.LoadSceneNow(build.SceneNames.ToList().IndexOf("level01"));
+
+        var ring = runtime.FindFirst<KnivesRing>()!;
+        var character = runtime.FindWithTag(GameConstants.TagPlayer)!;
+        var probe = (EntryProbe)runtime.FindFirst<Finish>()!.Object.AddComponent(new EntryProbe());
+        var pathKnives = runtime.Objects.Where(o => o.GetComponent<Knife>() is not null && MathF.Abs(o.Transform.Position.X) < 1f).ToList();
+        var counts = new List<int>();
+        double? win = null;
+        Observer.Instance.OnWinLevel.Subscribe(() => win = runtime.Time.NowPrecise);
+        var start = character.Transform.Position;
+
+        for (var frame = 0; frame < 60 * 10 && win is null; frame++)
+        {
+            runtime.Frame(1 / 60f);
+            if (counts.Count == 0 || counts[^1] != ring.KnivesCount)
+            {
+                counts.Add(ring.KnivesCount);
+            }
+        }
+
+        // One knife at a time, every knife on the path, none of those off it.
+        Assert.Equal(Enumerable.Range(0, pathKnives.Count + 1), counts);
+        Assert.All(pathKnives, k => Assert.True(k.GetComponent<Knife>()!.IsUsed));
+        Assert.True(character.Transform.Position.Z > start.Z + 30, $"the player stands at {character.Transform.Position}");
+        Assert.Equal(start.X, character.Transform.Position.X, 2);
+        var entry = Assert.Single(probe.Entries);
+        Assert.NotNull(win);
+        Assert.InRange(win.Value - entry, 0.5, 0.5 + (1 / 60.0) + 1e-9);
+        Assert.Equal(1, log.Count("OnWinLevel"));
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+    }
+}
