@@ -2,8 +2,8 @@ using System.Globalization;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
-using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Navigation;
+using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.App;
 
