@@ -83,8 +83,9 @@ public static class GameSetup
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
         _ = new AnimationSystem(runtime) { EvaluatePoses = options.Command == AppCommand.Play };
 
-        // Navigation: the grid is baked from the level's colliders whenever a scene becomes active.
-        _ = new NavigationWorld(runtime, rt => new ColliderGeometry(rt));
+        // Navigation: the grid is baked from the static colliders whenever a scene becomes active.
+        var groundLayer = project.Physics.LayerOf("Ground");
+        _ = new NavigationWorld(runtime, rt => new ColliderNavigationGeometry(rt, groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer));
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
         ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);

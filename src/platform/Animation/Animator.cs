@@ -7,6 +7,9 @@ namespace KnifeOrbit.Platform.Animation;
 /// conditions, cross-fades in fixed time, and the hand IK goals that components set in the IK pass. The
 /// <see cref="AnimationSystem"/> advances it each frame. Without a controller it still keeps parameters,
 /// made on first use with the type of the call that made them.
+/// With poses evaluated, clips turn the limb objects below the animator found by name; the shipped humanoid
+/// clips name Hips, Spine, Head, LeftUpperArm, LeftForearm, LeftHand (and Right…), LeftThigh, LeftShin (and
+/// Right…), and the hand goals move the arm chains named by the six arm settings.
 /// </summary>
 public sealed class Animator : Component
 {

@@ -7,6 +7,9 @@ internal sealed class GridPathFinder
 {
     private const float Diagonal = 1.41421356f;
 
+    // Slightly favouring cells nearer the goal among equal costs keeps open ground from being searched wide.
+    private const float TieBreak = 1.001f;
+
     private readonly NavigationGrid grid;
     private readonly float[] cost;
     private readonly int[] parent;
@@ -101,7 +104,7 @@ internal sealed class GridPathFinder
                     seen[n] = generation;
                     cost[n] = c;
                     parent[n] = node;
-                    Push(n, c + Heuristic(nx, nz, gx, gz));
+                    Push(n, c + (Heuristic(nx, nz, gx, gz) * TieBreak));
                 }
             }
         }

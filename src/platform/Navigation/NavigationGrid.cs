@@ -281,11 +281,13 @@ public sealed class NavigationGrid
         var end = complete ? OnGround(goal, g) : CellCenter(reached);
 
         // corners holds the cell centres from the start's neighbour to the end cell, whose place the end
-        // point takes; pull the string tight.
+        // point takes. Only cells where the path turns can become corners; then pull the string tight.
         if (corners.Count > 0)
         {
             corners.RemoveAt(corners.Count - 1);
         }
+
+        KeepTurns(corners);
 
         var anchor = start;
         var write = 0;
@@ -303,6 +305,23 @@ public sealed class NavigationGrid
         corners.Add(end);
         return complete ? NavigationPathStatus.Complete : NavigationPathStatus.Partial;
     }
+
+    private static void KeepTurns(List<Vector3> cells)
+    {
+        var write = 0;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (i == 0 || i == cells.Count - 1 || !SameStep(cells[i - 1], cells[i], cells[i + 1]))
+            {
+                cells[write++] = cells[i];
+            }
+        }
+
+        cells.RemoveRange(write, cells.Count - write);
+    }
+
+    private static bool SameStep(Vector3 a, Vector3 b, Vector3 c) =>
+        MathF.Sign(b.X - a.X) == MathF.Sign(c.X - b.X) && MathF.Sign(b.Z - a.Z) == MathF.Sign(c.Z - b.Z);
 
     internal bool Passable(int x, int z, int nx, int nz)
     {

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace KnifeOrbit.App.Tests.Window;
 
 /// <summary>
-/// A private X server (Xvfb) for one test, with ImageMagick to photograph it, on a display number of its own
-/// so tests never draw on a real screen or on each other's.
+/// A private X server (Xvfb) for one test, with ImageMagick to photograph it, so tests never draw on a real
+/// screen or on each other's.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
@@ -27,24 +27,24 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start()
     {
-        // The server picks a free display number itself and writes it to the given descriptor once it is
-        // ready; it also sees through lock files left by servers that died, which a file check would not.
+        // With -displayfd the server takes a free display number itself and writes it to our pipe once it
+        // accepts connections, so there is no race for numbers and no guessing when it is ready.
         var info = new ProcessStartInfo(Which("Xvfb")!, $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
         var server = Process.Start(info)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
+        var errors = server.StandardError.ReadToEndAsync();
         var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out var number))
         {
-            Stop(server);
-            throw new InvalidOperationException("Xvfb did not report a display within 15 seconds.");
+            return new VirtualDisplay(server, $":{number}");
         }
 
-        return new VirtualDisplay(server, $":{number}");
+        Stop(server);
+        var said = errors.Wait(TimeSpan.FromSeconds(2)) ? errors.Result : string.Empty;
+        throw new InvalidOperationException($"Xvfb did not start: {said}");
     }
 
     /// <summary>Photographs the whole screen as 8-bit RGB pixels, row by row from the top left.</summary>
@@ -60,16 +60,24 @@ internal sealed class VirtualDisplay : IDisposable
 
     public void Dispose() => Stop(server);
 
+    // A terminated X server removes its lock file and socket; a killed one would leave them behind.
     private static void Stop(Process process)
     {
         if (!process.HasExited)
         {
-            process.Kill();
-            process.WaitForExit(5000);
+            _ = Terminate(process.Id, 15);
+            if (!process.WaitForExit(5000))
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
         }
 
         process.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Terminate(int pid, int signal);
 
     private static void Run(string tool, string arguments)
     {

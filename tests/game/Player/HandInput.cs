@@ -6,6 +6,8 @@ namespace KnifeOrbit.Game.Tests.Player;
 /// <summary>An input device whose pointer, keys and touches the test sets by hand between frames.</summary>
 internal sealed class HandInput : IInputDevice
 {
+    private static readonly Key[] allKeys = Enum.GetValues<Key>();
+
     private readonly HashSet<Key> held = [];
 
     public Vector2 Pointer { get; set; }
@@ -38,7 +40,7 @@ internal sealed class HandInput : IInputDevice
             raw.TouchPositions[i] = Touches[i];
         }
 
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in allKeys)
         {
             raw.SetKey(k, held.Contains(k));
         }
