@@ -86,7 +86,12 @@ internal sealed class LitShader
             }
 
             vec3 ambient = mix(groundAmbient, skyAmbient, 0.5 + (0.5 * n.y));
-            vec3 lit = base * (ambient + (diffuse * vec3(0.78, 0.75, 0.70)));
+
+            // A weak cool fill from the far side, level so that it leaves the ground alone: faces turned from the
+            // sun keep their shape.
+            vec3 fillDirection = normalize(vec3(-lightDirection.x, 0.0, -lightDirection.z));
+            float fill = max(dot(n, fillDirection), 0.0) * 0.3;
+            vec3 lit = base * (ambient + (diffuse * vec3(0.78, 0.75, 0.70)) + (fill * vec3(0.80, 0.88, 1.0)));
             vec3 toEye = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(lightDirection + toEye);
             lit += vec3(0.10) * pow(max(dot(n, halfway), 0.0), 24.0) * diffuse;

@@ -23,6 +23,8 @@ public sealed class Autopilot : IInputDevice
     private const float ProgressNeeded = 0.5f;
     private const double IgnoreSeconds = 8;
     private const float ArriveDistance = 0.3f;
+    private const float EnemyMargin = 1.2f;
+    private const int SpareKnives = 1;
 
     private readonly Runtime runtime;
     private readonly List<Knife> knives = [];
@@ -31,7 +33,7 @@ public sealed class Autopilot : IInputDevice
     private readonly List<Vector3> corners = [];
     private readonly Dictionary<Lose, (Vector3 Min, Vector3 Max)> hazards = [];
     private readonly Dictionary<Component, double> ignored = [];
-    private readonly List<(Vector2 Min, Vector2 Max)> activeHazards = [];
+    private readonly List<(Vector2 Min, Vector2 Max, Component Owner)> activeHazards = [];
 
     private Component? target;
     private double progressSince;
@@ -128,10 +130,26 @@ public sealed class Autopilot : IInputDevice
             }
 
             var margin = new Vector2(HazardMargin);
-            activeHazards.Add((Flat(min) - margin, Flat(max) + margin));
+            activeHazards.Add((Flat(min) - margin, Flat(max) + margin, lose));
         }
 
         loses.Clear();
+
+        // Living enemies are kept at a distance, unless the ring holds enough knives to meet one (see Steer).
+        runtime.FindAll(enemies);
+        foreach (var enemy in enemies)
+        {
+            if (!enemy.IsAlive || !enemy.IsActive)
+            {
+                continue;
+            }
+
+            var reach = new Vector2(enemy is StrikingEnemy striker ? striker.AttackRadius + EnemyMargin : EnemyMargin);
+            var at = Flat(enemy.Transform.Position);
+            activeHazards.Add((at - reach, at + reach, enemy));
+        }
+
+        enemies.Clear();
     }
 
     private Vector3? ChooseTarget(Vector3 position, double now)
@@ -158,10 +176,12 @@ public sealed class Autopilot : IInputDevice
         knives.Clear();
         if (best is null && heldKnives > 0)
         {
+            // Meet the nearest enemy the ring can finish: one knife per hit point, and one to spare.
             runtime.FindAll(enemies);
             foreach (var enemy in enemies)
             {
-                if (enemy.IsAlive && enemy.IsActive && !IsIgnored(enemy, now))
+                var hitPoints = enemy.GetComponent<Health>()?.CurrentHealth ?? 0;
+                if (enemy.IsAlive && enemy.IsActive && heldKnives >= hitPoints + SpareKnives && !IsIgnored(enemy, now))
                 {
                     Consider(enemy, Vector3.Distance(position, enemy.Transform.Position), ref best, ref bestDistance);
                 }
@@ -246,7 +266,7 @@ public sealed class Autopilot : IInputDevice
 
     private bool InHazard(Vector2 p)
     {
-        foreach (var (min, max) in activeHazards)
+        foreach (var (min, max, _) in activeHazards)
         {
             if (p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y)
             {
@@ -277,9 +297,9 @@ public sealed class Autopilot : IInputDevice
         corners.Clear();
         var from = Flat(position);
         var to = Flat(next);
-        foreach (var (min, max) in activeHazards)
+        foreach (var (min, max, owner) in activeHazards)
         {
-            if (!SegmentCrossesBox(from, to, min, max) || (from.X > min.X && from.X < max.X && from.Y > min.Y && from.Y < max.Y))
+            if (ReferenceEquals(owner, target) || !SegmentCrossesBox(from, to, min, max) || (from.X > min.X && from.X < max.X && from.Y > min.Y && from.Y < max.Y))
             {
                 continue;
             }

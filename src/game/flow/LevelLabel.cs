@@ -1,0 +1,19 @@
+using System.Globalization;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.UI;
+
+namespace KnifeOrbit.Game.Flow;
+
+/// <summary>Writes the level's number, its build index, into the text on its object.</summary>
+public sealed class LevelLabel : Component
+{
+    [Setting]
+    private string format = "Level {0}";
+
+    protected override void BeforeFirstFrame()
+    {
+        var text = GetComponent<Text>()
+            ?? throw new InvalidOperationException($"LevelLabel on '{Object.Path}' needs a Text on its object.");
+        text.Value = string.Format(CultureInfo.InvariantCulture, format, Runtime.Scenes.ActiveIndex);
+    }
+}
