@@ -38,7 +38,7 @@ public static class DesktopHost
         }
 
         var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
-        var renderer = new SceneRenderer(console);
+        var renderer = new SceneRenderer(console) { DebugDrawOn = options.DebugDrawOn };
         var previousRenderer = runtime.Renderer;
         var previousDevice = runtime.Input.Device;
         try

@@ -9,6 +9,9 @@ public sealed class DesktopHostOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>Opens with debug drawing on: collider bounds and the components' own gizmos (F1 toggles it).</summary>
+    public bool DebugDrawOn { get; init; }
+
     /// <summary>Opens with the in-game console showing (the backquote key toggles it).</summary>
     public bool ConsoleOpen { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KnifeOrbit.Desktop.Ui;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
 using Raylib_cs;
 
@@ -22,11 +23,14 @@ internal sealed class SceneRenderer : IFrameRenderer
     private static readonly Vector3 lightDirection = new(-0.45f, 1f, -0.6f);
     private static readonly Vector3 skyAmbient = new(0.40f, 0.44f, 0.52f);
     private static readonly Vector3 groundAmbient = new(0.26f, 0.24f, 0.22f);
+    private static readonly Color solidBounds = new(60, 220, 90, 255);
+    private static readonly Color triggerBounds = new(250, 210, 60, 255);
 
     private readonly MeshLibrary meshes = new();
     private readonly LitShader shader = new();
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<LineRenderer> lines = [];
+    private readonly List<Collider> colliders = [];
     private readonly RaylibDebugDraw debugDraw = new();
     private readonly MessageOverlay overlay = new();
     private readonly ShadowMap shadows = new();
@@ -127,6 +131,7 @@ internal sealed class SceneRenderer : IFrameRenderer
 
         if (DebugDrawOn)
         {
+            DrawColliderBounds(runtime);
             runtime.RunDebugDraw(debugDraw);
         }
 
@@ -275,6 +280,23 @@ internal sealed class SceneRenderer : IFrameRenderer
     {
         Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * alpha));
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // With debug drawing on, every collider shows its world bounds: solid ones green, triggers yellow.
+    private void DrawColliderBounds(Runtime runtime)
+    {
+        colliders.Clear();
+        runtime.FindAll(colliders);
+        foreach (var c in colliders)
+        {
+            var (min, max) = c.Bounds;
+            if (min != max)
+            {
+                // A hair larger than the shape, or the mesh it wraps would hide its edges.
+                var grow = new Vector3(0.02f) + ((max - min) * 0.005f);
+                Raylib.DrawBoundingBox(new BoundingBox(min - grow, max + grow), c.IsTrigger ? triggerBounds : solidBounds);
+            }
+        }
     }
 
     private void SetGrid(float strength)

@@ -60,8 +60,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
     public SceneObject SpawnObject(string poolTag, Vector3 position, Quaternion rotation)
     {
-        var instance = SpawnObject(poolTag);
-        instance.Transform.Position = position;
+        var instance = SpawnObject(poolTag, position);
         instance.Transform.Rotation = rotation;
         return instance;
     }
@@ -83,8 +82,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
     public SceneObject SpawnRandomObject(string groupTag, Vector3 position, Quaternion rotation)
     {
-        var instance = SpawnRandomObject(groupTag);
-        instance.Transform.Position = position;
+        var instance = SpawnRandomObject(groupTag, position);
         instance.Transform.Rotation = rotation;
         return instance;
     }
