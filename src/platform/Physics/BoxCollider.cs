@@ -19,6 +19,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    protected internal override void DebugDraw(IDebugDraw draw) =>
+        ColliderDrawing.Box(draw, Transform, center, size, ColliderDrawing.ColorOf(this));
+
     internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape(Positive(size * scale));
 
     internal override float Volume(Vector3 scale)

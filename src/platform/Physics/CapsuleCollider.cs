@@ -32,6 +32,15 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    protected internal override void DebugDraw(IDebugDraw draw)
+    {
+        var t = Transform;
+        var (r, length) = Scaled(radius, height, t.LossyScale);
+        var middle = t.TransformPoint(center);
+        var half = t.Up * (length * 0.5f);
+        ColliderDrawing.Capsule(draw, middle - half, middle + half, t.Right, t.Forward, r, ColliderDrawing.ColorOf(this));
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var (r, length) = Scaled(radius, height, scale);

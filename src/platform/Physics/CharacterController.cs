@@ -111,6 +111,14 @@ public sealed class CharacterController : Collider
         World.Sync(Body);
     }
 
+    protected internal override void DebugDraw(IDebugDraw draw)
+    {
+        var (r, length) = ScaledCapsule();
+        var middle = Transform.Position + (Center * Transform.LossyScale);
+        var half = new Vector3(0, length * 0.5f, 0);
+        ColliderDrawing.Capsule(draw, middle - half, middle + half, Vector3.UnitX, Vector3.UnitZ, r, ColliderDrawing.ColorOf(this));
+    }
+
     internal (float Radius, float Length) ScaledCapsule() => CapsuleCollider.Scaled(radius, height, Transform.LossyScale);
 
     internal override RigidBodyShape CreateShape(Vector3 scale)

@@ -5,11 +5,6 @@ namespace KnifeOrbit.Platform.Physics;
 /// <summary>Project-wide physics settings: gravity, the step length and which layers collide.</summary>
 public sealed class PhysicsSettings
 {
-    /// <summary>The layer that walkable ground is on, unless the layer names say otherwise.</summary>
-    public const int DefaultGroundLayer = 8;
-
-    public const string GroundLayerName = "Ground";
-
     private readonly uint[] collides = new uint[32];
 
     public PhysicsSettings()

@@ -183,6 +183,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
 
         rb.Body = null;
+        rb.ForgetVelocities();
         var orphans = new List<Collider>(body.Colliders);
         foreach (var c in orphans)
         {
@@ -241,6 +242,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         if (body is null)
         {
             return;
+        }
+
+        if (rb.IsKinematic)
+        {
+            rb.ForgetVelocities();
         }
 
         body.Kind = rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;

@@ -127,6 +127,13 @@ public sealed class RigidBody : Component
     /// <summary>The velocities a body starts with when it turns dynamic.</summary>
     internal (Vector3 Linear, Vector3 Angular) StoredVelocities => (velocity, angularVelocity);
 
+    /// <summary>A body taken out of the world, or made kinematic, starts from rest when it next moves freely.</summary>
+    internal void ForgetVelocities()
+    {
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
+    }
+
     /// <summary>Keeps the spin within the cap after a step.</summary>
     internal Vector3 Cap(Vector3 spin)
     {

@@ -24,6 +24,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    protected internal override void DebugDraw(IDebugDraw draw) =>
+        draw.WireSphere(Transform.TransformPoint(center), ScaledRadius(Transform.LossyScale), ColliderDrawing.ColorOf(this));
+
     internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(ScaledRadius(scale));
 
     internal override float Volume(Vector3 scale)

@@ -319,4 +319,28 @@ public sealed class RigidBodyTests
         Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Equal("Blade", hit.Collider!.Name);
     }
+
+    [Fact]
+    public void BodyBroughtBackFromThePool_StartsAtRest()
+    {
+        RigidBody rb = null!;
+        var world = new TestWorld((r, roots) =>
+        {
+            var knife = Bodies.At(r, "Knife", Vector3.Zero);
+            knife.Box(Vector3.One);
+            rb = knife.Body(gravity: false);
+            roots.Add(knife);
+        });
+        var knife = world.Runtime.FindByPath("Knife")!;
+        rb.Velocity = new Vector3(5, 0, 0);
+        world.Frames(5);
+
+        knife.SetActive(false);
+        knife.Transform.Position = new Vector3(0, 0, 10);
+        knife.SetActive(true);
+        world.Frames(5);
+
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(new Vector3(0, 0, 10), knife.Transform.Position);
+    }
 }
