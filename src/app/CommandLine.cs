@@ -22,12 +22,12 @@ public static class CommandLine
           --analytics PATH     where design events go (default: analytics.jsonl beside the store)
           --reports PATH       where level reports go (default: reports.jsonl beside the store)
           --seed N             seed of the random source
+          --autopilot          let the built-in autopilot play (in the window too)
 
         options of run:
           --seconds S          seconds of game time to run
           --fps N              frames per second; every frame lasts 1/N seconds (default: 60)
           --input PATH         scripted input, JSON lines such as {"t":0.5,"pointer":"down","x":640,"y":400}
-          --autopilot          let the built-in autopilot play
           --log-format F       text or jsonl (default: text)
           --watch O.C.M        print a JSON line whenever member M of component C on object O changes (repeatable)
         """;
@@ -115,7 +115,6 @@ public static class CommandLine
                     options.InputPath = NonEmpty(arg, Value());
                     break;
                 case "--autopilot":
-                    runOnly.Add(arg);
                     if (inlineValue is not null)
                     {
                         throw new UsageException("--autopilot takes no value");

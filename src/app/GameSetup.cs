@@ -93,7 +93,7 @@ public static class GameSetup
         // Autopilot (--autopilot): plays the level in place of the input device.
         if (options.Autopilot)
         {
-            runtime.Log.Warning("--autopilot is not available yet; the run goes on without it.");
+            runtime.Input.Device = new Game.Autopilot.Autopilot(runtime);
         }
 
         return new GameSession(runtime, library, build, startIndex);

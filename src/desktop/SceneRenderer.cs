@@ -31,18 +31,20 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<LineRenderer> lines = [];
     private readonly List<Collider> colliders = [];
+    private readonly List<MeshRenderer> translucent = [];
     private readonly RaylibDebugDraw debugDraw = new();
     private readonly MessageOverlay overlay = new();
     private readonly ShadowMap shadows = new();
+    private Material material;
+    private float currentGrid = -1f;
 
     public SceneRenderer(ConsoleOverlay console)
     {
         Console = console;
     }
 
+    /// <summary>The in-game console, drawn over everything else.</summary>
     public ConsoleOverlay Console { get; }
-    private Material material;
-    private float currentGrid = -1f;
 
     /// <summary>Debug drawing of the components, switched by F1.</summary>
     public bool DebugDrawOn { get; set; }
@@ -119,8 +121,8 @@ internal sealed class SceneRenderer : IFrameRenderer
             shader.BeginShadows(shadows);
         }
 
-        DrawMeshes(opaque: true);
-        DrawMeshes(opaque: false);
+        DrawOpaqueMeshes();
+        DrawTranslucentMeshes(eye);
         Rlgl.SetCullFace(CullBack);
         if (shadows.Ready)
         {
@@ -175,26 +177,62 @@ internal sealed class SceneRenderer : IFrameRenderer
         shadows.End();
     }
 
-    private void DrawMeshes(bool opaque)
+    private void DrawOpaqueMeshes()
     {
+        translucent.Clear();
         foreach (var r in renderers)
         {
-            if ((r.Color.A >= 0.999f) != opaque)
+            if (r.Color.A < 0.999f)
             {
-                continue;
-            }
-
-            SetGrid(r.Object.Layer == GroundLayer ? 1f : 0f);
-            SetColor(r.Color);
-            var world = r.LocalToWorld;
-            if (r.Mesh == MeshShape.Capsule)
-            {
-                DrawCapsule(r.Size, r.Transform.LocalToWorld, material);
+                translucent.Add(r);
             }
             else
             {
-                Raylib.DrawMesh(meshes.Get(r.Mesh), material, Matrix4x4.Transpose(meshes.Correction(r.Mesh) * world));
+                DrawMesh(r);
             }
+        }
+    }
+
+    // See-through shapes blend over what is behind them, so the farthest go first.
+    private void DrawTranslucentMeshes(Vector3 eye)
+    {
+        SortFarthestFirst(translucent, eye);
+        foreach (var r in translucent)
+        {
+            DrawMesh(r);
+        }
+    }
+
+    // An insertion sort: the list is short and nearly in order from frame to frame, and List.Sort with a
+    // comparer would allocate a delegate every frame.
+    private static void SortFarthestFirst(List<MeshRenderer> list, Vector3 eye)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var distance = Vector3.DistanceSquared(item.Transform.Position, eye);
+            var j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(list[j].Transform.Position, eye) < distance)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+    }
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        SetGrid(r.Object.Layer == GroundLayer ? 1f : 0f);
+        SetColor(r.Color);
+        if (r.Mesh == MeshShape.Capsule)
+        {
+            DrawCapsule(r.Size, r.Transform.LocalToWorld, material);
+        }
+        else
+        {
+            Raylib.DrawMesh(meshes.Get(r.Mesh), material, Matrix4x4.Transpose(meshes.Correction(r.Mesh) * r.LocalToWorld));
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class UpdateManager : Component
     /// </summary>
     private void Walk(List<MonoCached> list, Moment moment)
     {
+        var runtime = Runtime;
         var i = 0;
         MonoCached? current = null;
         while (true)
@@ -34,6 +35,13 @@ public sealed class UpdateManager : Component
                 for (; i < list.Count; i++)
                 {
                     current = list[i];
+
+                    // The lists are per process; entries left by another game in it (a test's) are not ours to run.
+                    if (current.Runtime != runtime)
+                    {
+                        continue;
+                    }
+
                     switch (moment)
                     {
                         case Moment.Update:

@@ -12,18 +12,21 @@ public sealed class NavigationGrid
     private static readonly int[] offsetX = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] offsetZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
+    /// <summary>The most cells a grid is baked with; larger grounds get larger cells.</summary>
+    public const int MaxCells = 2_000_000;
+
     private readonly float[] heights;
     private readonly bool[] walkable;
     private GridPathFinder? finder;
 
-    private NavigationGrid(NavigationGridSettings settings, float originX, float originZ, int width, int depth)
+    private NavigationGrid(NavigationGridSettings settings, float cellSize, float originX, float originZ, int width, int depth)
     {
         Settings = settings;
         OriginX = originX;
         OriginZ = originZ;
         Width = width;
         Depth = depth;
-        CellSize = settings.CellSize;
+        CellSize = cellSize;
         heights = new float[width * depth];
         walkable = new bool[width * depth];
         Array.Fill(heights, float.NaN);
@@ -61,7 +64,7 @@ public sealed class NavigationGrid
         geometry.Collect(ground, obstacles);
         if (ground.Count == 0)
         {
-            return new NavigationGrid(settings, 0f, 0f, 0, 0);
+            return new NavigationGrid(settings, settings.CellSize, 0f, 0f, 0, 0);
         }
 
         var min = new Vector3(float.PositiveInfinity);
@@ -73,10 +76,12 @@ public sealed class NavigationGrid
             max = Vector3.Max(max, hi);
         }
 
-        var cs = settings.CellSize;
+        // A huge ground (a backdrop plane) gets coarser cells rather than an unbounded grid.
+        var area = MathF.Max(max.X - min.X, 1e-3f) * MathF.Max(max.Z - min.Z, 1e-3f);
+        var cs = MathF.Max(settings.CellSize, MathF.Sqrt(area / MaxCells));
         var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
         var depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cs));
-        var grid = new NavigationGrid(settings, min.X, min.Z, width, depth);
+        var grid = new NavigationGrid(settings, cs, min.X, min.Z, width, depth);
         foreach (var g in ground)
         {
             grid.RasterizeGround(g);

@@ -48,6 +48,11 @@ public sealed class NavigationWorld
         Grid = NavigationGrid.Bake(geometry(runtime), Settings);
         LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;
         cache.Clear();
+        if (Grid.CellSize > Settings.CellSize)
+        {
+            runtime.Log.Info(FormattableString.Invariant(
+                $"Navigation: the ground is {Grid.Width * Grid.CellSize:0} × {Grid.Depth * Grid.CellSize:0} units, so its grid has cells of {Grid.CellSize:0.##} instead of {Settings.CellSize:0.##}"));
+        }
     }
 
     /// <summary>

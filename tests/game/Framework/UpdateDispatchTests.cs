@@ -43,6 +43,18 @@ public sealed class UpdateDispatchTests
     }
 
     [Fact]
+    public void AManagerWalksOnlyTheEntriesOfItsOwnGame()
+    {
+        var (first, old) = Scene(1, 2);
+        first.Frames(1, dt: 0.02f);
+        var (second, fresh) = Scene(1, 1);
+        second.Frames(2, dt: 0.02f);
+
+        Assert.All(old, c => Assert.Equal(1, c.Updates));
+        Assert.Equal(2, fresh[0].Updates);
+    }
+
+    [Fact]
     public void ManagerAsksForSixtyFramesPerSecond()
     {
         Assert.Equal(0, Scene(0, 0).World.Runtime.Time.TargetFrameRate);

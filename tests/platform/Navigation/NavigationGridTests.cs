@@ -97,4 +97,15 @@ public sealed class NavigationGridTests
         Assert.False(grid.IsWalkable(new Vector3(0, 0, 4)));
         Assert.True(grid.IsWalkable(new Vector3(4, 0, 0)));
     }
+
+    [Fact]
+    public void HugeGround_GetsCoarserCells_WithinTheCellLimit()
+    {
+        var geometry = new ShapeListGeometry();
+        geometry.Ground.Add(NavigationFixture.Floor(0, 0, 2000, 2000));
+        var grid = NavigationGrid.Bake(geometry);
+        Assert.True(grid.CellCount <= NavigationGrid.MaxCells + grid.Width + grid.Depth + 1, $"{grid.CellCount} cells");
+        Assert.True(grid.CellSize > 1f);
+        Assert.True(grid.IsWalkable(new Vector3(990, 0, -990)));
+    }
 }

@@ -1,0 +1,372 @@
+using System.Numerics;
+using KnifeOrbit.Game.Enemies;
+using KnifeOrbit.Game.Flow;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Player;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Navigation;
+using KnifeOrbit.Platform.Physics;
+
+namespace KnifeOrbit.Game.Autopilot;
+
+/// <summary>
+/// A bot that plays a level through the gamepad stick, the way a player would: it looks at the scene (where
+/// the knives, enemies, lose zones and the finish are) and only pushes the stick. It gathers the loose knives,
+/// then meets each living enemy with its ring, then walks into the finish, going round the lose zones it has
+/// seen and along the level's navigation grid round walls.
+/// </summary>
+public sealed class Autopilot : IInputDevice
+{
+    private const float HazardMargin = 1.2f;
+    private const float DetourMargin = 0.6f;
+    private const double ProgressWindow = 1.5;
+    private const float ProgressNeeded = 0.5f;
+    private const double IgnoreSeconds = 8;
+    private const float ArriveDistance = 0.3f;
+    private const float EnemyMargin = 1.2f;
+    private const int SpareKnives = 1;
+
+    private readonly Runtime runtime;
+    private readonly List<Knife> knives = [];
+    private readonly List<Enemy> enemies = [];
+    private readonly List<Lose> loses = [];
+    private readonly List<Vector3> corners = [];
+    private readonly Dictionary<Lose, (Vector3 Min, Vector3 Max)> hazards = [];
+    private readonly Dictionary<Component, double> ignored = [];
+    private readonly List<(Vector2 Min, Vector2 Max, Component Owner)> activeHazards = [];
+
+    private Component? target;
+    private double progressSince;
+    private float progressDistance = float.PositiveInfinity;
+    private double sideStepUntil;
+    private Vector2 sideStep;
+
+    public Autopilot(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.Scenes.SceneActivated += (_, _) => Forget();
+    }
+
+    /// <summary>The knife, enemy or finish the bot is heading for, for tools and tests.</summary>
+    public Component? Target => target;
+
+    /// <summary>The point the bot steers at this frame.</summary>
+    public Vector3 Waypoint { get; private set; }
+
+    public void Sample(RawInput raw, double gameTime)
+    {
+        ArgumentNullException.ThrowIfNull(raw);
+        raw.Stick = Vector2.Zero;
+        raw.PointerDown = false;
+        var player = runtime.FindWithTag(GameConstants.TagPlayer);
+        if (player is null || runtime.FindFirst<Observer>() is not { } hub || hub.IsGameOver)
+        {
+            return;
+        }
+
+        var position = player.Transform.Position;
+        ObserveHazards(position);
+        var goal = ChooseTarget(position, gameTime);
+        if (goal is null)
+        {
+            return;
+        }
+
+        var steer = Steer(position, goal.Value);
+        var direction = Flat(steer - position);
+        if (gameTime < sideStepUntil)
+        {
+            direction = sideStep;
+        }
+        else if (direction.LengthSquared() < ArriveDistance * ArriveDistance)
+        {
+            return;
+        }
+
+        raw.Stick = Vector2.Normalize(direction);
+        Waypoint = steer;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private void Forget()
+    {
+        hazards.Clear();
+        ignored.Clear();
+        target = null;
+        progressDistance = float.PositiveInfinity;
+        sideStepUntil = 0;
+    }
+
+    /// <summary>Keeps, for each lose zone, the box of every place it has been, so a moving one is avoided along its whole way.</summary>
+    private void ObserveHazards(Vector3 position)
+    {
+        runtime.FindAll(loses);
+        activeHazards.Clear();
+        foreach (var lose in loses)
+        {
+            if (lose.GetComponent<Collider>() is not { IsActive: true } collider)
+            {
+                continue;
+            }
+
+            var (min, max) = collider.Bounds;
+            if (min == max)
+            {
+                continue;
+            }
+
+            if (hazards.TryGetValue(lose, out var seen))
+            {
+                (min, max) = (Vector3.Min(min, seen.Min), Vector3.Max(max, seen.Max));
+            }
+
+            hazards[lose] = (min, max);
+
+            // Zones far below or above the character (a fall zone under the level) are not in its way.
+            if (max.Y < position.Y - 0.5f || min.Y > position.Y + 2f)
+            {
+                continue;
+            }
+
+            var margin = new Vector2(HazardMargin);
+            activeHazards.Add((Flat(min) - margin, Flat(max) + margin, lose));
+        }
+
+        loses.Clear();
+
+        // Living enemies are kept at a distance, unless the ring holds enough knives to meet one (see Steer).
+        runtime.FindAll(enemies);
+        foreach (var enemy in enemies)
+        {
+            if (!enemy.IsAlive || !enemy.IsActive)
+            {
+                continue;
+            }
+
+            var reach = new Vector2(enemy is StrikingEnemy striker ? striker.AttackRadius + EnemyMargin : EnemyMargin);
+            var at = Flat(enemy.Transform.Position);
+            activeHazards.Add((at - reach, at + reach, enemy));
+        }
+
+        enemies.Clear();
+    }
+
+    private Vector3? ChooseTarget(Vector3 position, double now)
+    {
+        var ring = runtime.FindWithTag(GameConstants.TagKnivesRing)?.GetComponent<KnivesRing>();
+        var heldKnives = ring?.KnivesCount ?? 0;
+        Component? best = null;
+        var bestDistance = float.PositiveInfinity;
+
+        // The ring takes a knife while it holds no more than its maximum.
+        var ringTakesKnives = ring is null || heldKnives <= ring.maxKnivesCount;
+        runtime.FindAll(knives);
+        foreach (var knife in knives)
+        {
+            var p = knife.Transform.Position;
+            if (!ringTakesKnives || knife.IsUsed || !knife.IsActive || p.Y < position.Y - 1f || InHazard(Flat(p)) || IsIgnored(knife, now))
+            {
+                continue;
+            }
+
+            Consider(knife, Vector3.Distance(position, p), ref best, ref bestDistance);
+        }
+
+        knives.Clear();
+        if (best is null && heldKnives > 0)
+        {
+            // Meet the nearest enemy the ring can finish: one knife per hit point, and one to spare.
+            runtime.FindAll(enemies);
+            foreach (var enemy in enemies)
+            {
+                var hitPoints = enemy.GetComponent<Health>()?.CurrentHealth ?? 0;
+                if (enemy.IsAlive && enemy.IsActive && heldKnives >= hitPoints + SpareKnives && !IsIgnored(enemy, now))
+                {
+                    Consider(enemy, Vector3.Distance(position, enemy.Transform.Position), ref best, ref bestDistance);
+                }
+            }
+
+            enemies.Clear();
+        }
+
+        Vector3 goal;
+        if (best is null)
+        {
+            var finish = runtime.FindFirst<Finish>();
+            if (finish is null)
+            {
+                return null;
+            }
+
+            best = finish;
+            var collider = finish.GetComponent<Collider>();
+            goal = collider is { IsActive: true } ? Center(collider.Bounds) : finish.Transform.Position;
+        }
+        else
+        {
+            goal = best.Transform.Position;
+        }
+
+        TrackProgress(best, Vector3.Distance(position, goal), now);
+        return goal;
+    }
+
+    private static Vector3 Center((Vector3 Min, Vector3 Max) bounds) => (bounds.Min + bounds.Max) * 0.5f;
+
+    private static void Consider(Component candidate, float distance, ref Component? best, ref float bestDistance)
+    {
+        if (distance < bestDistance)
+        {
+            best = candidate;
+            bestDistance = distance;
+        }
+    }
+
+    private bool IsIgnored(Component c, double now) => ignored.TryGetValue(c, out var until) && now < until;
+
+    /// <summary>A target that comes no closer for a while is given up for some seconds (a knife out of reach);
+    /// the finish cannot be, so the bot steps aside instead.</summary>
+    private void TrackProgress(Component goal, float distance, double now)
+    {
+        if (!ReferenceEquals(goal, target))
+        {
+            target = goal;
+            progressSince = now;
+            progressDistance = distance;
+            return;
+        }
+
+        if (distance < progressDistance - ProgressNeeded)
+        {
+            progressSince = now;
+            progressDistance = distance;
+            return;
+        }
+
+        if (now - progressSince < ProgressWindow)
+        {
+            return;
+        }
+
+        if (goal is Finish)
+        {
+            var d = Flat(goal.Transform.Position - runtime.FindWithTag(GameConstants.TagPlayer)!.Transform.Position);
+            sideStep = d == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(new Vector2(-d.Y, d.X));
+            sideStepUntil = now + 0.6;
+        }
+        else
+        {
+            // A knife out of reach stays out of reach; an enemy may come within reach later.
+            ignored[goal] = goal is Knife ? double.PositiveInfinity : now + IgnoreSeconds;
+        }
+
+        target = null;
+    }
+
+    private bool InHazard(Vector2 p)
+    {
+        foreach (var (min, max, _) in activeHazards)
+        {
+            if (p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The next point to walk to: along the navigation grid round walls, then round a lose zone in the way.</summary>
+    private Vector3 Steer(Vector3 position, Vector3 goal)
+    {
+        var next = goal;
+        if (runtime.Services.Find<NavigationWorld>() is { Grid: not null } navigation
+            && navigation.FindPath(position, goal, corners) != NavigationPathStatus.Invalid)
+        {
+            foreach (var corner in corners)
+            {
+                if (Vector2.Distance(Flat(corner), Flat(position)) > ArriveDistance)
+                {
+                    next = corner;
+                    break;
+                }
+            }
+        }
+
+        corners.Clear();
+        var from = Flat(position);
+        var to = Flat(next);
+        foreach (var (min, max, owner) in activeHazards)
+        {
+            if (ReferenceEquals(owner, target) || !SegmentCrossesBox(from, to, min, max) || (from.X > min.X && from.X < max.X && from.Y > min.Y && from.Y < max.Y))
+            {
+                continue;
+            }
+
+            var detour = BestCorner(from, to, min - new Vector2(DetourMargin), max + new Vector2(DetourMargin), min, max);
+            return new Vector3(detour.X, position.Y, detour.Y);
+        }
+
+        return next;
+    }
+
+    private static Vector2 BestCorner(Vector2 from, Vector2 to, Vector2 outerMin, Vector2 outerMax, Vector2 min, Vector2 max)
+    {
+        Span<Vector2> candidates = [outerMin, new(outerMin.X, outerMax.Y), outerMax, new(outerMax.X, outerMin.Y)];
+        var best = candidates[0];
+        var bestCost = float.PositiveInfinity;
+        foreach (var c in candidates)
+        {
+            // A corner whose way passes through the zone is no detour; failing all, the nearest corner will do.
+            var cost = Vector2.Distance(from, c) + Vector2.Distance(c, to) + (SegmentCrossesBox(from, c, min, max) ? 1000f : 0f);
+            if (cost < bestCost)
+            {
+                best = c;
+                bestCost = cost;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Slab test of a segment against an axis-aligned rectangle.</summary>
+    private static bool SegmentCrossesBox(Vector2 a, Vector2 b, Vector2 min, Vector2 max)
+    {
+        var d = b - a;
+        var t0 = 0f;
+        var t1 = 1f;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var start = axis == 0 ? a.X : a.Y;
+            var delta = axis == 0 ? d.X : d.Y;
+            var lo = axis == 0 ? min.X : min.Y;
+            var hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(delta) < 1e-6f)
+            {
+                if (start <= lo || start >= hi)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var ta = (lo - start) / delta;
+            var tb = (hi - start) / delta;
+            if (ta > tb)
+            {
+                (ta, tb) = (tb, ta);
+            }
+
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 >= t1)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

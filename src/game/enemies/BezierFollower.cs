@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Numerics;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.Game.Enemies;
+
+/// <summary>
+/// Moves its object along a chain of cubic Bezier curves in the plane z = 0, one route after the other and
+/// round again; the first four children of each route object are its control points. A route takes about one
+/// second; activation starts over with the first route.
+/// </summary>
+public sealed class BezierFollower : Component
+{
+    [Setting]
+    private SceneObject[] routes = [];
+
+    private int routeToGo;
+    private float tParam;
+    private Vector2 objectPosition;
+    private float speedModifier;
+    private bool coroutineAllowed;
+
+    public int RouteToGo => routeToGo;
+
+    public float TParam => tParam;
+
+    public Vector2 ObjectPosition => objectPosition;
+
+    /// <summary>The cubic Bezier point at <paramref name="t"/>; t is not clamped.</summary>
+    public static Vector2 Evaluate(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        var u = 1f - t;
+        return (u * u * u * p0) + (3f * u * u * t * p1) + (3f * u * t * t * p2) + (t * t * t * p3);
+    }
+
+    protected override void BeforeFirstFrame() => ResetRoutes();
+
+    protected override void Activated() => ResetRoutes();
+
+    protected override void Deactivated() => coroutineAllowed = false;
+
+    protected override void EveryFrame()
+    {
+        if (coroutineAllowed)
+        {
+            StartRoutine(GoByTheRoute(routeToGo));
+        }
+    }
+
+    private void ResetRoutes()
+    {
+        routeToGo = 0;
+        tParam = 0f;
+        speedModifier = 1f;
+        coroutineAllowed = true;
+    }
+
+    private IEnumerator GoByTheRoute(int routeNumber)
+    {
+        coroutineAllowed = false;
+        var route = routes[routeNumber].Transform;
+        var p0 = ControlPoint(route, 0);
+        var p1 = ControlPoint(route, 1);
+        var p2 = ControlPoint(route, 2);
+        var p3 = ControlPoint(route, 3);
+        while (tParam < 1f)
+        {
+            tParam += Time.Delta * speedModifier;
+            objectPosition = Evaluate(p0, p1, p2, p3, tParam);
+            Transform.Position = new Vector3(objectPosition.X, objectPosition.Y, 0f);
+            yield return Wait.EndOfFrame;
+        }
+
+        routeToGo++;
+        tParam = 0f;
+        if (routeToGo > routes.Length - 1)
+        {
+            routeToGo = 0;
+        }
+
+        coroutineAllowed = true;
+    }
+
+    private static Vector2 ControlPoint(Transform route, int index)
+    {
+        var p = route.GetChild(index).Position;
+        return new Vector2(p.X, p.Y);
+    }
+}

@@ -1,0 +1,41 @@
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Pooling;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.Game.Enemies;
+
+/// <summary>Fires bullets from the "Bullet" pool out of its barrel, at most once per <c>rateOfFire</c> seconds.</summary>
+public sealed class Gun : Component
+{
+    [Setting]
+    private SceneObject? barrel;
+
+    [Setting]
+    private float rateOfFire;
+
+    private float fireTimer;
+
+    /// <summary>Seconds of game time between two shots.</summary>
+    public float RateOfFire => rateOfFire;
+
+    public SceneObject? Barrel => barrel;
+
+    public void SetRateOfFire(float rateOfFire) => this.rateOfFire = rateOfFire;
+
+    public void Fire()
+    {
+        if (Time.Now < fireTimer)
+        {
+            return;
+        }
+
+        fireTimer = Time.Now + rateOfFire;
+        var bullet = ObjectPooler.Instance.SpawnObject(GameConstants.PoolBullet);
+        var muzzle = barrel!.Transform;
+        bullet.Transform.Position = muzzle.Position;
+        bullet.Transform.Rotation = muzzle.Rotation;
+        var logic = bullet.GetComponent<Bullet>()
+            ?? throw new InvalidOperationException($"The pool {GameConstants.PoolBullet} gave '{bullet.Path}', which has no Bullet.");
+        logic.PrepareBullet();
+    }
+}

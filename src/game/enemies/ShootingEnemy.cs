@@ -1,0 +1,106 @@
+using System.Numerics;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.Game.Enemies;
+
+/// <summary>
+/// The ranged enemy: it fires its gun at a player within <c>attackRadius</c> and backs away from a player
+/// within <c>startMoveRadius</c>; it never approaches.
+/// </summary>
+public sealed class ShootingEnemy : Enemy
+{
+    private static readonly Rgba attackColor = new(1, 0, 0);
+    private static readonly Rgba moveColor = new(0, 0, 1);
+
+    [Setting]
+    private EnemyGunIK? enemyGunIk;
+
+    [Setting]
+    private Gun? gun;
+
+    [Setting]
+    private float attackPeriod;
+
+    [Setting]
+    private float movementSpeed;
+
+    [Setting]
+    private float attackRadius;
+
+    [Setting]
+    private float startMoveRadius;
+
+    public float AttackRadius => attackRadius;
+
+    public float StartMoveRadius => startMoveRadius;
+
+    protected override void BeforeFirstFrame()
+    {
+        base.BeforeFirstFrame();
+        gun?.SetRateOfFire(attackPeriod);
+        if (player is not null)
+        {
+            if (player.Transform.ChildCount == 0)
+            {
+                Log.Error($"ShootingEnemy on '{Object.Path}': the player '{player.Path}' has no child to aim at.");
+            }
+            else
+            {
+                enemyGunIk?.SetAimConstraint(player.Transform.GetChild(0).Object);
+            }
+        }
+
+        if (controller is not null)
+        {
+            controller.Speed = movementSpeed;
+        }
+    }
+
+    protected override void CustomUpdate()
+    {
+        if (!isAlive)
+        {
+            return;
+        }
+
+        RotateTowardsPlayer();
+        TryFire();
+        TryMove();
+    }
+
+    protected override void DebugDraw(IDebugDraw draw)
+    {
+        draw.WireSphere(Transform.Position, attackRadius, attackColor);
+        draw.WireSphere(Transform.Position, startMoveRadius, moveColor);
+        if (moveDestination != Vector3.Zero)
+        {
+            draw.WireSphere(moveDestination, 0.5f, moveColor);
+        }
+    }
+
+    private void TryFire()
+    {
+        if (DistanceToPlayer() < attackRadius)
+        {
+            gun?.Fire();
+        }
+    }
+
+    private void TryMove()
+    {
+        var position = Transform.Position;
+        if (DistanceToPlayer() < startMoveRadius)
+        {
+            animator?.SetFloat(AnimatorHashes.VerticalMovement, -1f);
+            var away = position - player!.Transform.Position;
+            moveDestination = position + (away == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(away));
+            controller?.SetDestination(moveDestination);
+        }
+        else
+        {
+            animator?.SetFloat(AnimatorHashes.VerticalMovement, 0f);
+            controller?.SetDestination(position);
+        }
+    }
+}
