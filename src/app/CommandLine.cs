@@ -23,11 +23,11 @@ public static class CommandLine
           --reports PATH       where level reports go (default: reports.jsonl beside the store)
           --seed N             seed of the random source
           --autopilot          let the built-in autopilot play (in the window too)
+          --input PATH         scripted input, JSON lines such as {"t":0.5,"pointer":"down","x":640,"y":400}
 
         options of run:
           --seconds S          seconds of game time to run
           --fps N              frames per second; every frame lasts 1/N seconds (default: 60)
-          --input PATH         scripted input, JSON lines such as {"t":0.5,"pointer":"down","x":640,"y":400}
           --log-format F       text or jsonl (default: text)
           --watch O.C.M        print a JSON line whenever member M of component C on object O changes (repeatable)
         """;
@@ -111,7 +111,6 @@ public static class CommandLine
                         ? fps : throw new UsageException("--fps needs a whole number of frames per second from 1 to 10000");
                     break;
                 case "--input":
-                    runOnly.Add(arg);
                     options.InputPath = NonEmpty(arg, Value());
                     break;
                 case "--autopilot":

@@ -35,15 +35,16 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly RaylibDebugDraw debugDraw = new();
     private readonly MessageOverlay overlay = new();
     private readonly ShadowMap shadows = new();
+    private Material material;
+    private float currentGrid = -1f;
 
     public SceneRenderer(ConsoleOverlay console)
     {
         Console = console;
     }
 
+    /// <summary>The in-game console, drawn over everything else.</summary>
     public ConsoleOverlay Console { get; }
-    private Material material;
-    private float currentGrid = -1f;
 
     /// <summary>Debug drawing of the components, switched by F1.</summary>
     public bool DebugDrawOn { get; set; }

@@ -140,7 +140,14 @@ public static class UiRenderer
             };
             foreach (var run in line.Runs)
             {
-                font.Draw(run.Utf8, new Vector2(MathF.Round(x), MathF.Round(y)), size, Colors.ToColor(run.Color is { } rc ? rc with { A = rc.A * text.Color.A } : text.Color));
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (text.Shadow)
+                {
+                    var offset = MathF.Max(1f, MathF.Round(size / 16f));
+                    font.Draw(run.Utf8, at + new Vector2(offset, offset), size, new Color(0, 0, 0, (int)(110 * text.Color.A)));
+                }
+
+                font.Draw(run.Utf8, at, size, Colors.ToColor(run.Color is { } rc ? rc with { A = rc.A * text.Color.A } : text.Color));
                 x += run.Width * size;
             }
 

@@ -44,7 +44,6 @@ internal sealed class AnimatorRig
     public static AnimatorRig Bind(Animator animator)
     {
         var names = new List<string>();
-        var rig = (AnimatorRig?)null;
         var states = animator.Controller?.States ?? [];
         foreach (var s in states)
         {
@@ -57,7 +56,7 @@ internal sealed class AnimatorRig
             }
         }
 
-        rig = new AnimatorRig(animator, names);
+        var rig = new AnimatorRig(animator, names);
         foreach (var s in states)
         {
             if (s.Clip is { } clip && !rig.trackLimbs.ContainsKey(clip))

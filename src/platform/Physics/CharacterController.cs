@@ -5,8 +5,8 @@ namespace KnifeOrbit.Platform.Physics;
 
 /// <summary>
 /// An upright capsule that its owner moves: <see cref="SimpleMove"/> with a velocity (gravity added over time) or
-/// <see cref="Move"/> by a displacement, colliding with and sliding along non-trigger colliders. It pushes nothing
-/// and nothing pushes it; it takes part in trigger contacts like a kinematic body.
+/// <see cref="Move"/> by a displacement, colliding with and sliding along non-trigger colliders. Nothing pushes it:
+/// to dynamic bodies it is a kinematic body that stops them, and it takes part in trigger contacts like one.
 /// </summary>
 public sealed class CharacterController : Collider
 {
@@ -98,7 +98,7 @@ public sealed class CharacterController : Collider
         var t = Transform;
         var start = t.Position;
         var offset = Center * t.LossyScale;
-        var capsule = start + offset;
+        var capsule = World.PushOut(this, start + offset, MathF.Max(SkinWidth, 1e-4f));
         var grounded = false;
         Slide(ref capsule, new Vector3(motion.X, 0f, motion.Z), ref grounded);
         Slide(ref capsule, new Vector3(0f, motion.Y, 0f), ref grounded);

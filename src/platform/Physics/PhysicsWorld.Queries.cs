@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace KnifeOrbit.Platform.Physics;
@@ -14,9 +15,12 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private readonly List<IDynamicTreeProxy> overlapScratch = [];
     private int queryMask;
     private Collider? sweepSelf;
     private int sweepLayer;
+    private Vector3 sweepCenter;
+    private Vector3 sweepDirection;
 
     /// <summary>
     /// Casts a ray against the non-trigger colliders on the layers of the mask and gives the nearest hit.
@@ -58,6 +62,8 @@ public sealed partial class PhysicsWorld
         var (radius, length) = self.ScaledCapsule();
         sweepSelf = self;
         sweepLayer = self.Object.Layer;
+        sweepCenter = center;
+        sweepDirection = direction;
         JQuaternion orientation = JQuaternion.Identity;
         JVector position = center;
         JVector dir = direction;
@@ -95,6 +101,34 @@ public sealed partial class PhysicsWorld
         return depth > 0f;
     }
 
+    /// <summary>
+    /// Moves the controller's capsule out of the still and kinematic colliders it overlaps (it was placed into
+    /// one, or one moved into it). Dynamic bodies are left to the simulation, which pushes them out instead.
+    /// </summary>
+    internal Vector3 PushOut(CharacterController self, Vector3 center, float skin)
+    {
+        var (radius, length) = self.ScaledCapsule();
+        var extent = new Vector3(radius, radius + (length * 0.5f), radius);
+        var bounds = new JBoundingBox(center - extent, center + extent);
+        overlapScratch.Clear();
+        world.DynamicTree.Query(overlapScratch, bounds);
+        for (var i = 0; i < overlapScratch.Count; i++)
+        {
+            if (overlapScratch[i] is not RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic } shape ||
+                ColliderOf(shape) is not { IsTrigger: false } c || c == self ||
+                !settings.LayersCollide(self.Object.Layer, c.Object.Layer) ||
+                !Depenetrate(self, center, shape, out var push))
+            {
+                continue;
+            }
+
+            center += push + (Vector3.Normalize(push) * skin);
+        }
+
+        overlapScratch.Clear();
+        return center;
+    }
+
     private bool RayCandidate(IDynamicTreeProxy proxy) =>
         ColliderOf(proxy) is { IsTrigger: false } c && (queryMask & (1 << c.Object.Layer)) != 0;
 
@@ -104,5 +138,29 @@ public sealed partial class PhysicsWorld
         ColliderOf(proxy) is { IsTrigger: false } c && c != sweepSelf &&
         settings.LayersCollide(sweepLayer, c.Object.Layer);
 
-    private bool SweepResult(DynamicTree.SweepCastResult result) => true;
+    /// <summary>
+    /// A shape the capsule already overlaps blocks it only if the move goes further into it; moving away from
+    /// or along it (walking with a body resting on the head, stepping off a wall) is free.
+    /// </summary>
+    private bool SweepResult(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda > 0f || sweepSelf is not CharacterController self || self.Shape is null ||
+            result.Entity is not RigidBodyShape { RigidBody: { } other } shape)
+        {
+            return true;
+        }
+
+        JQuaternion qa = JQuaternion.Identity;
+        JQuaternion qb = other.Orientation;
+        JVector pa = sweepCenter;
+        JVector pb = other.Position;
+        if (!NarrowPhase.MprEpa(self.Shape, shape, qa, qb, pa, pb, out _, out _, out var n, out _, 0.01f))
+        {
+            return true;
+        }
+
+        // The normal points from the capsule towards the shape it overlaps.
+        Vector3 towards = n;
+        return Vector3.Dot(towards, sweepDirection) > 1e-3f;
+    }
 }

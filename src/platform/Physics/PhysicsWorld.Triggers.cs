@@ -55,12 +55,6 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        // A controller moves itself by sweeps; nothing pushes it and it pushes nothing.
-        if (ba.Kind == BodyKind.Controller || bb.Kind == BodyKind.Controller)
-        {
-            return false;
-        }
-
         // Bodies nested in one another (the limbs of a ragdoll) start out overlapping; they do not push each other.
         return ba.Component is null || bb.Component is null || !Nested(ba.Anchor.Transform, bb.Anchor.Transform);
     }

@@ -10,8 +10,8 @@ namespace KnifeOrbit.Platform.Physics;
 /// <summary>
 /// The physics of one runtime over a Jitter2 world: bodies for the active colliders and rigid bodies, the step
 /// that keeps them and their objects in agreement, trigger contacts, ray casts and the controller's sweeps.
-/// Registration and queries are here; the step is in PhysicsWorld.Step.cs, contacts in PhysicsWorld.Triggers.cs
-/// and queries in PhysicsWorld.Queries.cs.
+/// Registration and the building of bodies are here; the step is in PhysicsWorld.Step.cs, trigger contacts in
+/// PhysicsWorld.Triggers.cs and ray casts and sweeps in PhysicsWorld.Queries.cs.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {

@@ -15,6 +15,9 @@ public sealed class Text : Component
     [Setting]
     private TextAlignment alignment = TextAlignment.MiddleCenter;
 
+    [Setting]
+    private bool shadow;
+
     public string Value
     {
         get => text;
@@ -38,5 +41,12 @@ public sealed class Text : Component
     {
         get => alignment;
         set => alignment = value;
+    }
+
+    /// <summary>A soft dark copy under the text, so that it reads over a bright scene.</summary>
+    public bool Shadow
+    {
+        get => shadow;
+        set => shadow = value;
     }
 }

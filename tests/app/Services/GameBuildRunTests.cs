@@ -161,7 +161,8 @@ public sealed class GameBuildRunTests : IDisposable
     [InlineData("level01", 2)]
     [InlineData("level02", 3)]
     [InlineData("level03", 4)]
-    [InlineData("level04", 0)] // the last level wraps, and the order turns random
+    [InlineData("level04", 5)]
+    [InlineData("level05", 0)] // the last level wraps, and the order turns random
     public void EveryLevelOfTheBuild_CarriesTheFlowComponents_SubscribedInTheHubsOrder(string scene, int next)
     {
         var options = App.CommandLine.Parse(["run", "--scene", scene, "--seconds", "1", "--prefs", Prefs]);
@@ -189,7 +190,7 @@ public sealed class GameBuildRunTests : IDisposable
         }
         else
         {
-            Assert.Contains(chosen, new[] { 1, 2, 3 });
+            Assert.Contains(chosen, new[] { 1, 2, 3, 4 });
         }
 
         Assert.Empty(log.At(LogLevel.Warning).Concat(log.At(LogLevel.Error)));

@@ -114,4 +114,20 @@ public sealed class CharacterControllerTests
 
         Assert.Equal(single.Transform.Position.Y, twice.Transform.Position.Y, 0.001f);
     }
+
+    [Fact]
+    public void DynamicBodyFallingOnTheController_RestsOnIt_AndDoesNotMoveIt()
+    {
+        var (world, controller) = Scene(new Vector3(0, 0.02f, 0));
+        var box = Bodies.At(world.Runtime, "Box", new Vector3(0, 4, 0));
+        box.Box(new Vector3(0.5f, 0.5f, 0.5f));
+        box.Body().MaxAngularVelocity = 0f;
+        world.Runtime.Spawn(box);
+
+        Walk(world, controller, Vector3.Zero, 120);
+
+        Assert.Equal(2.02f + 0.25f, box.Transform.Position.Y, 0.05f); // on top of the 2-unit capsule
+        Assert.Equal(0f, controller.Transform.Position.X, 0.001f);
+        Assert.True(controller.IsGrounded);
+    }
 }

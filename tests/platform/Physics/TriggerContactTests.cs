@@ -202,6 +202,33 @@ public sealed class TriggerContactTests
         Assert.Equal(0, physics.TriggerOverlapCount);
     }
 
+    [Fact]
+    public void TriggerSwitchedOnAroundABodyAtRest_BeginsAContact()
+    {
+        ContactLog log = null!;
+        BoxCollider zoneBox = null!;
+        RigidBody rb = null!;
+        var world = new TestWorld((r, roots) =>
+        {
+            var zone = Bodies.At(r, "Zone", Vector3.Zero);
+            zoneBox = zone.Box(new Vector3(2, 2, 2), trigger: true);
+            zoneBox.Enabled = false;
+            log = zone.AddComponent<ContactLog>();
+            var mover = Bodies.At(r, "Mover", Vector3.Zero);
+            mover.Box(Vector3.One);
+            rb = mover.Body(kinematic: true);
+            roots.Add(zone);
+            roots.Add(mover);
+        });
+        world.Frames(150);
+        Assert.True(rb.IsSleeping);
+
+        zoneBox.Enabled = true;
+        world.Frames(3);
+
+        Assert.Equal(["Mover"], log.Names);
+    }
+
     private static CharacterController? Make(SceneObject o, Kind kind, bool trigger)
     {
         if (kind == Kind.Controller)

@@ -74,6 +74,19 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void Rig_StraightAboveItsTarget_LooksDownWithoutBreaking()
+    {
+        var scene = Build(damping: 0.5f, targetStart: new Vector3(1, 0, 1));
+        rig.FollowOffset = new Vector3(0, 12, 0);
+        scene.Frames(30);
+
+        AssertNear(new Vector3(1, 12, 1), cameraObject.Transform.Position);
+        AssertNear(-Vector3.UnitY, cameraObject.Transform.Forward);
+        var up = cameraObject.Transform.Up;
+        Assert.False(float.IsNaN(up.X) || float.IsNaN(up.Y) || float.IsNaN(up.Z));
+    }
+
+    [Fact]
     public void Rig_WithItsTargetDestroyed_StaysWhereItWas()
     {
         var scene = Build(damping: 0f, targetStart: new Vector3(1, 0, 1));
