@@ -343,4 +343,27 @@ public sealed class RigidBodyTests
         Assert.Equal(Vector3.Zero, rb.Velocity);
         Assert.Equal(new Vector3(0, 0, 10), knife.Transform.Position);
     }
+
+    [Fact]
+    public void RigidBodyAddedLater_TakesTheStaticColliderAsItsShape()
+    {
+        var world = new TestWorld((r, roots) =>
+        {
+            roots.Add(Bodies.Ground(r));
+            var crate = Bodies.At(r, "Crate", new Vector3(0, 3, 0));
+            crate.Box(Vector3.One);
+            roots.Add(crate);
+        });
+        var crate = world.Runtime.FindByPath("Crate")!;
+        var physics = PhysicsWorld.Of(world.Runtime);
+        world.Frames(10);
+        Assert.Equal(3f, crate.Transform.Position.Y);
+
+        crate.AddComponent<RigidBody>();
+        world.Frames(150);
+
+        Assert.Equal(2, physics.BodyCount);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.03f);
+        Assert.Same(crate.GetComponent<RigidBody>(), crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
+    }
 }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+using KnifeOrbit.App;
+using KnifeOrbit.Game.Enemies;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Player;
+using KnifeOrbit.Game.Pooling;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
+
+namespace KnifeOrbit.Bench.Enemies;
+
+/// <summary>
+/// Whole frames of level04 from its files, composed as the command line does (physics, animation state,
+/// navigation, services), crowded to 200 enemies (half striking, half shooting), 300 bullets in flight and 60
+/// knives. The player stands in the middle with hit points to spare, so strikers walk up and strike and the
+/// shooters aim. Without <see cref="Firing"/> the shooters hold their fire and every bullet is one made before
+/// the measured frames, so the frames show the steady state; with it, the guns add new bullets as they do in
+/// play. Each iteration first replaces the bullets near the end of their life outside the measured frames.
+/// </summary>
+[MemoryDiagnoser]
+public class EnemyStressBenchmark
+{
+    private const int FramesPerIteration = 60;
+    private const int Enemies = 200;
+    private const int Bullets = 300;
+    private const int Knives = 60;
+    private const float Dt = 1f / 60f;
+
+    private readonly List<Bullet> bullets = [];
+    private readonly List<Bullet> scratch = [];
+    private Runtime runtime = null!;
+    private ContentLibrary library = null!;
+
+    [Params(false, true)]
+    public bool Firing { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var root = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the benchmark");
+        var temp = Path.Combine(Path.GetTempPath(), "knife-orbit-bench", Guid.NewGuid().ToString("N"));
+        var options = App.CommandLine.Parse(["run", "--build", "game", "--scene", "level04", "--seconds", "1", "--seed", "3", "--content", root,
+            "--prefs", Path.Combine(temp, "prefs.json"), "--analytics", Path.Combine(temp, "a.jsonl"), "--reports", Path.Combine(temp, "r.jsonl")]);
+        var session = GameSetup.Compose(options, TextWriter.Null, root);
+        runtime = session.Runtime;
+        library = session.Library;
+        runtime.LoadSceneNow(session.StartIndex);
+
+        var player = runtime.FindWithTag(GameConstants.TagPlayer)!;
+        player.Transform.Position = new Vector3(0, 0, 30);
+        typeof(Health).GetField("maxHealth", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(player.GetComponent<Health>(), 1_000_000);
+
+        Crowd();
+        for (var i = 0; i < 120; i++)
+        {
+            runtime.Frame(Dt);
+        }
+    }
+
+    [IterationSetup]
+    public void RefreshBullets()
+    {
+        bullets.RemoveAll(b => !SceneEntity.Exists(b) || b.RemainingLifeTime < 3f);
+        scratch.Clear();
+        runtime.FindAll(scratch);
+        foreach (var b in scratch)
+        {
+            if (b.RemainingLifeTime < 3f)
+            {
+                runtime.Destroy(b.Object);
+            }
+        }
+
+        var pooler = ObjectPooler.Instance;
+        var random = runtime.Random;
+        while (bullets.Count < Bullets)
+        {
+            // Up and away from everything, so that they fly their whole life.
+            var from = new Vector3(random.Range(-11f, 11f), 3f, random.Range(0f, 50f));
+            var up = Vector3.Normalize(new Vector3(random.Range(-0.3f, 0.3f), 1f, random.Range(-0.3f, 0.3f)));
+            var o = pooler.SpawnObject(GameConstants.PoolBullet, from, MathUtil.LookRotation(up));
+            var b = o.GetComponent<Bullet>()!;
+            b.PrepareBullet();
+            bullets.Add(b);
+        }
+
+        // The destructions and the new bullets' first frame happen before the measured frames.
+        runtime.Frame(Dt);
+    }
+
+    [Benchmark(Description = "one frame", OperationsPerInvoke = FramesPerIteration)]
+    [InvocationCount(1)]
+    public void Frames()
+    {
+        for (var i = 0; i < FramesPerIteration; i++)
+        {
+            runtime.Frame(Dt);
+        }
+    }
+
+    private void Crowd()
+    {
+        var striking = library.LoadTemplate("striking-enemy");
+        var shooting = library.LoadTemplate("shooting-enemy");
+        var knife = library.LoadTemplate("knife");
+        var existing = new List<Enemy>();
+        runtime.FindAll(existing);
+        var made = existing.Count;
+        for (var i = 0; made < Enemies; i++)
+        {
+            var shooter = i % 2 == 1;
+            var o = runtime.Instantiate(shooter ? shooting : striking);
+            o.Transform.Position = new Vector3(-10.5f + ((i % 10) * 2.3f), 0, 8f + ((i / 10) * 2.1f));
+            if (shooter && !Firing)
+            {
+                typeof(ShootingEnemy).GetField("attackRadius", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(o.GetComponent<ShootingEnemy>(), 0f);
+            }
+
+            made++;
+        }
+
+        var knives = new List<Knife>();
+        runtime.FindAll(knives);
+        for (var i = knives.Count; i < Knives; i++)
+        {
+            var o = runtime.Instantiate(knife);
+            o.Transform.Position = new Vector3(-11f + ((i % 12) * 2f), 0, 2f + ((i / 12) * 1.3f));
+        }
+    }
+}
