@@ -59,6 +59,34 @@ public sealed class MathTests
     }
 
     [Fact]
+    public void CachedWorldPlacement_FollowsChangesAnywhereUpTheChain()
+    {
+        var rt = new Runtime(new CodeSceneSource());
+        var root = new SceneObject(rt, "root");
+        var mid = new SceneObject(rt, "mid");
+        var leaf = new SceneObject(rt, "leaf");
+        mid.Transform.SetParent(root.Transform, keepWorldPlacement: false);
+        leaf.Transform.SetParent(mid.Transform, keepWorldPlacement: false);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Equal(new Vector3(0, 0, 1), leaf.Transform.Position);
+
+        root.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Assert.Equal(new Vector3(5, 0, 1), leaf.Transform.Position);
+        mid.Transform.LocalRotation = MathUtil.FromEuler(0, 90, 0);
+        Assert.True(Vector3.Distance(new Vector3(6, 0, 0), leaf.Transform.Position) < 1e-5f);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.True(Vector3.Distance(new Vector3(7, 0, 0), leaf.Transform.Position) < 1e-5f);
+        Assert.Equal(new Vector3(2, 2, 2), leaf.Transform.LossyScale);
+
+        var other = new SceneObject(rt, "other");
+        other.Transform.LocalPosition = new Vector3(0, 10, 0);
+        mid.Transform.SetParent(other.Transform, keepWorldPlacement: false);
+        Assert.True(Vector3.Distance(new Vector3(1, 10, 0), leaf.Transform.Position) < 1e-5f);
+        leaf.Transform.Position = Vector3.Zero;
+        Assert.True(leaf.Transform.Position.Length() < 1e-5f);
+    }
+
+    [Fact]
     public void RandomSource_IsReproducible_AndKeepsItsRanges()
     {
         var a = new RandomSource(7);
