@@ -10,6 +10,7 @@ namespace KnifeOrbit.Platform;
 public abstract class Component : SceneEntity
 {
     private SceneObject? owner;
+    private Runtime? runtime;
     private bool enabled = true;
     private bool activeReported;
     private List<Routine>? routines;
@@ -18,15 +19,16 @@ public abstract class Component : SceneEntity
 
     public Transform Transform => Object.Transform;
 
-    public Runtime Runtime => Object.Runtime;
+    /// <summary>The runtime of the object, kept in a field because per-frame code reads it all the time.</summary>
+    public Runtime Runtime => runtime ?? throw new InvalidOperationException($"{GetType().Name} is not on an object.");
 
-    public GameTime Time => Object.Runtime.Time;
+    public GameTime Time => Runtime.Time;
 
-    public DebugLog Log => Object.Runtime.Log;
+    public DebugLog Log => Runtime.Log;
 
-    public RandomSource Random => Object.Runtime.Random;
+    public RandomSource Random => Runtime.Random;
 
-    public InputState Input => Object.Runtime.Input;
+    public InputState Input => Runtime.Input;
 
     public ComponentState State { get; internal set; }
 
@@ -161,6 +163,7 @@ public abstract class Component : SceneEntity
         }
 
         owner = target;
+        runtime = target.Runtime;
     }
 
     internal void AddRoutine(Routine routine) => (routines ??= []).Add(routine);

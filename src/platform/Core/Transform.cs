@@ -4,8 +4,7 @@ namespace KnifeOrbit.Platform;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent, and the ordered
-/// children. World values are cached: a change marks the subtree stale (a stale node's descendants are always
-/// stale too, so marking stops at the first stale one), and a read recomputes up the stale part of the chain.
+/// children. World values are derived on demand; hierarchies in this game are shallow.
 /// </summary>
 public sealed class Transform
 {
@@ -13,10 +12,6 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-    private bool stale = true;
-    private Matrix4x4 localToWorld;
-    private Quaternion worldRotation;
-    private Vector3 worldScale;
 
     internal Transform(SceneObject owner)
     {
@@ -32,59 +27,37 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            localPosition = value;
-            MarkStale();
-        }
+        set => localPosition = value;
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set
-        {
-            localRotation = Quaternion.Normalize(value);
-            MarkStale();
-        }
+        set => localRotation = Quaternion.Normalize(value);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set
-        {
-            localScale = value;
-            MarkStale();
-        }
+        set => localScale = value;
     }
 
     /// <summary>Local rotation as Euler degrees [x, y, z], applied z first, then x, then y.</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(localRotation);
-        set => LocalRotation = MathUtil.FromEuler(value);
+        set => localRotation = MathUtil.FromEuler(value);
     }
 
     public Vector3 Position
     {
-        get
-        {
-            Refresh();
-            return localToWorld.Translation;
-        }
-
-        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get
-        {
-            Refresh();
-            return worldRotation;
-        }
-
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -95,14 +68,7 @@ public sealed class Transform
     }
 
     /// <summary>Product of the local scales up the hierarchy (rotation-free approximation).</summary>
-    public Vector3 LossyScale
-    {
-        get
-        {
-            Refresh();
-            return worldScale;
-        }
-    }
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 
     public Vector3 Forward
     {
@@ -118,8 +84,9 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
-            return localToWorld;
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                Matrix4x4.CreateTranslation(localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorld;
         }
     }
 
@@ -127,8 +94,8 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        Refresh();
-        return Vector3.Transform(local, localToWorld);
+        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        return Parent is null ? p : Parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -203,14 +170,12 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        stale = false;
-        MarkStale();
         if (keepWorldPlacement)
         {
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            LocalScale = scale / parentScale;
+            localScale = scale / parentScale;
         }
 
         Object.OnParentChanged();
@@ -220,48 +185,6 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
-        stale = false;
-        MarkStale();
-    }
-
-    private void MarkStale()
-    {
-        if (stale)
-        {
-            return;
-        }
-
-        stale = true;
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].MarkStale();
-        }
-    }
-
-    private void Refresh()
-    {
-        if (!stale)
-        {
-            return;
-        }
-
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-            Matrix4x4.CreateTranslation(localPosition);
-        if (Parent is null)
-        {
-            localToWorld = local;
-            worldRotation = localRotation;
-            worldScale = localScale;
-        }
-        else
-        {
-            Parent.Refresh();
-            localToWorld = local * Parent.localToWorld;
-            worldRotation = Quaternion.Normalize(Parent.worldRotation * localRotation);
-            worldScale = Parent.worldScale * localScale;
-        }
-
-        stale = false;
     }
 
     internal List<Transform> ChildList => children;
