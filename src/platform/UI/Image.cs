@@ -69,5 +69,13 @@ public sealed class Image : Component
         set => preserveAspect = value;
     }
 
+    protected internal override void Created()
+    {
+        if (!Sprites.IsKnown(sprite))
+        {
+            Log.Warning($"Image on '{Object.Path}': there is no sprite '{sprite}'; it is drawn as a box. Sprites: {string.Join(", ", Sprites.Names)}.");
+        }
+    }
+
     private static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 }
