@@ -11,8 +11,40 @@ public class UiWindowTests
         using var display = VirtualDisplay.Start();
         using var app = AppProcess.Start(display.Name, "play", "--content", RepositoryContent(), "--build", "demos", "--scene", "progress-bars-scene");
 
-        var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-bars-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        var deadline = DateTime.UtcNow + Patience;
+        var shot = WaitFor(display, app, "bars", s => s.Find(Screenshot.Red).Count > 10000, Patience);
+
+        // The red bar is 670 × 26 reference pixels, full; of the green one only its label's word is green.
+        var red = shot.Find(Screenshot.Red);
+        var green = shot.Find(Screenshot.Green);
+        Assert.True(red.Count > 10000, $"{red.Count} red pixels");
+        Assert.InRange(green.Count, 50, 3000);
+        Assert.InRange(red.Centroid.X, (VirtualDisplay.Width / 2f) - 30, (VirtualDisplay.Width / 2f) + 30);
+        Assert.True(red.Centroid.Y > VirtualDisplay.Height / 2f, $"the red bar stands low on the screen: {red.Centroid}");
+    }
+
+    [WindowFact]
+    public void AWonLevel_ShowsTheResultPanelWithThreeLitStars()
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), $"knife-orbit-panel-{Guid.NewGuid():N}");
+        using var display = VirtualDisplay.Start();
+        using var app = AppProcess.Start(display.Name, "play", "--content", RepositoryContent(), "--scene", "level01", "--autopilot",
+            "--prefs", Path.Combine(prefs, "prefs.json"));
+
+        // A lit star is gold; the unlit ones are slate, and nothing else in the level is this colour.
+        var shot = WaitFor(display, app, "panel", s => s.Find(Gold).Count > 3 * 3000, TimeSpan.FromSeconds(60));
+
+        var stars = shot.Find(Gold);
+        Assert.True(stars.Count > 3 * 3000, $"{stars.Count} gold pixels");
+        Assert.InRange(stars.Centroid.X, (VirtualDisplay.Width / 2f) - 30, (VirtualDisplay.Width / 2f) + 30);
+        Directory.Delete(prefs, recursive: true);
+    }
+
+    private static bool Gold(byte r, byte g, byte b) => r > 220 && g > 170 && g < 230 && b < 90;
+
+    private static Screenshot WaitFor(VirtualDisplay display, AppProcess app, string name, Func<Screenshot, bool> done, TimeSpan patience)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        var deadline = DateTime.UtcNow + patience;
         Screenshot? shot = null;
         try
         {
@@ -21,7 +53,7 @@ public class UiWindowTests
                 Thread.Sleep(500);
                 Assert.False(app.HasExited, $"the app exited: {app.Error}");
                 shot = display.Capture(path);
-                if (shot.Find(Screenshot.Red).Count > 10000)
+                if (done(shot))
                 {
                     break;
                 }
@@ -32,13 +64,7 @@ public class UiWindowTests
             File.Delete(path);
         }
 
-        // The red bar is 670 × 26 reference pixels, full; of the green one only its label's word is green.
-        var red = shot!.Find(Screenshot.Red);
-        var green = shot.Find(Screenshot.Green);
-        Assert.True(red.Count > 10000, $"{red.Count} red pixels");
-        Assert.InRange(green.Count, 50, 3000);
-        Assert.InRange(red.Centroid.X, (VirtualDisplay.Width / 2f) - 30, (VirtualDisplay.Width / 2f) + 30);
-        Assert.True(red.Centroid.Y > VirtualDisplay.Height / 2f, $"the red bar stands low on the screen: {red.Centroid}");
+        return shot!;
     }
 
     private static string RepositoryContent()
