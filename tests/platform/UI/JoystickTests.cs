@@ -133,6 +133,30 @@ public class JoystickTests
         Assert.True(stick.IsHeld);
     }
 
+    [Fact]
+    public void AJoystickHint_HidesForGood_OnceTheJoystickIsHeld()
+    {
+        SceneObject? hint = null;
+        var rig = new UiRig((rt, roots) =>
+        {
+            var o = new SceneObject(rt, "Joystick");
+            o.AddComponent<Joystick>();
+            roots.Add(o);
+            hint = new SceneObject(rt, "Hint");
+            hint.AddComponent<JoystickHint>();
+            roots.Add(hint);
+        });
+        rig.Frame();
+        Assert.True(hint!.ActiveSelf);
+
+        rig.Key(Key.Left, true);
+        rig.Frame();
+        rig.Key(Key.Left, false);
+        rig.Frame();
+
+        Assert.False(hint.ActiveSelf);
+    }
+
     private static (UiRig Rig, Joystick Stick) WithJoystick()
     {
         Joystick? stick = null;
