@@ -8,7 +8,7 @@ namespace KnifeOrbit.Bench.UI;
 
 /// <summary>
 /// The UI in the frame: a canvas of 200 buttons in a grid with the joystick dragged, a press and release on one
-/// of the buttons (the hit-test walks every rectangle), and 20 object line bars told a new value every frame.
+/// of the buttons (the hit-test walks every rectangle), and 20 object line bars told a value every frame.
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameBenchmark
@@ -20,6 +20,7 @@ public class UiFrameBenchmark
     private Runtime ui = null!;
     private Runtime bars = null!;
     private GOLineProgressBar[] lineBars = null!;
+    private GOLineProgressBar[] glidingBars = null!;
     private int clicks;
     private float value;
 
@@ -63,7 +64,17 @@ public class UiFrameBenchmark
 
             return roots;
         });
-        foreach (var bar in lineBars)
+        glidingBars = new GOLineProgressBar[Bars];
+        for (var i = 0; i < Bars; i++)
+        {
+            var o = new SceneObject(bars, $"Gliding{i}");
+            var bar = new GOLineProgressBar { ProgressBarImage = o.AddComponent<Image>(), SmoothType = SmoothType.VisuallyOnly, SmoothDuration = 0.5f };
+            o.AddComponent(bar);
+            bars.Spawn(o);
+            glidingBars[i] = bar;
+        }
+
+        foreach (var bar in lineBars.Concat(glidingBars))
         {
             bar.Initialize(0, 100, 0);
         }
@@ -111,6 +122,19 @@ public class UiFrameBenchmark
 
         bars.Frame(1f / 60f);
         return lineBars[0].CurrentValue;
+    }
+
+    [Benchmark(Description = "20 gliding line bars told the value they show")]
+    public float UpdateGlidingBarsStandingStill()
+    {
+        bars.MakeCurrent();
+        for (var i = 0; i < glidingBars.Length; i++)
+        {
+            glidingBars[i].UpdateCurrentProgress(0);
+        }
+
+        bars.Frame(1f / 60f);
+        return glidingBars[0].CurrentValue;
     }
 
     private static Runtime Scene(Func<Runtime, List<SceneObject>> build)

@@ -65,7 +65,7 @@ public class Enemy : MonoCached
 
     protected override void CustomUpdate()
     {
-        if (isAlive)
+        if (isAlive && player is not null)
         {
             RotateTowardsPlayer();
         }

@@ -59,7 +59,8 @@ public sealed class ShootingEnemy : Enemy
 
     protected override void CustomUpdate()
     {
-        if (!isAlive)
+        // Without a player (reported once at setup) there is no one to face, shoot at or back away from.
+        if (!isAlive || player is null)
         {
             return;
         }

@@ -51,7 +51,8 @@ public sealed class StrikingEnemy : Enemy
 
     protected override void CustomUpdate()
     {
-        if (!isAlive)
+        // Without a player (reported once at setup) there is no one to face, strike or walk to.
+        if (!isAlive || player is null)
         {
             return;
         }

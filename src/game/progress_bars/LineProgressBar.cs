@@ -152,13 +152,15 @@ public abstract class LineProgressBar : Component, IProgressBar
             case SmoothType.VisuallyOnly:
                 CurrentValue = currentValue;
                 CheckProgress();
-                if (CanGlide())
-                {
-                    StartRoutine(SmoothUpdateUI());
-                }
-                else
+                if (!CanGlide())
                 {
                     UpdateVisual();
+                }
+                else if (RequireImage().FillAmount != Clamp01(CurrentVisualProgress()))
+                {
+                    // A glide whose fill is already there would end at its first pass: an owner that sends the
+                    // value every frame then costs nothing while it stands still.
+                    StartRoutine(SmoothUpdateUI());
                 }
 
                 break;
@@ -171,7 +173,10 @@ public abstract class LineProgressBar : Component, IProgressBar
 
                 if (CanGlide())
                 {
-                    valueGlide = StartRoutine(SmoothUpdateCurrentProgress(currentValue));
+                    if (CurrentValue != currentValue)
+                    {
+                        valueGlide = StartRoutine(SmoothUpdateCurrentProgress(currentValue));
+                    }
                 }
                 else
                 {

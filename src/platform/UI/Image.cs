@@ -24,6 +24,9 @@ public sealed class Image : Component
     [Setting]
     private bool preserveAspect;
 
+    [Setting]
+    private bool blocksPointer;
+
     /// <summary>The sprite's name; see <see cref="Sprites"/>.</summary>
     public string Sprite
     {
@@ -67,6 +70,21 @@ public sealed class Image : Component
     {
         get => preserveAspect;
         set => preserveAspect = value;
+    }
+
+    /// <summary>A press on this image belongs to the UI: it does not reach the joystick or what lies below.</summary>
+    public bool BlocksPointer
+    {
+        get => blocksPointer;
+        set => blocksPointer = value;
+    }
+
+    protected internal override void Created()
+    {
+        if (!Sprites.IsKnown(sprite))
+        {
+            Log.Warning($"Image on '{Object.Path}': there is no sprite '{sprite}'; it is drawn as a box. Sprites: {string.Join(", ", Sprites.Names)}.");
+        }
     }
 
     private static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

@@ -47,22 +47,31 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost active, interactable button under a screen point.</summary>
-    public Button? ButtonAt(System.Numerics.Vector2 point)
+    public Button? ButtonAt(System.Numerics.Vector2 point) => HitAt(point, out var button) ? button : null;
+
+    /// <summary>
+    /// Whether a press at the point belongs to the UI: the topmost button or pointer-blocking image under it
+    /// (the button, if that is what was hit, in <paramref name="button"/>).
+    /// </summary>
+    public bool HitAt(System.Numerics.Vector2 point, out Button? button)
     {
+        button = null;
         scratch.Clear();
         CollectRects(scratch);
         var screen = runtime.Input.ScreenSize;
         for (var i = scratch.Count - 1; i >= 0; i--)
         {
             var rect = scratch[i];
-            if (rect.GetComponent<Button>() is { IsActive: true, Interactable: true } button
-                && rect.GetScreenRect(screen).Contains(point))
+            var isButton = rect.GetComponent<Button>() is { IsActive: true, Interactable: true };
+            var blocks = rect.GetComponent<Image>() is { IsActive: true, BlocksPointer: true };
+            if ((isButton || blocks) && rect.GetScreenRect(screen).Contains(point))
             {
-                return button;
+                button = isButton ? rect.GetComponent<Button>() : null;
+                return true;
             }
         }
 
-        return null;
+        return false;
     }
 
     /// <summary>Runs the pointer's hit-testing for this frame, once.</summary>
@@ -78,10 +87,16 @@ public sealed class UiSystem
         var input = runtime.Input;
         if (input.PointerPressed)
         {
-            PressedButton = ButtonAt(input.PointerPosition);
-            if (PressedButton is not null)
+            if (HitAt(input.PointerPosition, out var button))
             {
+                PressedButton = button;
                 input.PointerCapturedByUi = true;
+            }
+            else
+            {
+                // A new press elsewhere is free, even one frame after a captured press was released.
+                PressedButton = null;
+                input.PointerCapturedByUi = false;
             }
         }
         else if (input.PointerReleased)

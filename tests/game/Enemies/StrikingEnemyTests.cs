@@ -1,6 +1,7 @@
 using System.Numerics;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Navigation;
 
@@ -112,6 +113,18 @@ public sealed class StrikingEnemyTests
         }
 
         Assert.Equal(Vector3.Zero, enemy.Transform.Position);
+    }
+
+    [Fact]
+    public void WithoutAPlayer_TheSetupReportsItOnce_AndTheEnemyStandsIdle()
+    {
+        var w = Scene();
+        w.Player.Tag = "Untagged";
+        w.Frames(30);
+
+        var error = Assert.Single(w.World.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("no object tagged Player", error.Text, StringComparison.Ordinal);
+        Assert.Equal(Vector3.Zero, w.Enemy<StrikingEnemy>("Enemy").Transform.Position);
     }
 
     [Fact]

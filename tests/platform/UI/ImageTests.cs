@@ -3,8 +3,25 @@ using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Platform.Tests.UI;
 
+[Collection("Runtime")]
 public class ImageTests
 {
+    [Fact]
+    public void AnUnknownSpriteFromLevelData_IsReportedWithTheKnownNames()
+    {
+        var rig = new UiRig((rt, roots) =>
+        {
+            var o = new SceneObject(rt, "Badge");
+            var image = new Image();
+            typeof(Image).GetField("sprite", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(image, "strar");
+            o.AddComponent(image);
+            roots.Add(o);
+        });
+
+        var warning = Assert.Single(rig.Log.At(LogLevel.Warning)).Text;
+        Assert.StartsWith("Image on 'Badge': there is no sprite 'strar'; it is drawn as a box. Sprites: box, rounded, circle", warning, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(0.25f, 0.25f)]
     [InlineData(-0.5f, 0f)]

@@ -133,6 +133,51 @@ public class JoystickTests
         Assert.True(stick.IsHeld);
     }
 
+    [Fact]
+    public void AJoystickHint_HidesForGood_OnceTheJoystickIsHeld()
+    {
+        SceneObject? hint = null;
+        var rig = new UiRig((rt, roots) =>
+        {
+            var o = new SceneObject(rt, "Joystick");
+            o.AddComponent<Joystick>();
+            roots.Add(o);
+            hint = new SceneObject(rt, "Hint");
+            hint.AddComponent<JoystickHint>();
+            roots.Add(hint);
+        });
+        rig.Frame();
+        Assert.True(hint!.ActiveSelf);
+
+        rig.Key(Key.Left, true);
+        rig.Frame();
+        rig.Key(Key.Left, false);
+        rig.Frame();
+
+        Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void APressOnAPointerBlockingImage_DoesNotMoveTheJoystick_ButOneBesideItDoes()
+    {
+        Joystick? stick = null;
+        var rig = new UiRig((rt, roots) =>
+        {
+            var canvas = UiRig.NewCanvas(rt, roots);
+            UiRig.Centered(rt, "Panel", canvas, Vector2.Zero, new(400, 300)).AddComponent<Image>().BlocksPointer = true;
+            UiRig.Centered(rt, "Label", canvas, new(0, 250), new(400, 60)).AddComponent<Image>();
+            var o = new SceneObject(rt, "Joystick");
+            stick = o.AddComponent<Joystick>();
+            roots.Add(o);
+        });
+
+        rig.PressAt(new Vector2(640, 360));
+        Assert.False(stick!.IsHeld);
+        rig.Release();
+        rig.PressAt(new Vector2(640, 610));
+        Assert.True(stick.IsHeld);
+    }
+
     private static (UiRig Rig, Joystick Stick) WithJoystick()
     {
         Joystick? stick = null;
