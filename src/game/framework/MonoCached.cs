@@ -20,8 +20,25 @@ public abstract class MonoCached : Component
 
     public void CallCustomLateUpdate() => CustomLateUpdate();
 
+    /// <summary>
+    /// The lists are per process, while a process may run several games one after another (tests do, without
+    /// unloading). Entries of another runtime are dropped when a game's first dispatched component or update
+    /// manager appears, so the walks themselves need no check.
+    /// </summary>
+    internal static void ForgetOtherRuntimes(Runtime current)
+    {
+        customUpdates.RemoveAll(e => e.Runtime != current);
+        customFixedUpdates.RemoveAll(e => e.Runtime != current);
+        customLateUpdates.RemoveAll(e => e.Runtime != current);
+    }
+
     protected override void Activated()
     {
+        if (customUpdates.Count > 0 && customUpdates[0].Runtime != Runtime)
+        {
+            ForgetOtherRuntimes(Runtime);
+        }
+
         customUpdates.Add(this);
         customFixedUpdates.Add(this);
         customLateUpdates.Add(this);

@@ -5,7 +5,11 @@ namespace KnifeOrbit.Game.Framework;
 /// <summary>Walks the <see cref="MonoCached"/> update lists at the three per-frame moments.</summary>
 public sealed class UpdateManager : Component
 {
-    protected override void Created() => Time.TargetFrameRate = 60;
+    protected override void Created()
+    {
+        Time.TargetFrameRate = 60;
+        MonoCached.ForgetOtherRuntimes(Runtime);
+    }
 
     protected override void EveryFrame() => WalkCustomUpdates();
 
@@ -13,19 +17,21 @@ public sealed class UpdateManager : Component
 
     protected override void AfterEveryFrame() => WalkCustomLateUpdates();
 
-    internal void WalkCustomUpdates() => Walk(MonoCached.customUpdates, Moment.Update);
+    internal void WalkCustomUpdates() => Walk<UpdateCall>(MonoCached.customUpdates);
 
-    internal void WalkCustomFixedUpdates() => Walk(MonoCached.customFixedUpdates, Moment.FixedUpdate);
+    internal void WalkCustomFixedUpdates() => Walk<FixedUpdateCall>(MonoCached.customFixedUpdates);
 
-    internal void WalkCustomLateUpdates() => Walk(MonoCached.customLateUpdates, Moment.LateUpdate);
+    internal void WalkCustomLateUpdates() => Walk<LateUpdateCall>(MonoCached.customLateUpdates);
 
     /// <summary>
     /// Walks the live list: entries added or removed by the calls take effect within this walk. The try block
     /// spans the loop rather than each call, which keeps the loop tight; a failure resumes after the entry.
+    /// The call is a struct type parameter, so each walk is compiled with its call inlined.
     /// </summary>
-    private void Walk(List<MonoCached> list, Moment moment)
+    private void Walk<TCall>(List<MonoCached> list)
+        where TCall : struct, ICall
     {
-        var runtime = Runtime;
+        var call = default(TCall);
         var i = 0;
         MonoCached? current = null;
         while (true)
@@ -35,25 +41,7 @@ public sealed class UpdateManager : Component
                 for (; i < list.Count; i++)
                 {
                     current = list[i];
-
-                    // The lists are per process; entries left by another game in it (a test's) are not ours to run.
-                    if (current.Runtime != runtime)
-                    {
-                        continue;
-                    }
-
-                    switch (moment)
-                    {
-                        case Moment.Update:
-                            current.CallCustomUpdate();
-                            break;
-                        case Moment.FixedUpdate:
-                            current.CallCustomFixedUpdate();
-                            break;
-                        default:
-                            current.CallCustomLateUpdate();
-                            break;
-                    }
+                    call.Call(current);
                 }
 
                 return;
@@ -66,10 +54,23 @@ public sealed class UpdateManager : Component
         }
     }
 
-    private enum Moment
+    private interface ICall
     {
-        Update,
-        FixedUpdate,
-        LateUpdate,
+        void Call(MonoCached entry);
+    }
+
+    private readonly struct UpdateCall : ICall
+    {
+        public void Call(MonoCached entry) => entry.CallCustomUpdate();
+    }
+
+    private readonly struct FixedUpdateCall : ICall
+    {
+        public void Call(MonoCached entry) => entry.CallCustomFixedUpdate();
+    }
+
+    private readonly struct LateUpdateCall : ICall
+    {
+        public void Call(MonoCached entry) => entry.CallCustomLateUpdate();
     }
 }
