@@ -10,7 +10,7 @@ namespace KnifeOrbit.App;
 /// </summary>
 public sealed class Watch
 {
-    private readonly WatchSpec spec;
+    private readonly WatchSpec definition;
     private SceneObject? obj;
     private object? target;
     private WatchReader? reader;
@@ -19,10 +19,10 @@ public sealed class Watch
 
     public Watch(string text)
     {
-        spec = WatchSpec.Parse(text);
+        definition = WatchSpec.Parse(text);
     }
 
-    public string Text => spec.Text;
+    public string Text => definition.Text;
 
     public void Poll(Runtime runtime, TextWriter output)
     {
@@ -30,7 +30,7 @@ public sealed class Watch
         ArgumentNullException.ThrowIfNull(output);
         if (!SceneEntity.Exists(obj) || (target is SceneEntity entity && !SceneEntity.Exists(entity)) || target is null)
         {
-            obj = runtime.FindByPath(spec.ObjectPath);
+            obj = runtime.FindByPath(definition.ObjectPath);
             target = obj is null ? null : FindTarget(obj);
         }
 
@@ -66,18 +66,18 @@ public sealed class Watch
         {
             reportedOnce = true;
             var value = present ? reader!.Json() : "null";
-            output.WriteLine($"{{\"t\":{JsonValue.Time(runtime.Time.NowPrecise)},\"frame\":{runtime.Time.FrameCount},\"watch\":{JsonValue.String(spec.Text)},\"value\":{value}}}");
+            output.WriteLine($"{{\"t\":{JsonValue.Time(runtime.Time.NowPrecise)},\"frame\":{runtime.Time.FrameCount},\"watch\":{JsonValue.String(definition.Text)},\"value\":{value}}}");
         }
     }
 
     private object? FindTarget(SceneObject o)
     {
-        if (spec.Component == "Transform")
+        if (definition.Component == "Transform")
         {
             return o.Transform;
         }
 
-        if (spec.Component == "SceneObject")
+        if (definition.Component == "SceneObject")
         {
             return o;
         }
@@ -86,7 +86,7 @@ public sealed class Watch
         {
             for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
             {
-                if (t.Name == spec.Component || (t.IsGenericType && t.Name.StartsWith(spec.Component + "`", StringComparison.Ordinal)))
+                if (t.Name == definition.Component || (t.IsGenericType && t.Name.StartsWith(definition.Component + "`", StringComparison.Ordinal)))
                 {
                     return c;
                 }
@@ -101,13 +101,13 @@ public sealed class Watch
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            var property = t.GetProperty(spec.Member, flags);
+            var property = t.GetProperty(definition.Member, flags);
             if (property is not null && property.GetIndexParameters().Length == 0 && property.GetMethod is not null)
             {
                 return property;
             }
 
-            var field = t.GetField(spec.Member, flags);
+            var field = t.GetField(definition.Member, flags);
             if (field is not null)
             {
                 return field;
@@ -134,6 +134,6 @@ public sealed class Watch
             }
         }
 
-        throw new UsageException($"--watch {spec.Text}: {type.Name} has no field or property '{spec.Member}'; it has: {string.Join(", ", names)}", showUsage: false);
+        throw new UsageException($"--watch {definition.Text}: {type.Name} has no field or property '{definition.Member}'; it has: {string.Join(", ", names)}", showUsage: false);
     }
 }
