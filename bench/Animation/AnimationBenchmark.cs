@@ -113,14 +113,14 @@ public class AnimationBenchmark
         protected internal override void AnimationIK(int layerIndex)
         {
             var a = GetComponent<Animator>()!;
-            a.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
-            a.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
-            a.SetIKRotationWeight(AvatarIKGoal.LeftHand, 1f);
-            a.SetIKRotationWeight(AvatarIKGoal.RightHand, 1f);
-            a.SetIKPosition(AvatarIKGoal.LeftHand, Left.Transform.Position);
-            a.SetIKPosition(AvatarIKGoal.RightHand, Right.Transform.Position);
-            a.SetIKRotation(AvatarIKGoal.LeftHand, Left.Transform.Rotation);
-            a.SetIKRotation(AvatarIKGoal.RightHand, Right.Transform.Rotation);
+            a.SetIKPositionWeight(HandGoal.LeftHand, 1f);
+            a.SetIKPositionWeight(HandGoal.RightHand, 1f);
+            a.SetIKRotationWeight(HandGoal.LeftHand, 1f);
+            a.SetIKRotationWeight(HandGoal.RightHand, 1f);
+            a.SetIKPosition(HandGoal.LeftHand, Left.Transform.Position);
+            a.SetIKPosition(HandGoal.RightHand, Right.Transform.Position);
+            a.SetIKRotation(HandGoal.LeftHand, Left.Transform.Rotation);
+            a.SetIKRotation(HandGoal.RightHand, Right.Transform.Rotation);
         }
     }
 }

@@ -38,14 +38,14 @@ public sealed class EnemyGunIK : Component
             return;
         }
 
-        animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
-        animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
-        animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 1f);
-        animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 1f);
-        animator.SetIKPosition(AvatarIKGoal.LeftHand, leftHandIK.Transform.Position);
-        animator.SetIKPosition(AvatarIKGoal.RightHand, rightHandIK.Transform.Position);
-        animator.SetIKRotation(AvatarIKGoal.LeftHand, leftHandIK.Transform.Rotation);
-        animator.SetIKRotation(AvatarIKGoal.RightHand, rightHandIK.Transform.Rotation);
+        animator.SetIKPositionWeight(HandGoal.LeftHand, 1f);
+        animator.SetIKPositionWeight(HandGoal.RightHand, 1f);
+        animator.SetIKRotationWeight(HandGoal.LeftHand, 1f);
+        animator.SetIKRotationWeight(HandGoal.RightHand, 1f);
+        animator.SetIKPosition(HandGoal.LeftHand, leftHandIK.Transform.Position);
+        animator.SetIKPosition(HandGoal.RightHand, rightHandIK.Transform.Position);
+        animator.SetIKRotation(HandGoal.LeftHand, leftHandIK.Transform.Rotation);
+        animator.SetIKRotation(HandGoal.RightHand, rightHandIK.Transform.Rotation);
     }
 
     private void DisableIK()

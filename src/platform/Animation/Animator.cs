@@ -154,21 +154,21 @@ public sealed class Animator : Component
 
     public void Play(string stateName) => Play(NameHash.Of(stateName));
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => ikPosition[(int)goal] = position;
+    public void SetIKPosition(HandGoal goal, Vector3 position) => ikPosition[(int)goal] = position;
 
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => ikRotation[(int)goal] = rotation;
+    public void SetIKRotation(HandGoal goal, Quaternion rotation) => ikRotation[(int)goal] = rotation;
 
-    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => ikPositionWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+    public void SetIKPositionWeight(HandGoal goal, float weight) => ikPositionWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
 
-    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => ikRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+    public void SetIKRotationWeight(HandGoal goal, float weight) => ikRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
 
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => ikPosition[(int)goal];
+    public Vector3 GetIKPosition(HandGoal goal) => ikPosition[(int)goal];
 
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => ikRotation[(int)goal];
+    public Quaternion GetIKRotation(HandGoal goal) => ikRotation[(int)goal];
 
-    public float GetIKPositionWeight(AvatarIKGoal goal) => ikPositionWeight[(int)goal];
+    public float GetIKPositionWeight(HandGoal goal) => ikPositionWeight[(int)goal];
 
-    public float GetIKRotationWeight(AvatarIKGoal goal) => ikRotationWeight[(int)goal];
+    public float GetIKRotationWeight(HandGoal goal) => ikRotationWeight[(int)goal];
 
     /// <summary>Names of the left-hand chain's limbs, from the shoulder out.</summary>
     public void SetLeftArm(string upperArm, string forearm, string hand)

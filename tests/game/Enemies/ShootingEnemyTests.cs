@@ -137,7 +137,7 @@ public sealed class ShootingEnemyTests
         var toTarget = Vector3.Normalize(w.AimPoint.Transform.Position - aim.Position);
         Assert.True(Vector3.Dot(toTarget, aim.Forward) > 0.9999f);
 
-        foreach (var goal in new[] { AvatarIKGoal.LeftHand, AvatarIKGoal.RightHand })
+        foreach (var goal in new[] { HandGoal.LeftHand, HandGoal.RightHand })
         {
             Assert.Equal(1f, animator.GetIKPositionWeight(goal));
             Assert.Equal(1f, animator.GetIKRotationWeight(goal));
@@ -148,9 +148,9 @@ public sealed class ShootingEnemyTests
         var right = aim.Find("RightGrip")!;
         w.Player.Transform.Position = new Vector3(3, 0, 8);
         w.Frames(1);
-        Assert.True(Vector3.Distance(left.Position, animator.GetIKPosition(AvatarIKGoal.LeftHand)) < 1e-4f);
-        Assert.True(Vector3.Distance(right.Position, animator.GetIKPosition(AvatarIKGoal.RightHand)) < 1e-4f);
-        Assert.True(MathF.Abs(Quaternion.Dot(right.Rotation, animator.GetIKRotation(AvatarIKGoal.RightHand))) > 0.9999f);
+        Assert.True(Vector3.Distance(left.Position, animator.GetIKPosition(HandGoal.LeftHand)) < 1e-4f);
+        Assert.True(Vector3.Distance(right.Position, animator.GetIKPosition(HandGoal.RightHand)) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(right.Rotation, animator.GetIKRotation(HandGoal.RightHand))) > 0.9999f);
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public sealed class ShootingEnemyTests
         w.Seconds(2);
         Assert.Equal(1, Bullets(w));
         var animator = o.GetComponent<Animator>()!;
-        Assert.Equal(0f, animator.GetIKPositionWeight(AvatarIKGoal.LeftHand));
-        Assert.Equal(0f, animator.GetIKRotationWeight(AvatarIKGoal.RightHand));
+        Assert.Equal(0f, animator.GetIKPositionWeight(HandGoal.LeftHand));
+        Assert.Equal(0f, animator.GetIKRotationWeight(HandGoal.RightHand));
     }
 }

@@ -68,13 +68,13 @@ public sealed class IKPassTests
         });
 
         f.Frames(1);
-        Assert.Equal(1f, animator.GetIKPositionWeight(AvatarIKGoal.LeftHand));
-        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), animator.GetIKPosition(AvatarIKGoal.RightHand));
+        Assert.Equal(1f, animator.GetIKPositionWeight(HandGoal.LeftHand));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), animator.GetIKPosition(HandGoal.RightHand));
 
         setter.Enabled = false;
         f.Frames(1);
-        Assert.Equal(0f, animator.GetIKPositionWeight(AvatarIKGoal.LeftHand));
-        Assert.Equal(0f, animator.GetIKRotationWeight(AvatarIKGoal.RightHand));
+        Assert.Equal(0f, animator.GetIKPositionWeight(HandGoal.LeftHand));
+        Assert.Equal(0f, animator.GetIKRotationWeight(HandGoal.RightHand));
     }
 
     [Fact]
@@ -119,9 +119,9 @@ public sealed class IKPassTests
         protected internal override void AnimationIK(int layerIndex)
         {
             var a = GetComponent<Animator>()!;
-            a.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
-            a.SetIKRotationWeight(AvatarIKGoal.RightHand, 1f);
-            a.SetIKPosition(AvatarIKGoal.RightHand, new System.Numerics.Vector3(1, 2, 3));
+            a.SetIKPositionWeight(HandGoal.LeftHand, 1f);
+            a.SetIKRotationWeight(HandGoal.RightHand, 1f);
+            a.SetIKPosition(HandGoal.RightHand, new System.Numerics.Vector3(1, 2, 3));
         }
     }
 

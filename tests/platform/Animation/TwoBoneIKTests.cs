@@ -108,12 +108,12 @@ public sealed class TwoBoneIKTests
         protected internal override void AnimationIK(int layerIndex)
         {
             var a = GetComponent<Animator>()!;
-            a.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
-            a.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
-            a.SetIKRotationWeight(AvatarIKGoal.RightHand, 1f);
-            a.SetIKPosition(AvatarIKGoal.LeftHand, Left);
-            a.SetIKPosition(AvatarIKGoal.RightHand, Right);
-            a.SetIKRotation(AvatarIKGoal.RightHand, Rotation);
+            a.SetIKPositionWeight(HandGoal.LeftHand, 1f);
+            a.SetIKPositionWeight(HandGoal.RightHand, 1f);
+            a.SetIKRotationWeight(HandGoal.RightHand, 1f);
+            a.SetIKPosition(HandGoal.LeftHand, Left);
+            a.SetIKPosition(HandGoal.RightHand, Right);
+            a.SetIKRotation(HandGoal.RightHand, Rotation);
         }
     }
 }
