@@ -21,6 +21,8 @@ public class Enemy : MonoCached
     private const float RagdollDelayMax = 0.5f;
 
     private static readonly Rgba deathColor = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly Rgba attackRangeColor = new(1, 0, 0);
+    private static readonly Rgba moveRangeColor = new(0, 0, 1);
 
     [Setting]
     protected NavigationAgent? controller;
@@ -126,6 +128,26 @@ public class Enemy : MonoCached
         foreach (var limb in ragDoll)
         {
             limb.Velocity = Random.OnUnitSphere;
+        }
+    }
+
+    /// <summary>Sets the navigation agent's speed, as both kinds of enemy do before their first frame.</summary>
+    protected void ApplyMovementSpeed(float speed)
+    {
+        if (controller is not null)
+        {
+            controller.Speed = speed;
+        }
+    }
+
+    /// <summary>The attack and move ranges around the enemy, and where it is walking to.</summary>
+    protected void DrawRanges(IDebugDraw draw, float attackRadius, float startMoveRadius)
+    {
+        draw.WireSphere(Transform.Position, attackRadius, attackRangeColor);
+        draw.WireSphere(Transform.Position, startMoveRadius, moveRangeColor);
+        if (moveDestination != Vector3.Zero)
+        {
+            draw.WireSphere(moveDestination, 0.5f, moveRangeColor);
         }
     }
 }

@@ -10,8 +10,6 @@ namespace KnifeOrbit.Game.Enemies;
 /// </summary>
 public sealed class ShootingEnemy : Enemy
 {
-    private static readonly Rgba attackColor = new(1, 0, 0);
-    private static readonly Rgba moveColor = new(0, 0, 1);
 
     [Setting]
     private EnemyGunIK? enemyGunIk;
@@ -51,10 +49,7 @@ public sealed class ShootingEnemy : Enemy
             }
         }
 
-        if (controller is not null)
-        {
-            controller.Speed = movementSpeed;
-        }
+        ApplyMovementSpeed(movementSpeed);
     }
 
     protected override void CustomUpdate()
@@ -70,15 +65,7 @@ public sealed class ShootingEnemy : Enemy
         TryMove();
     }
 
-    protected override void DebugDraw(IDebugDraw draw)
-    {
-        draw.WireSphere(Transform.Position, attackRadius, attackColor);
-        draw.WireSphere(Transform.Position, startMoveRadius, moveColor);
-        if (moveDestination != Vector3.Zero)
-        {
-            draw.WireSphere(moveDestination, 0.5f, moveColor);
-        }
-    }
+    protected override void DebugDraw(IDebugDraw draw) => DrawRanges(draw, attackRadius, startMoveRadius);
 
     private void TryFire()
     {

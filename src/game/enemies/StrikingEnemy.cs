@@ -12,8 +12,6 @@ namespace KnifeOrbit.Game.Enemies;
 /// </summary>
 public sealed class StrikingEnemy : Enemy
 {
-    private static readonly Rgba attackColor = new(1, 0, 0);
-    private static readonly Rgba moveColor = new(0, 0, 1);
 
     [Setting]
     private SceneObject? stick;
@@ -43,10 +41,7 @@ public sealed class StrikingEnemy : Enemy
     protected override void BeforeFirstFrame()
     {
         base.BeforeFirstFrame();
-        if (controller is not null)
-        {
-            controller.Speed = movementSpeed;
-        }
+        ApplyMovementSpeed(movementSpeed);
     }
 
     protected override void CustomUpdate()
@@ -62,15 +57,7 @@ public sealed class StrikingEnemy : Enemy
         TryMove();
     }
 
-    protected override void DebugDraw(IDebugDraw draw)
-    {
-        draw.WireSphere(Transform.Position, attackRadius, attackColor);
-        draw.WireSphere(Transform.Position, startMoveRadius, moveColor);
-        if (moveDestination != Vector3.Zero)
-        {
-            draw.WireSphere(moveDestination, 0.5f, moveColor);
-        }
-    }
+    protected override void DebugDraw(IDebugDraw draw) => DrawRanges(draw, attackRadius, startMoveRadius);
 
     private void TryAttack()
     {
