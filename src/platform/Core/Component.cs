@@ -37,6 +37,9 @@ public abstract class Component : SceneEntity
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>The moments its type overrides, looked up once when it is created.</summary>
+    internal Moments Moments { get; set; }
+
     internal bool DestroyRequested { get; set; }
 
     public string Name => Object.Name;

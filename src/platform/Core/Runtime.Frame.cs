@@ -80,7 +80,7 @@ public sealed partial class Runtime
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActive && (MomentTable.Of(c.GetType()) & Moments.AnimationIK) != 0)
+            if (c.IsActive && (c.Moments & Moments.AnimationIK) != 0)
             {
                 try
                 {
@@ -100,7 +100,7 @@ public sealed partial class Runtime
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsActive && (MomentTable.Of(c.GetType()) & Moments.DebugDraw) != 0)
+            if (c.IsActive && (c.Moments & Moments.DebugDraw) != 0)
             {
                 try
                 {
@@ -125,7 +125,7 @@ public sealed partial class Runtime
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActive && (MomentTable.Of(c.GetType()) & Moments.TriggerContact) != 0)
+            if (c.IsActive && (c.Moments & Moments.TriggerContact) != 0)
             {
                 try
                 {

@@ -223,6 +223,7 @@ public sealed partial class Runtime
         c.CreationIndex = nextCreationIndex++;
         components.Add(c);
         var moments = MomentTable.Of(c.GetType());
+        c.Moments = moments;
         if ((moments & Moments.EveryFrame) != 0)
         {
             everyFrame.Add(c);
