@@ -4,7 +4,9 @@ namespace KnifeOrbit.Platform;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent, and the ordered
-/// children. World values are derived on demand; hierarchies in this game are shallow.
+/// children. World values are cached: a change marks the subtree stale (the descendants of a stale transform
+/// are always stale too, so marking stops at the first stale one), and a read recomputes the stale part of the
+/// chain above it once.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +14,10 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private bool stale = true;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
 
     internal Transform(SceneObject owner)
     {
@@ -27,37 +33,59 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            MarkStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            MarkStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            MarkStale();
+        }
     }
 
     /// <summary>Local rotation as Euler degrees [x, y, z], applied z first, then x, then y.</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(localRotation);
-        set => localRotation = MathUtil.FromEuler(value);
+        set => LocalRotation = MathUtil.FromEuler(value);
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            Refresh();
+            return worldPosition;
+        }
+
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            Refresh();
+            return worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -68,7 +96,18 @@ public sealed class Transform
     }
 
     /// <summary>Product of the local scales up the hierarchy (rotation-free approximation).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return worldScale;
+        }
+    }
+
+    /// <summary>Changes each time the world placement is recomputed after a change above or at this transform;
+    /// equal values mean nothing has moved it since.</summary>
+    internal int WorldVersion { get; private set; }
 
     public Vector3 Forward
     {
@@ -94,14 +133,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        Refresh();
+        return Vector3.Transform(local * worldScale, worldRotation) + worldPosition;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        return Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)) / localScale;
+        Refresh();
+        return Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation)) / worldScale;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -170,12 +209,14 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        stale = false;
+        MarkStale();
         if (keepWorldPlacement)
         {
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = scale / parentScale;
+            LocalScale = scale / parentScale;
         }
 
         Object.OnParentChanged();
@@ -185,6 +226,48 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        stale = false;
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (stale)
+        {
+            return;
+        }
+
+        stale = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkStale();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!stale)
+        {
+            return;
+        }
+
+        if (Parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            var parent = Parent;
+            parent.Refresh();
+            worldPosition = Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation) + parent.worldPosition;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldScale = parent.worldScale * localScale;
+        }
+
+        WorldVersion++;
+        stale = false;
     }
 
     internal List<Transform> ChildList => children;

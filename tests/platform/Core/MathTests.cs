@@ -58,6 +58,25 @@ public sealed class MathTests
         Assert.Same(child.Transform, parent.Transform.Find("c") ?? child.Transform);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 0, 90, 0, 0, 90, 0)]
+    [InlineData(0, 30, 0, 0, 30, 0, 0, 0, 0)]
+    [InlineData(0, 0, 0, 0, 270, 0, 0, -90, 0)]
+    [InlineData(0, 90, 0, 0, 90, 45, 45, 0, 0)]
+    public void TurnBetween_IsTheShorterTurnInWorldAxes(float ax, float ay, float az, float bx, float by, float bz,
+        float ex, float ey, float ez)
+    {
+        var from = MathUtil.FromEuler(ax, ay, az);
+        var to = MathUtil.FromEuler(bx, by, bz);
+        var turn = MathUtil.TurnBetween(from, to);
+
+        var expected = new Vector3(ex, ey, ez) * MathUtil.Deg2Rad;
+        Assert.True(Vector3.Distance(expected, turn) < 1e-4f, $"{turn} instead of {expected}");
+        var angle = turn.Length();
+        var applied = angle < 1e-6f ? from : Quaternion.CreateFromAxisAngle(turn / angle, angle) * from;
+        Assert.True(MathUtil.Angle(applied, to) < 0.01f);
+    }
+
     [Fact]
     public void CachedWorldPlacement_FollowsChangesAnywhereUpTheChain()
     {
