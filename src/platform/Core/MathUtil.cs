@@ -90,6 +90,21 @@ public static class MathUtil
         return 2f * MathF.Atan2(v, MathF.Abs(d.W)) * Rad2Deg;
     }
 
+    /// <summary>The turn that takes one rotation to another, in world axes: its axis scaled by its angle in
+    /// radians (the shorter way round).</summary>
+    public static Vector3 TurnBetween(Quaternion from, Quaternion to)
+    {
+        var d = to * Quaternion.Inverse(from);
+        if (d.W < 0f)
+        {
+            d = Quaternion.Negate(d);
+        }
+
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        var sin = axis.Length();
+        return sin < 1e-7f ? axis * 2f : axis * (2f * MathF.Atan2(sin, d.W) / sin);
+    }
+
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
 
     public static float InverseLerp(float a, float b, float value) =>

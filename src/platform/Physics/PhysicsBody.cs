@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     /// <summary>Body origin relative to the anchor, in the anchor's rotated frame (world units).</summary>
     public Vector3 Offset { get; set; }
 
+    /// <summary>Its shapes are to be made anew before physics next uses it.</summary>
+    public bool BuildPending { get; set; }
+
     /// <summary>Some of its colliders are on objects below the anchor.</summary>
     public bool HasNestedColliders { get; set; }
 
@@ -46,6 +49,15 @@ internal sealed class PhysicsBody
     public Quaternion LastRotation { get; set; }
 
     public Vector3 LastScale { get; set; }
+
+    /// <summary>The anchor's world version when it was last compared with the body: while it stays the same,
+    /// nothing has moved the object.</summary>
+    public int PlacedVersion { get; set; } = -1;
+
+    /// <summary>Where a kinematic body's origin was last put, and its turn; the step's motion is undone to them.</summary>
+    public Vector3 PlacedOrigin { get; set; }
+
+    public Quaternion PlacedTurn { get; set; }
 
     /// <summary>Position in the world's body list, for removal in constant time.</summary>
     public int Index { get; set; } = -1;

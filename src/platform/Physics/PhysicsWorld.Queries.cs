@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        FlushBuilds();
         var unit = direction / length;
         queryMask = layerMask;
         var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
@@ -59,6 +60,7 @@ public sealed partial class PhysicsWorld
     internal bool SweepController(CharacterController self, Vector3 center, Vector3 direction, float distance,
         out Vector3 normal, out float lambda, out RigidBodyShape? shape)
     {
+        FlushBuilds();
         var (radius, length) = self.ScaledCapsule();
         sweepSelf = self;
         sweepLayer = self.Object.Layer;
@@ -107,6 +109,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal Vector3 PushOut(CharacterController self, Vector3 center, float skin)
     {
+        FlushBuilds();
         var (radius, length) = self.ScaledCapsule();
         var extent = new Vector3(radius, radius + (length * 0.5f), radius);
         var bounds = new JBoundingBox(center - extent, center + extent);

@@ -4,16 +4,34 @@ namespace KnifeOrbit.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>A kinematic body moved further than this between two steps has jumped: it is put in place
+    /// without a velocity, which would sweep its broad-phase box across everything in between.</summary>
+    private const float MaxSweptMove = 2f;
+
     private readonly List<(int Depth, PhysicsBody Body)> nested = [];
+    private readonly List<PhysicsBody> moving = [];
+
+    /// <summary>The length of the step being prepared, or 0 between steps.</summary>
+    private float stepLength;
 
     /// <summary>One physics step: bodies that follow their objects are placed, the world steps, dynamic bodies
     /// move their objects, and the trigger contacts that began are delivered to both objects.</summary>
     public void Step(float deltaTime)
     {
         world.Gravity = settings.Gravity;
-        SyncTransforms();
+        stepLength = deltaTime;
+        try
+        {
+            SyncTransforms();
+        }
+        finally
+        {
+            stepLength = 0f;
+        }
+
         stepStamp++;
         world.Step(deltaTime, multiThread: false);
+        SettleKinematic();
         WriteBack();
         FinishTriggerStep();
     }
@@ -21,6 +39,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Places every body whose object was moved, scaled or turned since the body was last placed.</summary>
     public void SyncTransforms()
     {
+        FlushBuilds();
         for (var i = 0; i < bodies.Count; i++)
         {
             Sync(bodies[i]);
@@ -29,11 +48,24 @@ public sealed partial class PhysicsWorld
 
     internal void Sync(PhysicsBody body)
     {
+        if (body.BuildPending)
+        {
+            BuildNow(body);
+            return;
+        }
+
         var t = body.Anchor.Transform;
         var scale = t.LossyScale;
+        var version = t.WorldVersion;
+        if (version == body.PlacedVersion && !body.HasNestedColliders)
+        {
+            return;
+        }
+
+        body.PlacedVersion = version;
         if (scale != body.LastScale)
         {
-            Build(body);
+            BuildNow(body);
             return;
         }
 
@@ -41,7 +73,7 @@ public sealed partial class PhysicsWorld
         var rotation = t.Rotation;
         if (body.HasNestedColliders && NestedCollidersMoved(body, position, rotation, scale))
         {
-            Build(body);
+            BuildNow(body);
             return;
         }
 

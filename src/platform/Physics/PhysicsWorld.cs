@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly World world;
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<Collider> scratchColliders = [];
+    private readonly List<PhysicsBody> pendingBuilds = [];
     private PhysicsSettings settings;
     private int nextColliderId = 1;
 
@@ -334,9 +335,49 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         c.Shape = null;
     }
 
-    /// <summary>Makes the body's shapes from its colliders, sets its motion and places it at its object.</summary>
+    /// <summary>
+    /// Asks for the body to be built before physics next looks at it: at the next step, sync or query. Objects
+    /// are commonly made and then moved in the same frame (a pooled bullet, an enemy put in its place), and
+    /// bodies built at once would enter the broad phase where the object was made, pairing with everything made
+    /// at that spot; those pairs would linger in the broad phase long after the objects have gone their ways.
+    /// </summary>
     private void Build(PhysicsBody body)
     {
+        if (!body.BuildPending)
+        {
+            body.BuildPending = true;
+            pendingBuilds.Add(body);
+        }
+    }
+
+    /// <summary>Builds the bodies waiting for it.</summary>
+    internal void FlushBuilds()
+    {
+        for (var i = 0; i < pendingBuilds.Count; i++)
+        {
+            var body = pendingBuilds[i];
+            if (body.BuildPending && body.Index >= 0)
+            {
+                BuildNow(body);
+            }
+        }
+
+        pendingBuilds.Clear();
+    }
+
+    /// <summary>Builds the body now if it waits for it, so that its own state can be used.</summary>
+    internal void EnsureBuilt(PhysicsBody body)
+    {
+        if (body.BuildPending && body.Index >= 0)
+        {
+            BuildNow(body);
+        }
+    }
+
+    /// <summary>Makes the body's shapes from its colliders, sets its motion and places it at its object.</summary>
+    private void BuildNow(PhysicsBody body)
+    {
+        body.BuildPending = false;
         var jb = body.Jitter;
         var anchor = body.Anchor.Transform;
         var position = anchor.Position;
@@ -451,24 +492,113 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
     }
 
-    /// <summary>Puts the body where its object is. Each placement updates the broad phase, so only what changed
-    /// is set (a turn alone, or a move alone, is one update).</summary>
-    private static void Place(PhysicsBody body, Vector3 position, Quaternion rotation, Vector3 scale, bool always = false)
+    /// <summary>Puts the body where its object is. Static and dynamic bodies go through the body's own setters,
+    /// which update the broad phase at once; only what changed is set (a turn alone, or a move alone, is one
+    /// update). Kinematic bodies are placed far more often (animated limbs, walking enemies, bullets), so their
+    /// placement is written directly: see <see cref="PlaceKinematic"/>.</summary>
+    private void Place(PhysicsBody body, Vector3 position, Quaternion rotation, Vector3 scale, bool always = false)
     {
         var jb = body.Jitter;
         var turn = body.Kind == BodyKind.Controller ? Quaternion.Identity : rotation;
-        if (always || rotation != body.LastRotation)
+        if (!always && jb.MotionType == MotionType.Kinematic)
         {
-            jb.Orientation = turn;
+            PlaceKinematic(body, position + Vector3.Transform(body.Offset, turn), turn);
         }
-
-        if (always || position != body.LastPosition || body.Offset != Vector3.Zero)
+        else
         {
-            jb.Position = position + Vector3.Transform(body.Offset, turn);
+            if (always || rotation != body.LastRotation)
+            {
+                jb.Orientation = turn;
+            }
+
+            if (always || position != body.LastPosition || body.Offset != Vector3.Zero)
+            {
+                jb.Position = position + Vector3.Transform(body.Offset, turn);
+            }
         }
 
         body.LastPosition = position;
         body.LastRotation = rotation;
         body.LastScale = scale;
+    }
+
+    /// <summary>
+    /// Writes a kinematic body's placement straight into its simulation state, so that the broad phase is not
+    /// rebuilt around it twice per placement.
+    /// Right before a step, the body is also given the velocity that carries it from its last placement to this
+    /// one within the step: the world's own broad-phase pass then sweeps its box ahead along that motion (a
+    /// steadily moving body is reinserted every few steps, not at every one) and its contacts push with the
+    /// speed it really has. The step starts from the placement, and <see cref="SettleKinematic"/> puts the body
+    /// back on it afterwards, so kinematic bodies never drift on their own.
+    /// Placed between steps (an explicit sync, a controller's move), its shapes are reinserted in the tree at
+    /// once when they have left their boxes, so queries see the placement exactly.
+    /// </summary>
+    private void PlaceKinematic(PhysicsBody body, Vector3 origin, Quaternion turn)
+    {
+        var jb = body.Jitter;
+        ref var data = ref jb.Data;
+        if (stepLength > 0f)
+        {
+            Vector3 move = origin - (Vector3)data.Position;
+            if (move.LengthSquared() < MaxSweptMove * MaxSweptMove)
+            {
+                data.Velocity = move / stepLength;
+                data.AngularVelocity = MathUtil.TurnBetween(data.Orientation, turn) / stepLength;
+            }
+
+            moving.Add(body);
+        }
+
+        data.Position = origin;
+        data.Orientation = turn;
+        body.PlacedOrigin = origin;
+        body.PlacedTurn = turn;
+        if (jb.Contacts.Count > 0)
+        {
+            jb.ClearContactCache();
+        }
+
+        if (!jb.IsActive)
+        {
+            jb.SetActivationState(true);
+        }
+
+        if (stepLength > 0f)
+        {
+            return;
+        }
+
+        var tree = world.DynamicTree;
+        var shapes = jb.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape);
+            }
+        }
+    }
+
+    /// <summary>Puts the kinematic bodies placed for the step back where they were placed, at rest.</summary>
+    private void SettleKinematic()
+    {
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var body = moving[i];
+            if (body.Index < 0)
+            {
+                continue;
+            }
+
+            ref var data = ref body.Jitter.Data;
+            data.Position = body.PlacedOrigin;
+            data.Orientation = body.PlacedTurn;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+        }
+
+        moving.Clear();
     }
 }

@@ -109,6 +109,7 @@ public sealed class RigidBody : Component
     {
         if (Body is { Kind: BodyKind.Dynamic } b)
         {
+            World?.EnsureBuilt(b);
             b.Jitter.AddForce(force);
         }
     }
@@ -118,6 +119,7 @@ public sealed class RigidBody : Component
     {
         if (Body is { Kind: BodyKind.Dynamic } b)
         {
+            World?.EnsureBuilt(b);
             b.Jitter.ApplyImpulse(impulse);
         }
     }
