@@ -6,17 +6,17 @@ using KnifeOrbit.Platform.Physics;
 namespace KnifeOrbit.Platform.Content;
 
 /// <summary>
-/// <c>content/project.json</c>: layer names, which layers do not collide, the physics step, gravity and the
-/// target frame rate.
+/// <c>content/project.json</c>: layer names, which layers do not collide, the physics step, gravity, the height
+/// below which falling objects leave the world and the target frame rate.
 /// <code>
 /// { "layers": { "0": "Default", "8": "Ground" }, "ignoreCollisions": [["Knife", "Knife"]],
-///   "fixedDelta": 0.02, "gravity": [0, -9.81, 0], "targetFrameRate": 60 }
+///   "fixedDelta": 0.02, "gravity": [0, -9.81, 0], "fallLimit": -50, "targetFrameRate": 60 }
 /// </code>
 /// </summary>
 public sealed class ProjectSettings
 {
     public const string FileName = "project.json";
-    private const string Fields = "layers, ignoreCollisions, fixedDelta, gravity, targetFrameRate";
+    private const string Fields = "layers, ignoreCollisions, fixedDelta, gravity, fallLimit, targetFrameRate";
 
     public ProjectSettings()
     {
@@ -82,6 +82,11 @@ public sealed class ProjectSettings
                     break;
                 case "gravity":
                     settings.Physics.Gravity = (Vector3)parser.Parse(value, typeof(Vector3), path).Create(default)!;
+                    break;
+                case "fallLimit":
+                    var limit = parser.Number(value, path);
+                    settings.Physics.FallLimit = double.IsFinite(limit) ? (float)limit
+                        : throw parser.Error(path, "expected a height in world units");
                     break;
                 case "targetFrameRate":
                     var rate = parser.Number(value, path);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KnifeOrbit.Platform.Physics;
 
-/// <summary>Project-wide physics settings: gravity, the step length and which layers collide.</summary>
+/// <summary>Project-wide physics settings: gravity, the step length, the fall limit and which layers collide.</summary>
 public sealed class PhysicsSettings
 {
     private readonly uint[] collides = new uint[32];
@@ -15,6 +15,10 @@ public sealed class PhysicsSettings
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
     public float FixedDelta { get; set; } = 0.02f;
+
+    /// <summary>A dynamic body whose object falls below this height has left the world: the object is
+    /// destroyed, so that debris falling past the edge of a level is not simulated for ever.</summary>
+    public float FallLimit { get; set; } = float.NegativeInfinity;
 
     public string[] LayerNames { get; } = new string[32];
 

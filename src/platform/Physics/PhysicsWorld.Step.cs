@@ -135,6 +135,27 @@ public sealed partial class PhysicsWorld
         }
 
         nested.Clear();
+        RemoveFallen();
+    }
+
+    /// <summary>Destroys the objects of the awake dynamic bodies below the fall limit.</summary>
+    private void RemoveFallen()
+    {
+        var limit = settings.FallLimit;
+        if (float.IsNegativeInfinity(limit))
+        {
+            return;
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.Kind == BodyKind.Dynamic && body.Jitter.IsActive && body.LastPosition.Y < limit &&
+                !body.Anchor.IsDestroyRequested)
+            {
+                Runtime.Destroy(body.Anchor);
+            }
+        }
     }
 
     private static void Write(PhysicsBody body)

@@ -277,7 +277,7 @@ public sealed class SceneLoadingTests
     {
         using var content = new ContentFixture().Write("project.json", """
             { "layers": { "0": "Default", "8": "Ground", "11": "Knife" }, "ignoreCollisions": [["Knife", "Knife"], [8, "Knife"]],
-              "fixedDelta": 0.01, "gravity": [0, -20, 0], "targetFrameRate": 30 }
+              "fixedDelta": 0.01, "gravity": [0, -20, 0], "fallLimit": -40, "targetFrameRate": 30 }
             """);
 
         var project = content.Library().Project;
@@ -286,6 +286,7 @@ public sealed class SceneLoadingTests
         Assert.False(project.Physics.LayersCollide(11, 11));
         Assert.False(project.Physics.LayersCollide(11, 8));
         Assert.True(project.Physics.LayersCollide(0, 11));
-        Assert.Equal((0.01f, new Vector3(0, -20, 0), 30), (project.Physics.FixedDelta, project.Physics.Gravity, project.TargetFrameRate));
+        Assert.Equal((0.01f, new Vector3(0, -20, 0), -40f, 30),
+            (project.Physics.FixedDelta, project.Physics.Gravity, project.Physics.FallLimit, project.TargetFrameRate));
     }
 }

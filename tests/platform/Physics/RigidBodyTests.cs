@@ -366,4 +366,32 @@ public sealed class RigidBodyTests
         Assert.Equal(0.5f, crate.Transform.Position.Y, 0.03f);
         Assert.Same(crate.GetComponent<RigidBody>(), crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
     }
+
+    [Fact]
+    public void DynamicBody_FallingPastTheLimit_LeavesTheWorld()
+    {
+        var world = new TestWorld((r, roots) =>
+        {
+            roots.Add(Bodies.Ground(r));
+            foreach (var (name, x) in new[] { ("Kept", 0f), ("Lost", 30f) })
+            {
+                var box = Bodies.At(r, name, new Vector3(x, 3, 0));
+                box.Box(Vector3.One);
+                box.Body();
+                roots.Add(box);
+            }
+        });
+        var physics = PhysicsWorld.Of(world.Runtime);
+        physics.Settings.FallLimit = -10f;
+        var kept = world.Runtime.FindByPath("Kept")!;
+        var lost = world.Runtime.FindByPath("Lost")!;
+
+        world.Frames(60);
+        Assert.True(SceneEntity.Exists(lost), "gone before reaching the limit");
+        world.Frames(90);
+
+        Assert.False(SceneEntity.Exists(lost));
+        Assert.True(SceneEntity.Exists(kept));
+        Assert.Equal(2, physics.BodyCount);
+    }
 }
