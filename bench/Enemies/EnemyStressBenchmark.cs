@@ -110,15 +110,21 @@ public class EnemyStressBenchmark
         var made = existing.Count;
         for (var i = 0; made < Enemies; i++)
         {
-            var shooter = i % 2 == 1;
-            var o = runtime.Instantiate(shooter ? shooting : striking);
+            var o = runtime.Instantiate(i % 2 == 1 ? shooting : striking);
             o.Transform.Position = new Vector3(-10.5f + ((i % 10) * 2.3f), 0, 8f + ((i / 10) * 2.1f));
-            if (shooter && !Firing)
-            {
-                typeof(ShootingEnemy).GetField("attackRadius", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(o.GetComponent<ShootingEnemy>(), 0f);
-            }
-
             made++;
+        }
+
+        if (!Firing)
+        {
+            // The level's own shooters hold their fire too.
+            var shooters = new List<ShootingEnemy>();
+            runtime.FindAll(shooters);
+            var attackRadius = typeof(ShootingEnemy).GetField("attackRadius", BindingFlags.Instance | BindingFlags.NonPublic)!;
+            foreach (var shooter in shooters)
+            {
+                attackRadius.SetValue(shooter, 0f);
+            }
         }
 
         var knives = new List<Knife>();
