@@ -237,6 +237,23 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
     }
 
+    internal void OnDragChanged(RigidBody rb)
+    {
+        if (rb.Body is { Kind: BodyKind.Dynamic } body)
+        {
+            ApplyDrag(body.Jitter, rb);
+        }
+    }
+
+    /// <summary>The simulation damps each step by a fraction of the velocity; drags are rates per second.</summary>
+    private void ApplyDrag(Jitter2.Dynamics.RigidBody jb, RigidBody rb)
+    {
+        var step = settings.FixedDelta;
+        static float Fraction(float rate, float step) =>
+            float.IsFinite(rate) && rate > 0f ? Math.Clamp(1f - MathF.Exp(-rate * step), 0f, 1f) : 0f;
+        jb.Damping = (Fraction(rb.Drag, step), Fraction(rb.AngularDrag, step));
+    }
+
     internal void OnKinematicChanged(RigidBody rb)
     {
         var body = rb.Body;
@@ -463,7 +480,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         return false;
     }
 
-    private static void ApplyMotion(PhysicsBody body)
+    private void ApplyMotion(PhysicsBody body)
     {
         var jb = body.Jitter;
         var wanted = body.Kind switch
@@ -483,6 +500,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             var rb = body.Component!;
             jb.SetMassInertia(Collider.Positive(rb.Mass));
             jb.AffectedByGravity = rb.UseGravity;
+            ApplyDrag(jb, rb);
         }
         else if (wanted == MotionType.Kinematic)
         {

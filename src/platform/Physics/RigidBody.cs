@@ -18,6 +18,17 @@ public sealed class RigidBody : Component
     [Setting]
     private bool useGravity = true;
 
+    [Setting]
+    private float drag = DefaultDrag;
+
+    [Setting]
+    private float angularDrag = DefaultAngularDrag;
+
+    /// <summary>The simulation's own damping (0.2 % of the speed and 0.5 % of the spin a 0.02 s step), as
+    /// rates per second.</summary>
+    private const float DefaultDrag = 0.1f;
+    private const float DefaultAngularDrag = 0.25f;
+
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private float maxAngularVelocity = 7f;
@@ -58,6 +69,30 @@ public sealed class RigidBody : Component
             {
                 Body.Jitter.AffectedByGravity = value;
             }
+        }
+    }
+
+    /// <summary>How fast the body loses its speed while moving freely: the speed falls by the factor
+    /// e^(−drag · t) over t seconds.</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = value;
+            World?.OnDragChanged(this);
+        }
+    }
+
+    /// <summary>How fast the body loses its spin, like <see cref="Drag"/>: debris that should come to rest soon
+    /// rather than roll on for many seconds has a high one.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = value;
+            World?.OnDragChanged(this);
         }
     }
 

@@ -394,4 +394,30 @@ public sealed class RigidBodyTests
         Assert.True(SceneEntity.Exists(kept));
         Assert.Equal(2, physics.BodyCount);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2f, 0f)]
+    [InlineData(0f, 3f)]
+    public void Drags_TakeSpeedAndSpinAtTheirRates(float drag, float angularDrag)
+    {
+        RigidBody rb = null!;
+        var world = new TestWorld((r, roots) =>
+        {
+            var ball = Bodies.At(r, "Ball", Vector3.Zero);
+            ball.AddComponent<SphereCollider>();
+            rb = ball.Body(gravity: false);
+            rb.Drag = drag;
+            rb.AngularDrag = angularDrag;
+            roots.Add(ball);
+        });
+        world.Frames(1);
+        rb.Velocity = new Vector3(4, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 5, 0);
+
+        world.Frames(50);
+
+        Assert.Equal(4f * MathF.Exp(-drag), rb.Velocity.X, 0.02f);
+        Assert.Equal(5f * MathF.Exp(-angularDrag), rb.AngularVelocity.Y, 0.02f);
+    }
 }
