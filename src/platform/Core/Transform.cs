@@ -35,8 +35,12 @@ public sealed class Transform
         get => localPosition;
         set
         {
-            localPosition = value;
-            MarkStale();
+            // Setting what is already there (an enemy facing a player who stands still) keeps the cache.
+            if (localPosition != value)
+            {
+                localPosition = value;
+                MarkStale();
+            }
         }
     }
 
@@ -45,8 +49,12 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
-            MarkStale();
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation != normalized)
+            {
+                localRotation = normalized;
+                MarkStale();
+            }
         }
     }
 
@@ -55,8 +63,11 @@ public sealed class Transform
         get => localScale;
         set
         {
-            localScale = value;
-            MarkStale();
+            if (localScale != value)
+            {
+                localScale = value;
+                MarkStale();
+            }
         }
     }
 
