@@ -18,6 +18,7 @@ namespace KnifeOrbit.Bench.Enemies;
 /// shooters aim. Without <see cref="Firing"/> the shooters hold their fire and every bullet is one made before
 /// the measured frames, so the frames show the steady state; with it, the guns add new bullets as they do in
 /// play. Each iteration first replaces the bullets near the end of their life outside the measured frames.
+/// <see cref="BulletLife"/> prices one bullet made new, so that the firing frames' bytes can be told apart.
 /// </summary>
 [MemoryDiagnoser]
 public class EnemyStressBenchmark
@@ -27,6 +28,9 @@ public class EnemyStressBenchmark
     private const int Bullets = 300;
     private const int Knives = 60;
     private const float Dt = 1f / 60f;
+
+    /// <summary>Enough for a bullet at 0.3 units a frame to reach the player 3 units away and burst.</summary>
+    private const int BulletLifeFrames = 20;
 
     private readonly List<Bullet> bullets = [];
     private readonly List<Bullet> scratch = [];
@@ -95,6 +99,26 @@ public class EnemyStressBenchmark
     public void Frames()
     {
         for (var i = 0; i < FramesPerIteration; i++)
+        {
+            runtime.Frame(Dt);
+        }
+    }
+
+    /// <summary>
+    /// One bullet made new by hand and shot at the player from 3 units away, over the frames of its flight and
+    /// its burst: with the guns held the scene itself allocates nothing, so the bytes are what a bullet costs,
+    /// against which the firing frames' bytes can be set.
+    /// </summary>
+    [Benchmark(Description = "a bullet's life")]
+    [InvocationCount(1)]
+    public void BulletLife()
+    {
+        var player = runtime.FindWithTag(GameConstants.TagPlayer)!.Transform.Position;
+        var from = player + new Vector3(3, 1.2f, 0);
+        var o = ObjectPooler.Instance.SpawnObject(GameConstants.PoolBullet, from,
+            MathUtil.LookRotation(player + new Vector3(0, 1.2f, 0) - from));
+        o.GetComponent<Bullet>()!.PrepareBullet();
+        for (var i = 0; i < BulletLifeFrames; i++)
         {
             runtime.Frame(Dt);
         }
