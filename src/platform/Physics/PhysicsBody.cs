@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     /// <summary>Body origin relative to the anchor, in the anchor's rotated frame (world units).</summary>
     public Vector3 Offset { get; set; }
 
+    /// <summary>The joints holding it to other bodies, if any.</summary>
+    public List<BallJoint>? Joints { get; set; }
+
     /// <summary>Its shapes are to be made anew before physics next uses it.</summary>
     public bool BuildPending { get; set; }
 

@@ -139,6 +139,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     internal void AddRigidBody(RigidBody rb)
     {
         var body = BodyOf(rb);
+        if (idleJoints.Count > 0)
+        {
+            WakeJoints();
+        }
 
         // Colliders below that were static (or shapes of an outer body) become shapes of this one.
         var found = scratchColliders;
@@ -282,9 +286,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } shape ? body.ColliderOf(shape) : null;
 
     /// <summary>The nearest rigid body at or above the collider that takes part, or null.</summary>
-    private static RigidBody? OwnerOf(Collider c)
+    private static RigidBody? OwnerOf(Collider c) => OwnerFrom(c.Transform);
+
+    /// <summary>The nearest rigid body at or above the transform that takes part, or null.</summary>
+    private static RigidBody? OwnerFrom(Transform from)
     {
-        for (var t = c.Transform; t is not null; t = t.Parent)
+        for (var t = from; t is not null; t = t.Parent)
         {
             var list = t.Object.Components;
             for (var i = 0; i < list.Count; i++)
@@ -336,6 +343,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         last.Index = body.Index;
         bodies.RemoveAt(bodies.Count - 1);
         body.Index = -1;
+        ReleaseJoints(body);
         world.Remove(body.Jitter);
     }
 
@@ -380,6 +388,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
 
         pendingBuilds.Clear();
+        if (pendingJoints.Count > 0)
+        {
+            ConnectJoints();
+        }
     }
 
     /// <summary>Builds the body now if it waits for it, so that its own state can be used.</summary>
@@ -395,6 +407,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private void BuildNow(PhysicsBody body)
     {
         body.BuildPending = false;
+        ReleaseJoints(body);
         var jb = body.Jitter;
         var anchor = body.Anchor.Transform;
         var position = anchor.Position;

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+
+namespace KnifeOrbit.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<BallJoint> pendingJoints = [];
+
+    /// <summary>Joints that found no bodies to join; a rigid body coming into the world wakes them.</summary>
+    private readonly List<BallJoint> idleJoints = [];
+
+    internal void AddJoint(BallJoint joint)
+    {
+        joint.World = this;
+        Pend(joint);
+    }
+
+    internal void RemoveJoint(BallJoint joint)
+    {
+        Disconnect(joint);
+        pendingJoints.Remove(joint);
+        idleJoints.Remove(joint);
+        joint.Waiting = false;
+        joint.World = null;
+    }
+
+    internal void OnJointChanged(BallJoint joint)
+    {
+        Disconnect(joint);
+        Pend(joint);
+    }
+
+    /// <summary>Joins the joints waiting for it whose bodies are built; called after the pending builds.</summary>
+    private void ConnectJoints()
+    {
+        for (var i = pendingJoints.Count - 1; i >= 0; i--)
+        {
+            var joint = pendingJoints[i];
+            if (TryConnect(joint))
+            {
+                pendingJoints.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>A rigid body came into the world: the idle joints try again.</summary>
+    private void WakeJoints()
+    {
+        foreach (var joint in idleJoints)
+        {
+            Pend(joint);
+        }
+
+        idleJoints.Clear();
+    }
+
+    private void Pend(BallJoint joint)
+    {
+        if (!joint.Waiting)
+        {
+            joint.Waiting = true;
+            pendingJoints.Add(joint);
+        }
+    }
+
+    private bool TryConnect(BallJoint joint)
+    {
+        var own = joint.Object.GetComponent<RigidBody>();
+        var parent = joint.Transform.Parent;
+        var other = parent is null ? null : OwnerFrom(parent);
+        if (own is not { Body: { } a } || !Participates(own) || other is not { Body: { } b })
+        {
+            if (!joint.EverConnected)
+            {
+                Runtime.Log.Warning($"BallJoint on '{joint.Object.Path}' needs a rigid body on its object and one above it; it holds nothing.");
+            }
+
+            joint.Waiting = false;
+            idleJoints.Add(joint);
+            return true;
+        }
+
+        if (a.BuildPending || b.BuildPending)
+        {
+            return false;
+        }
+
+        var point = joint.Transform.TransformPoint(joint.Anchor);
+        var socket = world.CreateConstraint<BallSocket>(a.Jitter, b.Jitter);
+        socket.Initialize(point);
+        joint.Socket = socket;
+        if (joint.SwingLimit > 0f)
+        {
+            Vector3 centre = a.Jitter.Position;
+            var axis = centre - point;
+            axis = axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : joint.Transform.Up;
+            var cone = world.CreateConstraint<ConeLimit>(a.Jitter, b.Jitter);
+            cone.Initialize(axis, AngularLimit.FromDegree(0f, joint.SwingLimit));
+            joint.Cone = cone;
+        }
+
+        joint.Bodies = (a, b);
+        joint.EverConnected = true;
+        (a.Joints ??= []).Add(joint);
+        (b.Joints ??= []).Add(joint);
+        joint.Waiting = false;
+        return true;
+    }
+
+    private void Disconnect(BallJoint joint)
+    {
+        if (joint.Bodies is null)
+        {
+            return;
+        }
+
+        if (joint.Socket is not null)
+        {
+            world.Remove(joint.Socket);
+        }
+
+        if (joint.Cone is not null)
+        {
+            world.Remove(joint.Cone);
+        }
+
+        Forget(joint);
+    }
+
+    private static void Forget(BallJoint joint)
+    {
+        if (joint.Bodies is var (a, b))
+        {
+            a.Joints?.Remove(joint);
+            b.Joints?.Remove(joint);
+        }
+
+        joint.Socket = null;
+        joint.Cone = null;
+        joint.Bodies = null;
+    }
+
+    /// <summary>A body about to leave the world, or to be rebuilt with other shapes, lets its joints go; they
+    /// join again to whatever bodies are there at the next step.</summary>
+    private void ReleaseJoints(PhysicsBody body)
+    {
+        if (body.Joints is not { Count: > 0 } list)
+        {
+            return;
+        }
+
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var joint = list[i];
+            Disconnect(joint);
+            Pend(joint);
+        }
+    }
+}
