@@ -110,32 +110,19 @@ public sealed partial class PhysicsWorld
 
     private void Disconnect(BallJoint joint)
     {
-        if (joint.Bodies is null)
+        if (joint.Bodies is not var (a, b))
         {
             return;
         }
 
-        if (joint.Socket is not null)
-        {
-            world.Remove(joint.Socket);
-        }
-
+        world.Remove(joint.Socket!);
         if (joint.Cone is not null)
         {
             world.Remove(joint.Cone);
         }
 
-        Forget(joint);
-    }
-
-    private static void Forget(BallJoint joint)
-    {
-        if (joint.Bodies is var (a, b))
-        {
-            a.Joints?.Remove(joint);
-            b.Joints?.Remove(joint);
-        }
-
+        a.Joints?.Remove(joint);
+        b.Joints?.Remove(joint);
         joint.Socket = null;
         joint.Cone = null;
         joint.Bodies = null;
