@@ -623,11 +623,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 continue;
             }
 
-            ref var data = ref body.Jitter.Data;
+            var jb = body.Jitter;
+            ref var data = ref jb.Data;
             data.Position = body.PlacedOrigin;
             data.Orientation = body.PlacedTurn;
             data.Velocity = JVector.Zero;
             data.AngularVelocity = JVector.Zero;
+
+            // The step left the shapes' boxes where the motion would have carried them; the bounds that overlap
+            // tests and debug drawing read until the next step are those of the placement.
+            var shapes = jb.Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                shapes[s].UpdateWorldBoundingBox();
+            }
         }
 
         moving.Clear();

@@ -54,6 +54,7 @@ public sealed class KinematicPlacementTests
         });
         var t = world.Runtime.FindByPath("Pusher")!.Transform;
         var crate = world.Runtime.FindByPath("Crate")!.Transform;
+        var physics = PhysicsWorld.Of(world.Runtime);
         world.Frames(20);
 
         for (var frame = 0; frame < 120; frame++)
@@ -63,6 +64,8 @@ public sealed class KinematicPlacementTests
             world.Frames(1);
             Vector3 placed = pusher.Body!.Jitter.Position;
             Assert.True(Vector3.Distance(t.Position, placed) < 1e-5f, $"frame {frame}: body at {placed}, object at {t.Position}");
+            Assert.True(physics.Raycast(t.Position + new Vector3(-0.23f, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider!.Object.Name == "Pusher",
+                $"frame {frame}: a ray at the pusher's trailing edge missed it");
         }
 
         // 4.8 units in 2.4 s: the crate, 3 units ahead, was met and shoved along ahead of the pusher.
