@@ -594,18 +594,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             jb.SetActivationState(true);
         }
 
-        if (stepLength > 0f)
-        {
-            return;
-        }
-
+        // Overlap tests read the shapes' own bounds before the step refreshes them.
         var tree = world.DynamicTree;
         var shapes = jb.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
             shape.UpdateWorldBoundingBox();
-            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            if (stepLength == 0f && !tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
             {
                 tree.Update(shape);
             }
