@@ -594,14 +594,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             jb.SetActivationState(true);
         }
 
-        // Overlap tests read the shapes' own bounds before the step refreshes them.
+        if (stepLength > 0f)
+        {
+            return;
+        }
+
         var tree = world.DynamicTree;
         var shapes = jb.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
             shape.UpdateWorldBoundingBox();
-            if (stepLength == 0f && !tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
             {
                 tree.Update(shape);
             }
@@ -619,20 +623,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 continue;
             }
 
-            var jb = body.Jitter;
-            ref var data = ref jb.Data;
+            ref var data = ref body.Jitter.Data;
             data.Position = body.PlacedOrigin;
             data.Orientation = body.PlacedTurn;
             data.Velocity = JVector.Zero;
             data.AngularVelocity = JVector.Zero;
-
-            // The step left the shapes' boxes where the motion would have carried them; the bounds that overlap
-            // tests and debug drawing read until the next step are those of the placement.
-            var shapes = jb.Shapes;
-            for (var s = 0; s < shapes.Count; s++)
-            {
-                shapes[s].UpdateWorldBoundingBox();
-            }
         }
 
         moving.Clear();

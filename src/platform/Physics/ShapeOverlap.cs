@@ -11,16 +11,10 @@ namespace KnifeOrbit.Platform.Physics;
 /// </summary>
 internal static class ShapeOverlap
 {
+    /// <summary>Tests the shapes where their bodies are now. Their cached bounds are not used: a kinematic body
+    /// is placed just before the step, and the bounds are only refreshed by the step itself.</summary>
     public static bool Test(RigidBodyShape a, RigidBodyShape b)
     {
-        var boxA = a.WorldBoundingBox;
-        var boxB = b.WorldBoundingBox;
-        if (boxA.Max.X < boxB.Min.X || boxB.Max.X < boxA.Min.X || boxA.Max.Y < boxB.Min.Y ||
-            boxB.Max.Y < boxA.Min.Y || boxA.Max.Z < boxB.Min.Z || boxB.Max.Z < boxA.Min.Z)
-        {
-            return false;
-        }
-
         if (a is SphereShape sphereA)
         {
             return SphereAnd(sphereA, b);
