@@ -57,11 +57,6 @@ internal sealed class PhysicsBody
     /// nothing has moved the object.</summary>
     public int PlacedVersion { get; set; } = -1;
 
-    /// <summary>Where a kinematic body's origin was last put, and its turn; the step's motion is undone to them.</summary>
-    public Vector3 PlacedOrigin { get; set; }
-
-    public Quaternion PlacedTurn { get; set; }
-
     /// <summary>Position in the world's body list, for removal in constant time.</summary>
     public int Index { get; set; } = -1;
 

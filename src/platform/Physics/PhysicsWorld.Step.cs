@@ -135,30 +135,11 @@ public sealed partial class PhysicsWorld
         }
 
         nested.Clear();
-        RemoveFallen();
     }
 
-    /// <summary>Destroys the objects of the awake dynamic bodies below the fall limit.</summary>
-    private void RemoveFallen()
-    {
-        var limit = settings.FallLimit;
-        if (float.IsNegativeInfinity(limit))
-        {
-            return;
-        }
-
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var body = bodies[i];
-            if (body.Kind == BodyKind.Dynamic && body.Jitter.IsActive && body.LastPosition.Y < limit &&
-                !body.Anchor.IsDestroyRequested)
-            {
-                Runtime.Destroy(body.Anchor);
-            }
-        }
-    }
-
-    private static void Write(PhysicsBody body)
+    /// <summary>Moves the body's object to where the step left the body; an object that has fallen below the fall
+    /// limit leaves the world.</summary>
+    private void Write(PhysicsBody body)
     {
         var jb = body.Jitter;
         var rb = body.Component!;
@@ -176,5 +157,9 @@ public sealed partial class PhysicsWorld
         t.Rotation = rotation;
         body.LastPosition = t.Position;
         body.LastRotation = t.Rotation;
+        if (body.LastPosition.Y < settings.FallLimit && !body.Anchor.IsDestroyRequested)
+        {
+            Runtime.Destroy(body.Anchor);
+        }
     }
 }

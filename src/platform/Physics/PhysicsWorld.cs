@@ -380,11 +380,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         for (var i = 0; i < pendingBuilds.Count; i++)
         {
-            var body = pendingBuilds[i];
-            if (body.BuildPending && body.Index >= 0)
-            {
-                BuildNow(body);
-            }
+            EnsureBuilt(pendingBuilds[i]);
         }
 
         pendingBuilds.Clear();
@@ -523,6 +519,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
     }
 
+    /// <summary>A controller's capsule stays upright whatever its object's turn.</summary>
+    private static Quaternion TurnOf(PhysicsBody body, Quaternion rotation) =>
+        body.Kind == BodyKind.Controller ? Quaternion.Identity : rotation;
+
     /// <summary>Puts the body where its object is. Static and dynamic bodies go through the body's own setters,
     /// which update the broad phase at once; only what changed is set (a turn alone, or a move alone, is one
     /// update). Kinematic bodies are placed far more often (animated limbs, walking enemies, bullets), so their
@@ -530,10 +530,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private void Place(PhysicsBody body, Vector3 position, Quaternion rotation, Vector3 scale, bool always = false)
     {
         var jb = body.Jitter;
-        var turn = body.Kind == BodyKind.Controller ? Quaternion.Identity : rotation;
+        var turn = TurnOf(body, rotation);
+        var origin = position + Vector3.Transform(body.Offset, turn);
         if (!always && jb.MotionType == MotionType.Kinematic)
         {
-            PlaceKinematic(body, position + Vector3.Transform(body.Offset, turn), turn);
+            PlaceKinematic(body, origin, turn);
         }
         else
         {
@@ -544,7 +545,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
             if (always || position != body.LastPosition || body.Offset != Vector3.Zero)
             {
-                jb.Position = position + Vector3.Transform(body.Offset, turn);
+                jb.Position = origin;
             }
         }
 
@@ -582,8 +583,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
         data.Position = origin;
         data.Orientation = turn;
-        body.PlacedOrigin = origin;
-        body.PlacedTurn = turn;
         if (jb.Contacts.Count > 0)
         {
             jb.ClearContactCache();
@@ -623,9 +622,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 continue;
             }
 
+            var turn = TurnOf(body, body.LastRotation);
             ref var data = ref body.Jitter.Data;
-            data.Position = body.PlacedOrigin;
-            data.Orientation = body.PlacedTurn;
+            data.Position = body.LastPosition + Vector3.Transform(body.Offset, turn);
+            data.Orientation = turn;
             data.Velocity = JVector.Zero;
             data.AngularVelocity = JVector.Zero;
         }
