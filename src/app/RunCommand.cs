@@ -1,4 +1,5 @@
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Audio;
 
 namespace KnifeOrbit.App;
 
@@ -17,6 +18,10 @@ public static class RunCommand
         {
             runtime.Scenes.SceneActivated += (name, index) => output.WriteLine(
                 $"{{\"t\":{JsonValue.Time(runtime.Time.NowPrecise)},\"frame\":{runtime.Time.FrameCount},\"scene\":{JsonValue.String(name)},\"buildIndex\":{index}}}");
+            if (runtime.Services.Find<AudioService>() is { } audio)
+            {
+                audio.SoundPlayed += new SoundLineWriter(output, runtime.Time).Write;
+            }
         }
 
         runtime.LoadSceneNow(session.StartIndex);

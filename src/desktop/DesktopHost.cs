@@ -1,4 +1,5 @@
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Audio;
 using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;
@@ -41,6 +42,7 @@ public static class DesktopHost
         var renderer = new SceneRenderer(console) { DebugDrawOn = options.DebugDrawOn };
         var previousRenderer = runtime.Renderer;
         var previousDevice = runtime.Input.Device;
+        RaylibAudioOutput? audio = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Escape);
@@ -49,10 +51,16 @@ public static class DesktopHost
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
-            Loop(runtime);
+            if (runtime.Services.Find<AudioService>() is { } sounds)
+            {
+                audio = RaylibAudioOutput.Open(sounds, runtime.Log);
+            }
+
+            Loop(runtime, audio);
         }
         finally
         {
+            audio?.Dispose();
             runtime.Log.RemoveSink(console);
             runtime.Renderer = previousRenderer;
             runtime.Input.Device = previousDevice;
@@ -66,7 +74,7 @@ public static class DesktopHost
     private static string NoDisplayMessage =>
         "knife-orbit: no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); use 'run --seconds S' to play without a window.";
 
-    private static void Loop(Runtime runtime)
+    private static void Loop(Runtime runtime, RaylibAudioOutput? audio)
     {
         // The host paces itself, so that the game may change its target frame rate at any time.
         Raylib.SetTargetFPS(0);
@@ -77,6 +85,7 @@ public static class DesktopHost
             runtime.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             runtime.Frame(dt);
+            audio?.Update();
             Raylib.EndDrawing();
             pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
         }
