@@ -27,7 +27,7 @@ public static class CommandLine
 
         options of run:
           --seconds S          seconds of game time to run
-          --fps N              frames per second; every frame lasts 1/N seconds (default: 60)
+          --fps N              frames per second; every frame lasts 1/N seconds (default: the target rate)
           --log-format F       text or jsonl (default: text)
           --watch O.C.M        print a JSON line whenever member M of component C on object O changes (repeatable)
         """;

@@ -21,7 +21,7 @@ public static class RunCommand
 
         runtime.LoadSceneNow(session.StartIndex);
 
-        var host = new HeadlessHost(options.Seconds ?? 0, options.FramesPerSecond);
+        var host = new HeadlessHost(options.Seconds ?? 0, options.FramesPerSecond ?? session.Project.TargetFrameRate);
         if (watches.Count > 0)
         {
             host.FrameEnded += r =>
