@@ -13,6 +13,8 @@ public static class CommandLine
           run                  run without a window; needs --seconds
           stats                print the stored counters per level
           reset-progress       delete the level-order keys, so that a new launch starts at the first level
+          format               rewrite every file of the content folder in the one layout of content files
+          check                load every scene of every build and report each problem; exit 2 if there is any
 
         options:
           --build NAME|PATH    the build to play: builds/NAME.json in the content folder, or a build file (default: game)
@@ -44,6 +46,8 @@ public static class CommandLine
                 "run" => AppCommand.Run,
                 "stats" => AppCommand.Stats,
                 "reset-progress" => AppCommand.ResetProgress,
+                "format" => AppCommand.Format,
+                "check" => AppCommand.Check,
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };
             i = 1;

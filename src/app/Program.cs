@@ -28,6 +28,8 @@ public static class Program
             {
                 AppCommand.Run => RunCommand.Run(options, output, error, currentDirectory),
                 AppCommand.Play => Play(options, output, currentDirectory),
+                AppCommand.Format => FormatCommand.Run(options, output, error, currentDirectory),
+                AppCommand.Check => CheckCommand.Run(options, output, error, currentDirectory),
                 _ => RunStoreCommand(options, output, error, currentDirectory),
             };
         }
