@@ -26,6 +26,8 @@ public static class CommandLine
         RunCommand.Create,
         StatsCommand.Create,
         ResetProgressCommand.Create,
+        CheckCommand.Create,
+        FormatCommand.Create,
         CompletionCommand.Create,
         CompleteCommand.Create,
     ];
