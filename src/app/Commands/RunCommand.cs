@@ -1,11 +1,22 @@
+using System.CommandLine;
+using System.Globalization;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 
-namespace KnifeOrbit.App;
+namespace KnifeOrbit.App.Commands;
 
 /// <summary><c>run</c>: the game without a window, for <c>--seconds</c> of game time at a fixed frame time.</summary>
 public static class RunCommand
 {
+    public static Command Create(CommandContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        IReadOnlyList<BoundOption> options = [.. context.Options.Game, .. context.Options.Run];
+        var command = CommandLineOptions.AddTo(new Command("run", "run without a window for --seconds of game time; needs --seconds"), options);
+        command.SetAction(r => context.Run(r, AppCommand.Run, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory), Check));
+        return command;
+    }
+
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -24,9 +35,12 @@ public static class RunCommand
             }
         }
 
+        // Unless --fps names one, a frame lasts one frame at the project's target rate.
+        var framesPerSecond = options.FramesPerSecond ?? session.Project.TargetFrameRate;
+        CheckLength(options.Seconds ?? 0, framesPerSecond);
         runtime.LoadSceneNow(session.StartIndex);
 
-        var host = new HeadlessHost(options.Seconds ?? 0, options.FramesPerSecond);
+        var host = new HeadlessHost(options.Seconds ?? 0, framesPerSecond);
         if (watches.Count > 0)
         {
             host.FrameEnded += r =>
@@ -45,5 +59,22 @@ public static class RunCommand
         }
 
         return status;
+    }
+
+    private static void Check(AppOptions options)
+    {
+        if (options.Seconds is null)
+        {
+            throw new UsageException("run needs --seconds");
+        }
+    }
+
+    private static void CheckLength(double seconds, int framesPerSecond)
+    {
+        if (seconds * framesPerSecond < 1 - 1e-6)
+        {
+            var fps = framesPerSecond.ToString(CultureInfo.InvariantCulture);
+            throw new UsageException($"--seconds {seconds.ToString(CultureInfo.InvariantCulture)} is shorter than one frame (1/{fps} s at --fps {fps})");
+        }
     }
 }
