@@ -22,9 +22,9 @@ public sealed class AudioWindowTests
         using var app = AppProcess.Start(display.Name, "play", "--content", content.Root);
 
         var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-audio-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(40);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         var drawn = false;
-        while (!drawn && DateTime.UtcNow < deadline)
+        while (!drawn && waited.Elapsed < TimeSpan.FromSeconds(40))
         {
             Thread.Sleep(500);
             Assert.False(app.HasExited, $"the app exited with {(app.HasExited ? app.ExitCode : 0)}: {app.Error}");
