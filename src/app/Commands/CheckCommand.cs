@@ -1,8 +1,17 @@
+using System.CommandLine;
 namespace KnifeOrbit.App.Commands;
 
 /// <summary><c>check</c>: every problem of the content folder, one a line; exit status 2 if there is any.</summary>
 internal static class CheckCommand
 {
+    public static Command Create(CommandContext context)
+    {
+        IReadOnlyList<BoundOption> options = [context.Options.Content];
+        var command = CommandLineOptions.AddTo(new Command("check", "load every scene of every build and report each problem; exit 2 if there is any"), options);
+        command.SetAction(r => context.Run(r, AppCommand.Check, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory)));
+        return command;
+    }
+
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
     {
         var library = GameSetup.OpenContent(options, currentDirectory);
