@@ -1,12 +1,12 @@
 namespace KnifeOrbit.Platform.UI;
 
 /// <summary>
-/// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. The pass
-/// runs once per frame, on the first of a canvas's every-frame moment and a joystick read, so a press on a
-/// button is known before anything steers with the pointer. A click plays <see cref="ClickSound"/> through the
-/// audio service, when there is one.
+/// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. In a game
+/// frame the pass runs once, on the first of a canvas's every-frame moment and a joystick read, so a press on a
+/// button is known before anything steers with the pointer; in a UI frame the frame loop runs it. A click plays
+/// <see cref="ClickSound"/> through the audio service, when there is one.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IUiSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = [];
@@ -33,6 +33,7 @@ public sealed class UiSystem
         {
             ui = new UiSystem(runtime);
             runtime.Services.Set(ui);
+            runtime.Ui = ui;
         }
 
         return ui;
@@ -81,7 +82,7 @@ public sealed class UiSystem
     /// <summary>Runs the pointer's hit-testing for this frame, once.</summary>
     public void Update()
     {
-        var frame = runtime.Time.FrameCount;
+        var frame = runtime.PassCount;
         if (frame == updatedFrame)
         {
             return;
