@@ -21,6 +21,7 @@ public static class CommandLine
           --prefs PATH         the store file (default: $XDG_DATA_HOME/knife-orbit/prefs.json)
           --analytics PATH     where design events go (default: analytics.jsonl beside the store)
           --reports PATH       where level reports go (default: reports.jsonl beside the store)
+          --settings PATH      the player's settings: volumes, window, comfort (default: settings.json beside the store)
           --seed N             seed of the random source
           --autopilot          let the built-in autopilot play (in the window too)
           --input PATH         scripted input, JSON lines such as {"t":0.5,"pointer":"down","x":640,"y":400}
@@ -95,6 +96,9 @@ public static class CommandLine
                     break;
                 case "--reports":
                     options.ReportsPath = NonEmpty(arg, Value());
+                    break;
+                case "--settings":
+                    options.SettingsPath = NonEmpty(arg, Value());
                     break;
                 case "--seed":
                     options.Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)

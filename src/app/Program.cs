@@ -63,7 +63,7 @@ public static class Program
     {
         var session = GameSetup.Compose(options, output, currentDirectory);
         session.Runtime.LoadSceneNow(session.StartIndex);
-        return DesktopHost.Run(session.Runtime, new DesktopHostOptions());
+        return DesktopHost.Run(session.Runtime, new DesktopHostOptions { RestartLevel = Game.Flow.PauseRestart.Run });
     }
 
     /// <summary>The store commands, stats and reset-progress.</summary>

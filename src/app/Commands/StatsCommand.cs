@@ -27,6 +27,7 @@ internal static class StatsCommand
         ButtonPrefs.NextClickedCount,
         ButtonPrefs.RestartClickedAfterFailedCount,
         ButtonPrefs.RestartClickedAfterPassedCount,
+        PauseRestart.CountKey,
     ];
 
     /// <param name="sceneNames">The build's scenes by build index; index 0, the preloader, is listed only if it has counters.</param>
