@@ -109,8 +109,9 @@ public sealed class Camera : Component
     {
         var screen = Input.ScreenSize;
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        var halfHeight = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var halfWidth = halfHeight * (screen.X / MathF.Max(screen.Y, 1f));
+        var aspect = screen.X / MathF.Max(screen.Y, 1f);
+        var halfHeight = MathF.Tan(VerticalFieldOfViewFor(aspect) * 0.5f * MathUtil.Deg2Rad);
+        var halfWidth = halfHeight * aspect;
         var depth = local.Z;
         var safe = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         var x = (((local.X / safe / halfWidth) + 1f) * 0.5f) * screen.X;
