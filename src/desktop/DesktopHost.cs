@@ -8,11 +8,12 @@ using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;
 
-/// <summary>Runs the frame loop in a window in real time, drawing the scene and feeding device input.</summary>
+/// <summary>
+/// Runs the game in a window in real time: a <see cref="FixedRateLoop"/> paces fixed-length game frames to the
+/// clock, and this host feeds it the window's size and input and draws the frames it is asked to draw.
+/// </summary>
 public static class DesktopHost
 {
-    private const float MaxFrameTime = 0.25f;
-
     /// <summary>True when a window can be opened: an X or Wayland display is named in the environment.</summary>
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -66,7 +67,7 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             mode.Start(settings);
             renderer.Load();
-            runtime.Renderer = renderer;
+            runtime.Renderer = new WindowRenderer(renderer, () => overlay.Draw(menu, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
@@ -96,61 +97,54 @@ public static class DesktopHost
 
     private static void Loop(Runtime runtime, Window w, ref long savedVersion)
     {
-        // The host paces itself, so that the game may change its target frame rate at any time.
+        // The loop paces itself, so that the game may change its target frame rate at any time.
         Raylib.SetTargetFPS(0);
-        var pacer = new FramePacer();
+        var menu = w.Menu;
+        var loop = new PausableLoop(runtime, new FixedRateLoop(runtime, new RealTimeClock()), menu);
         var input = new WindowInput();
         var volumes = new AudioVolumeSync();
-        var menu = w.Menu;
         var wasFocused = Raylib.IsWindowFocused();
-        while (!Raylib.WindowShouldClose() && !menu.QuitRequested)
+        try
         {
-            var dt = (float)Math.Min(pacer.BeginFrame(runtime.Time.TargetFrameRate), MaxFrameTime);
-            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            runtime.Input.ScreenSize = screen;
-            input.Sample();
-            HandleWindowKeys(input, w);
-
-            // Losing the focus pauses; getting it back leaves the choice to resume to the player.
-            var focused = Raylib.IsWindowFocused();
-            if (wasFocused && !focused)
+            while (!Raylib.WindowShouldClose() && !menu.QuitRequested)
             {
-                menu.Open();
-            }
+                var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                runtime.Input.ScreenSize = screen;
+                input.Sample();
+                HandleWindowKeys(input, w);
 
-            wasFocused = focused;
-            if (menu.IsOpen && !input.Pause)
-            {
-                foreach (var command in input.Commands)
+                // Losing the focus pauses; getting it back leaves the choice to resume to the player.
+                var focused = Raylib.IsWindowFocused();
+                if (wasFocused && !focused)
                 {
-                    menu.Handle(command);
+                    menu.Open();
                 }
 
-                menu.Pointer(input.Pointer, screen);
-            }
+                wasFocused = focused;
+                if (menu.IsOpen && !input.Pause)
+                {
+                    foreach (var command in input.Commands)
+                    {
+                        menu.Handle(command);
+                    }
 
-            w.Mode.Apply(w.Settings);
-            volumes.Update(w.Settings, runtime.Services.Find<IAudioService>());
-            if (w.Settings.Version != savedVersion && !menu.IsDragging)
-            {
-                w.SettingsFile?.Save(w.Settings);
-                savedVersion = w.Settings.Version;
-            }
+                    menu.Pointer(input.Pointer, screen);
+                }
 
-            Raylib.BeginDrawing();
-            if (menu.IsOpen || menu.QuitRequested)
-            {
-                // Paused: the picture and the menu go on, game time does not.
-                w.Renderer.Draw(runtime);
-            }
-            else
-            {
-                runtime.Frame(dt);
-            }
+                w.Mode.Apply(w.Settings);
+                volumes.Update(w.Settings, runtime.Services.Find<IAudioService>());
+                if (w.Settings.Version != savedVersion && !menu.IsDragging)
+                {
+                    w.SettingsFile?.Save(w.Settings);
+                    savedVersion = w.Settings.Version;
+                }
 
-            w.Overlay.Draw(menu, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.EndDrawing();
-            pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
+                loop.Turn();
+            }
+        }
+        finally
+        {
+            loop.Thaw();
         }
     }
 

@@ -9,7 +9,7 @@ using Raylib_cs;
 namespace KnifeOrbit.Desktop;
 
 /// <summary>
-/// Step 8 of the frame on the desktop: the sky, every active mesh and line from the main camera, debug drawing
+/// <see cref="FramePhase.Drawing"/> on the desktop: the sky, every active mesh and line from the main camera, debug drawing
 /// when F1 has switched it on, then the UI and the host's messages on top.
 /// </summary>
 internal sealed class SceneRenderer : IFrameRenderer

@@ -1,11 +1,11 @@
 namespace KnifeOrbit.Platform.UI;
 
 /// <summary>
-/// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. The pass
-/// runs once per frame, on the first of a canvas's every-frame moment and a joystick read, so a press on a
-/// button is known before anything steers with the pointer.
+/// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. In a game
+/// frame the pass runs once, on the first of a canvas's every-frame moment and a joystick read, so a press on a
+/// button is known before anything steers with the pointer; in a UI frame the frame loop runs it.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IUiSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = [];
@@ -29,6 +29,7 @@ public sealed class UiSystem
         {
             ui = new UiSystem(runtime);
             runtime.Services.Set(ui);
+            runtime.Ui = ui;
         }
 
         return ui;
@@ -77,7 +78,7 @@ public sealed class UiSystem
     /// <summary>Runs the pointer's hit-testing for this frame, once.</summary>
     public void Update()
     {
-        var frame = runtime.Time.FrameCount;
+        var frame = runtime.PassCount;
         if (frame == updatedFrame)
         {
             return;
