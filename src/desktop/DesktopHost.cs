@@ -121,7 +121,7 @@ public static class DesktopHost
                 }
 
                 wasFocused = focused;
-                if (menu.IsOpen && !input.Pause)
+                if (menu.IsOpen && input.Pauses == 0)
                 {
                     foreach (var command in input.Commands)
                     {
@@ -150,7 +150,7 @@ public static class DesktopHost
 
     private static void HandleWindowKeys(WindowInput input, Window w)
     {
-        if (input.Pause)
+        for (var i = 0; i < input.Pauses; i++)
         {
             w.Menu.Escape();
         }

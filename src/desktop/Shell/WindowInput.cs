@@ -20,7 +20,8 @@ internal sealed class WindowInput
     private readonly MenuCommand[] commands = new MenuCommand[MaxCommands];
     private int stickDirection;
 
-    public bool Pause { get; private set; }
+    /// <summary>Presses of the pause key since the last sample; each one steps the menu back (or opens it).</summary>
+    public int Pauses { get; private set; }
 
     public bool ToggleDebugDraw { get; private set; }
 
@@ -50,7 +51,7 @@ internal sealed class WindowInput
             || taps[(int)KeyboardKey.LeftAlt] > 0 || taps[(int)KeyboardKey.RightAlt] > 0;
         var enter = Presses(KeyboardKey.Enter) + Presses(KeyboardKey.KpEnter);
         var pad = Raylib.IsGamepadAvailable(0);
-        Pause = Presses(KeyboardKey.Escape) > 0 || Button(pad, GamepadButton.MiddleRight) > 0;
+        Pauses = Presses(KeyboardKey.Escape) + Button(pad, GamepadButton.MiddleRight);
         ToggleDebugDraw = Presses(KeyboardKey.F1) > 0;
         ToggleConsole = Presses(KeyboardKey.Grave) > 0;
         ToggleFullScreen = Presses(KeyboardKey.F11) > 0 || (alt && enter > 0);
