@@ -3,7 +3,8 @@ namespace KnifeOrbit.Platform.UI;
 /// <summary>
 /// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. In a game
 /// frame the pass runs once, on the first of a canvas's every-frame moment and a joystick read, so a press on a
-/// button is known before anything steers with the pointer; in a UI frame the frame loop runs it.
+/// button is known before anything steers with the pointer; in a UI frame the frame loop runs it. A click plays
+/// <see cref="ClickSound"/> through the audio service, when there is one.
 /// </summary>
 public sealed class UiSystem : IUiSystem
 {
@@ -21,6 +22,9 @@ public sealed class UiSystem : IUiSystem
     public Button? PressedButton { get; private set; }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The sound every button click plays; empty for none.</summary>
+    public string ClickSound { get; set; } = "click";
 
     public static UiSystem Of(Runtime runtime)
     {
@@ -107,6 +111,11 @@ public sealed class UiSystem : IUiSystem
             if (pressed is not null && SceneEntity.Exists(pressed) && pressed.IsActive && pressed.Interactable
                 && pressed.GetComponent<ScreenRect>() is { } rect && rect.GetScreenRect().Contains(input.PointerPosition))
             {
+                if (ClickSound.Length > 0)
+                {
+                    runtime.Services.Find<Audio.IAudioService>()?.Play(ClickSound);
+                }
+
                 try
                 {
                     pressed.Click();
