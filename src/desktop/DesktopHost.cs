@@ -147,7 +147,7 @@ public static class DesktopHost
                 }
 
                 loop.Turn();
-                audio?.Update();
+                audio?.Update(runtime);
             }
         }
         finally
