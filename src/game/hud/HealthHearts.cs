@@ -35,7 +35,7 @@ public sealed class HealthHearts : Component
         }
 
         // Before the player's first frame its hit points still read 0; the maximum is known from the start.
-        var current = health.State == ComponentState.Started ? health.CurrentHealth : health.MaxHealth;
+        var current = health.HasStarted ? health.CurrentHealth : health.MaxHealth;
         if (current == shown && health.MaxHealth == shownMax)
         {
             return;
