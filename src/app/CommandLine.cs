@@ -27,6 +27,9 @@ public static class CommandLine
           --autopilot          let the built-in autopilot play (in the window too)
           --input PATH         scripted input, JSON lines such as {"t":0.5,"pointer":"down","x":640,"y":400}
 
+        options of check:
+          --play               also let the autopilot play every level of the build (--build) and print a balance table
+
         options of run:
           --seconds S          seconds of game time to run
           --fps N              frames per second; every frame lasts 1/N seconds (default: 60)
@@ -54,6 +57,7 @@ public static class CommandLine
         }
 
         var runOnly = new List<string>();
+        var checkOnly = new List<string>();
         for (; i < args.Count; i++)
         {
             var arg = args[i];
@@ -125,6 +129,15 @@ public static class CommandLine
 
                     options.Autopilot = true;
                     break;
+                case "--play":
+                    if (inlineValue is not null)
+                    {
+                        throw new UsageException("--play takes no value");
+                    }
+
+                    checkOnly.Add(arg);
+                    options.PlayLevels = true;
+                    break;
                 case "--log-format":
                     runOnly.Add(arg);
                     options.LogFormat = Value() switch
@@ -153,6 +166,11 @@ public static class CommandLine
         if (options.Command != AppCommand.Run && runOnly.Count > 0)
         {
             throw new UsageException($"{runOnly[0]} is an option of run");
+        }
+
+        if (options.Command != AppCommand.Check && checkOnly.Count > 0)
+        {
+            throw new UsageException($"{checkOnly[0]} is an option of check");
         }
 
         return options;
