@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnifeOrbit.Desktop.Effects;
 using KnifeOrbit.Desktop.Ui;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
@@ -16,7 +17,6 @@ internal sealed class SceneRenderer : IFrameRenderer
     private const int GroundLayer = 8;
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int Quads = 0x0007;
 
     private static readonly Color skyTop = new(92, 148, 214, 255);
     private static readonly Color skyHorizon = new(206, 224, 240, 255);
@@ -29,12 +29,14 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly MeshLibrary meshes = new();
     private readonly LitShader shader = new();
     private readonly List<MeshRenderer> renderers = [];
-    private readonly List<LineRenderer> lines = [];
     private readonly List<Collider> colliders = [];
     private readonly List<MeshRenderer> translucent = [];
     private readonly RaylibDebugDraw debugDraw = new();
     private readonly MessageOverlay overlay = new();
     private readonly ShadowMap shadows = new();
+    private readonly LineDrawer lineDrawer = new();
+    private readonly ParticleDrawer particles = new();
+    private readonly FloatingTextDrawer floatingTexts = new();
     private Material material;
     private float currentGrid = -1f;
 
@@ -91,6 +93,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         if (camera is not null)
         {
             Draw3D(runtime, camera, width, height);
+            floatingTexts.Draw(runtime, camera, width, height);
         }
 
         UiRenderer.Draw(runtime, width, height);
@@ -129,7 +132,8 @@ internal sealed class SceneRenderer : IFrameRenderer
             shader.EndShadows();
         }
 
-        DrawLines(runtime, eye);
+        lineDrawer.Draw(runtime, eye);
+        particles.Draw(runtime, t);
 
         if (DebugDrawOn)
         {
@@ -225,7 +229,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     private void DrawMesh(MeshRenderer r)
     {
         SetGrid(r.Object.Layer == GroundLayer ? 1f : 0f);
-        SetColor(r.Color);
+        SetColor(r.DrawColor);
         if (r.Mesh == MeshShape.Capsule)
         {
             DrawCapsule(r.Size, r.Transform.LocalToWorld, material);
@@ -252,72 +256,6 @@ internal sealed class SceneRenderer : IFrameRenderer
             var body = meshes.Correction(MeshShape.Capsule) * Matrix4x4.CreateScale(size.X, middle, size.Z) * objectToWorld;
             Raylib.DrawMesh(meshes.Get(MeshShape.Capsule), with, Matrix4x4.Transpose(body));
         }
-    }
-
-    private void DrawLines(Runtime runtime, Vector3 eye)
-    {
-        lines.Clear();
-        runtime.FindAll(lines);
-        if (lines.Count == 0)
-        {
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        foreach (var line in lines)
-        {
-            DrawLine(line, eye);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    // A flat ribbon through the points, turned to face the eye; a trail thins and fades towards its tail.
-    private static void DrawLine(LineRenderer line, Vector3 eye)
-    {
-        var count = line.PointCount;
-        if (count < 2)
-        {
-            return;
-        }
-
-        var color = Colors.ToColor(line.Color);
-        var halfWidth = line.WidthMultiplier * 0.5f;
-        var taper = line.EmitTrail;
-        Rlgl.Begin(Quads);
-        var a = line.GetWorldPoint(0);
-        for (var i = 1; i < count; i++)
-        {
-            var b = line.GetWorldPoint(i);
-            var along = b - a;
-            var side = Vector3.Cross(along, eye - ((a + b) * 0.5f));
-            if (side.LengthSquared() > 1e-12f)
-            {
-                side = Vector3.Normalize(side);
-                var f0 = taper ? (i - 1) / (float)(count - 1) : 1f;
-                var f1 = taper ? i / (float)(count - 1) : 1f;
-                var s0 = side * (halfWidth * (0.3f + (0.7f * f0)));
-                var s1 = side * (halfWidth * (0.3f + (0.7f * f1)));
-                Vertex(a - s0, color, f0);
-                Vertex(a + s0, color, f0);
-                Vertex(b + s1, color, f1);
-                Vertex(b - s1, color, f1);
-            }
-
-            a = b;
-        }
-
-        Rlgl.End();
-    }
-
-    private static void Vertex(Vector3 p, Color c, float alpha)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * alpha));
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     // With debug drawing on, every collider shows its world bounds: solid ones green, triggers yellow.

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace KnifeOrbit.App.Commands;
@@ -11,6 +12,14 @@ internal static class CheckCommand
 {
     /// <summary>Game time a level may take before the autopilot's play counts as not finished.</summary>
     public const double TimeLimit = 60;
+
+    public static Command Create(CommandContext context)
+    {
+        IReadOnlyList<BoundOption> options = [context.Options.Content, context.Options.Build, context.Options.Seed, context.Options.PlayLevels];
+        var command = CommandLineOptions.AddTo(new Command("check", "load every scene of every build and report each problem; exit 2 if there is any (--play: and the autopilot's balance table)"), options);
+        command.SetAction(r => context.Run(r, AppCommand.Check, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory)));
+        return command;
+    }
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
     {

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text.Json;
 using KnifeOrbit.Platform.Content;
 
@@ -6,6 +7,14 @@ namespace KnifeOrbit.App.Commands;
 /// <summary><c>format</c>: rewrites every JSON file of the content folder in the one layout of content files.</summary>
 internal static class FormatCommand
 {
+    public static Command Create(CommandContext context)
+    {
+        IReadOnlyList<BoundOption> options = [context.Options.Content];
+        var command = CommandLineOptions.AddTo(new Command("format", "rewrite every file of the content folder in the one layout of content files"), options);
+        command.SetAction(r => context.Run(r, AppCommand.Format, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory)));
+        return command;
+    }
+
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
     {
         var root = GameSetup.OpenContent(options, currentDirectory).Folder.Root;

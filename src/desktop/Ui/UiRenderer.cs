@@ -20,6 +20,9 @@ public static class UiRenderer
     private static readonly Dictionary<string, RichTextLayout> layouts = [];
     private static readonly UiFont font = new();
 
+    /// <summary>The UI's font, shared with the other overlays that write on screen.</summary>
+    internal static UiFont Font => font;
+
     public static void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(runtime);

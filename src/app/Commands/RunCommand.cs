@@ -1,10 +1,21 @@
+using System.CommandLine;
+using System.Globalization;
 using KnifeOrbit.Platform;
 
-namespace KnifeOrbit.App;
+namespace KnifeOrbit.App.Commands;
 
 /// <summary><c>run</c>: the game without a window, for <c>--seconds</c> of game time at a fixed frame time.</summary>
 public static class RunCommand
 {
+    public static Command Create(CommandContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        IReadOnlyList<BoundOption> options = [.. context.Options.Game, .. context.Options.Run];
+        var command = CommandLineOptions.AddTo(new Command("run", "run without a window for --seconds of game time; needs --seconds"), options);
+        command.SetAction(r => context.Run(r, AppCommand.Run, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory), Check));
+        return command;
+    }
+
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -40,5 +51,19 @@ public static class RunCommand
         }
 
         return status;
+    }
+
+    private static void Check(AppOptions options)
+    {
+        if (options.Seconds is not { } seconds)
+        {
+            throw new UsageException("run needs --seconds");
+        }
+
+        if (seconds * options.FramesPerSecond < 1 - 1e-6)
+        {
+            var fps = options.FramesPerSecond.ToString(CultureInfo.InvariantCulture);
+            throw new UsageException($"--seconds {seconds.ToString(CultureInfo.InvariantCulture)} is shorter than one frame (1/{fps} s at --fps {fps})");
+        }
     }
 }
