@@ -1,3 +1,4 @@
+using KnifeOrbit.App.Tests.Autopilot;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Platform.Physics;
@@ -13,7 +14,7 @@ public sealed class EnemyRagdollTests
     [InlineData("level04")] // shooters
     public void LivingEnemysLimbs_AreOutOfTheWorld_UntilItsRagdollFalls(string scene)
     {
-        var (runtime, _) = LevelStart.Start(scene);
+        var (runtime, _) = AutopilotLevelTests.Start(scene);
         try
         {
             for (var i = 0; i < 30; i++)
@@ -53,7 +54,7 @@ public sealed class EnemyRagdollTests
         }
         finally
         {
-            LevelStart.Close(runtime);
+            AutopilotLevelTests.Close(runtime);
         }
     }
 }
