@@ -16,7 +16,7 @@ public sealed class CommandLineOptions
 
     public CommandLineOptions()
     {
-        Game = [Build, Scene, Content, Prefs, Analytics, Reports, Seed, Autopilot, Input];
+        Game = [Build, Scene, Content, Prefs, Analytics, Reports, Settings, Seed, Autopilot, Input];
         Run = [Seconds, FramesPerSecond, LogFormat, Watch];
     }
 
@@ -31,6 +31,8 @@ public sealed class CommandLineOptions
     public BoundOption Analytics { get; } = Text("--analytics", "PATH", "where design events go (default: analytics.jsonl beside the store)", (o, v) => o.AnalyticsPath = v);
 
     public BoundOption Reports { get; } = Text("--reports", "PATH", "where level reports go (default: reports.jsonl beside the store)", (o, v) => o.ReportsPath = v);
+
+    public BoundOption Settings { get; } = Text("--settings", "PATH", "the player's settings: volumes, window, comfort (default: settings.json beside the store)", (o, v) => o.SettingsPath = v);
 
     public BoundOption Seed { get; } = Value(
         "--seed", "N", "seed of the random source (default: 0 for run, the clock for play)",
@@ -49,7 +51,7 @@ public sealed class CommandLineOptions
         (o, v) => o.Seconds = v);
 
     public BoundOption FramesPerSecond { get; } = Value(
-        "--fps", "N", "frames per second; every frame lasts 1/N seconds (default: 60)",
+        "--fps", "N", "frames per second; every frame lasts 1/N seconds (default: the target frame rate)",
         v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= 10000
             ? fps : throw new UsageException("--fps needs a whole number of frames per second from 1 to 10000"),
         (o, v) => o.FramesPerSecond = v);
