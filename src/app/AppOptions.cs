@@ -46,6 +46,9 @@ public sealed class AppOptions
     /// <summary>Whether animation clips pose the rigs; null: in the window only.</summary>
     public bool? EvaluatePoses { get; set; }
 
+    /// <summary>Whether animation clips pose the rigs in this run.</summary>
+    public bool PosesEvaluated => EvaluatePoses ?? Command == AppCommand.Play;
+
     /// <summary>A store to start from in memory instead of the store file (a replay's), with no analytics or
     /// reports written.</summary>
     public IReadOnlyDictionary<string, int>? StoreInMemory { get; set; }

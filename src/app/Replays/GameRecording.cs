@@ -57,7 +57,7 @@ public sealed class GameRecording : IDisposable
             Seed = session.Seed,
             ContentHash = ContentFingerprint.Of(session.Library.Folder.Root),
             Store = (store is PinnedKeyStore p ? p.Inner : store).Snapshot(),
-            PosesEvaluated = true,
+            PosesEvaluated = options.PosesEvaluated,
             ScreenSize = runtime.Input.ScreenSize,
             CheckpointEvery = Math.Max(1, runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : GameTime.DefaultFrameRate),
         };

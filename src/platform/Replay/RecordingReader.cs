@@ -17,6 +17,7 @@ public static class RecordingReader
         var uiFrames = new Dictionary<long, int>();
         var checkpoints = new List<Checkpoint>();
         var outcomes = new List<LevelOutcome>();
+        var last = Array.FindLastIndex(lines, l => l.Trim().Length > 0);
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
@@ -34,7 +35,7 @@ public static class RecordingReader
             catch (JsonException)
             {
                 // A game cut short can leave a last line half written; anything before it still replays.
-                if (i >= lines.Length - 2 && header is not null)
+                if (i == last && header is not null)
                 {
                     break;
                 }
