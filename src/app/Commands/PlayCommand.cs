@@ -36,7 +36,7 @@ internal static class PlayCommand
         try
         {
             session.Runtime.LoadSceneNow(session.StartIndex);
-            var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions());
+            var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions { RestartLevel = Game.Flow.PauseRestart.Run });
             recording.Finish();
             return status;
         }
