@@ -1,6 +1,7 @@
 using System.CommandLine;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
+using KnifeOrbit.Game.Flow;
 
 namespace KnifeOrbit.App.Commands;
 
@@ -36,7 +37,14 @@ internal static class PlayCommand
         try
         {
             session.Runtime.LoadSceneNow(session.StartIndex);
-            var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions { RestartLevel = Game.Flow.PauseRestart.Run });
+            var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
+            {
+                RestartLevel = runtime =>
+                {
+                    recording.NoteAction(GameRecording.RestartAction);
+                    PauseRestart.Run(runtime);
+                },
+            });
             recording.Finish();
             return status;
         }

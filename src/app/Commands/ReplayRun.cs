@@ -1,7 +1,9 @@
 using System.Globalization;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Game.Flow;
+using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Replay;
+using KnifeOrbit.Platform.Settings;
 
 namespace KnifeOrbit.App.Commands;
 
@@ -17,6 +19,12 @@ public static class ReplayRun
     /// <summary>The largest recording read: hours of play with input in every frame.</summary>
     public const long MaxRecordingBytes = 512L * 1024 * 1024;
 
+    /// <summary>What the window's recorded host actions do in a replay.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<Runtime>> HostActions = new Dictionary<string, Action<Runtime>>
+    {
+        [GameRecording.RestartAction] = PauseRestart.Run,
+    };
+
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -28,7 +36,7 @@ public static class ReplayRun
         var runtime = session.Runtime;
         runtime.LoadSceneNow(session.StartIndex);
 
-        var runner = new ReplayRunner(runtime, recording, GameStateHash.Compute);
+        var runner = new ReplayRunner(runtime, recording, GameStateHash.Compute, HostActions);
         var watches = options.Watches.Select(w => new Watch(w)).ToList();
         if (watches.Count > 0)
         {
@@ -104,6 +112,8 @@ public static class ReplayRun
         };
         replay.ComponentAssemblies.AddRange(options.ComponentAssemblies);
         var session = GameSetup.Compose(replay, TextWriter.Null, currentDirectory);
+        // The recording's comfort settings, in memory: the player's settings file is neither read nor written.
+        session.Runtime.Services.Set(new PlayerSettings { CameraShake = header.CameraShake, ReducedFlashes = header.ReducedFlashes });
         var content = ContentFingerprint.Of(session.Library.Folder.Root);
         if (content != header.ContentHash && !options.Force)
         {

@@ -3,6 +3,7 @@ using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Services;
+using KnifeOrbit.Platform.Settings;
 
 namespace KnifeOrbit.App.Replays;
 
@@ -13,6 +14,9 @@ namespace KnifeOrbit.App.Replays;
 /// </summary>
 public sealed class GameRecording : IDisposable
 {
+    /// <summary>The host action of the pause menu's "Restart level".</summary>
+    public const string RestartAction = "restart";
+
     private readonly InputRecorder recorder;
     private readonly RecordingWriter writer;
     private readonly StreamWriter log;
@@ -48,6 +52,7 @@ public sealed class GameRecording : IDisposable
         var runtime = session.Runtime;
         var store = runtime.Services.Get<IPersistentStore>();
         var pinned = store is PinnedKeyStore;
+        var settings = runtime.Services.Find<PlayerSettings>() ?? new PlayerSettings();
         var header = new RecordingHeader
         {
             Program = typeof(GameRecording).Assembly.GetName().Version?.ToString() ?? string.Empty,
@@ -59,10 +64,15 @@ public sealed class GameRecording : IDisposable
             Store = (store is PinnedKeyStore p ? p.Inner : store).Snapshot(),
             PosesEvaluated = options.PosesEvaluated,
             ScreenSize = runtime.Input.ScreenSize,
+            CameraShake = settings.CameraShake,
+            ReducedFlashes = settings.ReducedFlashes,
             CheckpointEvery = Math.Max(1, runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : GameTime.DefaultFrameRate),
         };
         return new GameRecording(path, runtime, header, runtime.Input.Device ?? device);
     }
+
+    /// <summary>Notes a host action, such as <see cref="RestartAction"/>, before the pass it comes before.</summary>
+    public void NoteAction(string name) => recorder.NoteAction(name);
 
     /// <summary>Ends the recording with the state as it stands; the files stay.</summary>
     public void Finish() => recorder.Finish();

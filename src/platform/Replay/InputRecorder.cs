@@ -29,6 +29,7 @@ public sealed class InputRecorder : IInputDevice
     private int uiFrames;
     private float frameTime = float.NaN;
     private bool finished;
+    private string? pendingAction;
 
     public InputRecorder(Runtime runtime, IInputDevice? inner, RecordingWriter writer, Func<Runtime, ulong> hash, RecordingHeader header)
     {
@@ -73,9 +74,21 @@ public sealed class InputRecorder : IInputDevice
             ui = ++uiFrames;
         }
 
+        if (pendingAction is { } action)
+        {
+            writer.WriteAction(frame, ui, gameTime, action);
+            pendingAction = null;
+        }
+
         inner?.Sample(raw, gameTime);
         Record(raw, frame, ui, gameTime);
     }
+
+    /// <summary>
+    /// Notes that the host did something on the player's word between two passes, such as a menu's restart;
+    /// it is written with the pass that comes next, and a replay does it again just before that pass.
+    /// </summary>
+    public void NoteAction(string name) => pendingAction = name;
 
     /// <summary>Notes how a level ended, in the frame it ended in.</summary>
     public void WriteOutcome(string scene, string outcome) =>

@@ -20,4 +20,7 @@ public sealed record RecordedEvent(long Frame, int Ui, RecordedEventKind Kind)
 
     /// <summary>The length of this and the following game frames, for <see cref="RecordedEventKind.FrameTime"/>.</summary>
     public float FrameTime { get; init; }
+
+    /// <summary>The name of a <see cref="RecordedEventKind.HostAction"/>, done just before the pass runs.</summary>
+    public string Action { get; init; } = string.Empty;
 }

@@ -11,4 +11,7 @@ public enum RecordedEventKind
     Touches,
     Screen,
     FrameTime,
+
+    /// <summary>Something the host did between passes on the player's word (a menu's restart), by name.</summary>
+    HostAction,
 }

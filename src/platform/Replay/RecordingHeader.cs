@@ -32,6 +32,11 @@ public sealed record RecordingHeader
 
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
 
+    /// <summary>The player's comfort settings, which change what effects do to the scene.</summary>
+    public bool CameraShake { get; init; } = true;
+
+    public bool ReducedFlashes { get; init; }
+
     /// <summary>Game frames between two checkpoints.</summary>
     public int CheckpointEvery { get; init; } = 60;
 

@@ -118,6 +118,8 @@ public static class RecordingReader
             PosesEvaluated = root.TryGetProperty("poses", out var poses) && poses.ValueKind == JsonValueKind.True,
             ScreenSize = root.TryGetProperty("screen", out var screen) ? Pair(screen, "screen", bad) : new Vector2(1280, 720),
             CheckpointEvery = root.TryGetProperty("checkpointEvery", out var every) ? (int)Whole(every, "checkpointEvery", bad) : 60,
+            CameraShake = !root.TryGetProperty("cameraShake", out var shake) || shake.ValueKind != JsonValueKind.False,
+            ReducedFlashes = root.TryGetProperty("reducedFlashes", out var flashes) && flashes.ValueKind == JsonValueKind.True,
             Store = store,
         };
     }
@@ -160,6 +162,13 @@ public static class RecordingReader
             return new RecordedEvent(frame, ui, RecordedEventKind.Screen) { Vector = Pair(screen, "screen", bad) };
         }
 
+        if (root.TryGetProperty("action", out var action))
+        {
+            return action.ValueKind == JsonValueKind.String && action.GetString() is { Length: > 0 } name
+                ? new RecordedEvent(frame, ui, RecordedEventKind.HostAction) { Action = name }
+                : throw bad("\"action\" names what the host did");
+        }
+
         if (root.TryGetProperty("dt", out var dt))
         {
             return dt.ValueKind == JsonValueKind.Number && dt.GetSingle() > 0
@@ -185,7 +194,7 @@ public static class RecordingReader
                 : throw bad($"at most {RawInput.MaxTouches} touches");
         }
 
-        throw bad("expected an input event (\"pointer\", \"key\", \"stick\", \"touches\", \"screen\" or \"dt\"), a checkpoint, an outcome or \"uiFrames\"");
+        throw bad("expected an input event (\"pointer\", \"key\", \"stick\", \"touches\", \"screen\", \"dt\" or \"action\"), a checkpoint, an outcome or \"uiFrames\"");
     }
 
     private static long WholeField(JsonElement root, string name, Func<string, FormatException> bad) =>

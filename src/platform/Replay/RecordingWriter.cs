@@ -40,6 +40,8 @@ public sealed class RecordingWriter : IDisposable
             json.WriteNumberValue(header.ScreenSize.Y);
             json.WriteEndArray();
             json.WriteNumber("checkpointEvery", header.CheckpointEvery);
+            json.WriteBoolean("cameraShake", header.CameraShake);
+            json.WriteBoolean("reducedFlashes", header.ReducedFlashes);
             json.WriteStartObject("store");
             foreach (var (key, value) in header.Store.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
@@ -106,6 +108,14 @@ public sealed class RecordingWriter : IDisposable
         Begin(frame, 0, time);
         output.Write(",\"dt\":");
         Write(frameTime);
+        output.WriteLine('}');
+    }
+
+    public void WriteAction(long frame, int ui, double time, string action)
+    {
+        Begin(frame, ui, time);
+        output.Write(",\"action\":");
+        output.Write(JsonSerializer.Serialize(action));
         output.WriteLine('}');
     }
 

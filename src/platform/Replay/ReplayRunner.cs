@@ -11,9 +11,12 @@ public sealed class ReplayRunner
     private readonly Recording recording;
     private readonly Func<Runtime, ulong> hash;
     private readonly ReplayInput input;
+    private readonly IReadOnlyDictionary<string, Action<Runtime>> actions;
+    private readonly Dictionary<(long Frame, int Ui), string> actionAt;
 
     /// <summary>Installs the recording's input on <paramref name="runtime"/>, whose scene is loaded already.</summary>
-    public ReplayRunner(Runtime runtime, Recording recording, Func<Runtime, ulong> hash)
+    /// <param name="actions">What the host's recorded actions do, by name (a restart of the level).</param>
+    public ReplayRunner(Runtime runtime, Recording recording, Func<Runtime, ulong> hash, IReadOnlyDictionary<string, Action<Runtime>>? actions = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(recording);
@@ -21,6 +24,8 @@ public sealed class ReplayRunner
         this.runtime = runtime;
         this.recording = recording;
         this.hash = hash;
+        this.actions = actions ?? new Dictionary<string, Action<Runtime>>();
+        actionAt = recording.Events.Where(e => e.Kind == RecordedEventKind.HostAction).ToDictionary(e => (e.Frame, e.Ui), e => e.Action);
         input = new ReplayInput(runtime, recording);
         runtime.Input.Device = input;
     }
@@ -43,7 +48,7 @@ public sealed class ReplayRunner
                 frameTime = recorded;
             }
 
-            input.Pass = (frame, 0);
+            Begin((frame, 0));
             runtime.Frame(frameTime, draw: false);
             while (nextCheckpoint < checkpoints.Count && checkpoints[nextCheckpoint].Frame == frame && !checkpoints[nextCheckpoint].IsEnd)
             {
@@ -74,8 +79,24 @@ public sealed class ReplayRunner
         {
             for (var ui = 1; ui <= count; ui++)
             {
-                input.Pass = (frame, ui);
+                Begin((frame, ui));
                 runtime.UiFrame();
+            }
+        }
+    }
+
+    private void Begin((long Frame, int Ui) pass)
+    {
+        input.Pass = pass;
+        if (actionAt.TryGetValue(pass, out var name))
+        {
+            if (actions.TryGetValue(name, out var action))
+            {
+                action(runtime);
+            }
+            else
+            {
+                runtime.Log.Warning($"The recording's host action '{name}' at frame {pass.Frame} is not known here; it is left out.");
             }
         }
     }

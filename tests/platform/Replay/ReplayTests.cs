@@ -106,6 +106,37 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void AHostActionBetweenPasses_IsDoneAgainJustBeforeTheSamePass()
+    {
+        static void Lift(Runtime runtime) => runtime.Objects[0].Transform.Position += Vector3.UnitY;
+        var world = World();
+        var text = new StringWriter();
+        var recorder = new InputRecorder(world.Runtime, new VaryingInput(), new RecordingWriter(text), Hash, header);
+        world.Runtime.Input.Device = recorder;
+        for (var frame = 1; frame <= 120; frame++)
+        {
+            if (frame == 70)
+            {
+                recorder.NoteAction("lift");
+                Lift(world.Runtime);
+            }
+
+            world.Runtime.Frame(Dt);
+        }
+
+        recorder.Finish();
+        var recording = RecordingReader.Parse(text.ToString(), "game.jsonl");
+
+        var known = new ReplayRunner(World().Runtime, recording, Hash, new Dictionary<string, Action<Runtime>> { ["lift"] = Lift }).Run();
+        var unknownWorld = World();
+        var unknown = new ReplayRunner(unknownWorld.Runtime, recording, Hash).Run();
+
+        Assert.True(known.Matched);
+        Assert.Equal(120, unknown.Diverged!.Frame);
+        Assert.Contains(unknownWorld.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("'lift' at frame 70", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AFloatRoundTripsToTheSameBits()
     {
         var text = new StringWriter();
