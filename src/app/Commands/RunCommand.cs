@@ -35,10 +35,17 @@ public static class RunCommand
         var host = new HeadlessHost(options.Seconds ?? 0, options.FramesPerSecond);
         if (watches.Count > 0)
         {
+            // Checked after the first frame, when the start scene has made what it makes at its start.
+            var check = new WatchCheck(runtime, session.Library, session.Build);
             host.FrameEnded += r =>
             {
                 foreach (var w in watches)
                 {
+                    if (r.Time.FrameCount == 1)
+                    {
+                        check.Check(w.Target);
+                    }
+
                     w.Poll(r, output);
                 }
             };
