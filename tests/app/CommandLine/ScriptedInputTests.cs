@@ -74,7 +74,7 @@ public sealed class ScriptedInputTests
 
     [Theory]
     [InlineData("/dev/zero", "'/dev/zero' is not a regular file")]
-    [InlineData("scenes", "'scenes' is not a regular file")]
+    [InlineData("content", "'content' is not a regular file")]
     [InlineData("none.jsonl", "cannot read 'none.jsonl': ")]
     public void An_input_that_is_not_a_small_regular_file_exits_2_at_once(string path, string message)
     {
