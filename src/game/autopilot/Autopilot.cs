@@ -28,10 +28,10 @@ public sealed class Autopilot : IInputDevice
     private const int SpareKnives = 1;
 
     /// <summary>Seconds the result panel is left open before the press, as a player would look at it.</summary>
-    private const double ResultPause = 1.5;
+    private const double ResultPause = 4;
 
     /// <summary>Seconds before pressing again when a press brought no new scene.</summary>
-    private const double PressRetry = 3;
+    private const double PressRetry = 4;
 
     private readonly Runtime runtime;
     private readonly List<Knife> knives = [];
