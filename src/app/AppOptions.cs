@@ -26,8 +26,8 @@ public sealed class AppOptions
     /// <summary>Seconds of game time a headless run lasts.</summary>
     public double? Seconds { get; set; }
 
-    /// <summary>Frames per second of a headless run; each frame lasts exactly 1/fps.</summary>
-    public int FramesPerSecond { get; set; } = 60;
+    /// <summary>Frames per second of a headless run, each frame lasting exactly 1/fps; unset, the project's target rate.</summary>
+    public int? FramesPerSecond { get; set; }
 
     /// <summary>A JSON-lines file of scripted input.</summary>
     public string? InputPath { get; set; }

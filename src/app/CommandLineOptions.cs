@@ -49,7 +49,7 @@ public sealed class CommandLineOptions
         (o, v) => o.Seconds = v);
 
     public BoundOption FramesPerSecond { get; } = Value(
-        "--fps", "N", "frames per second; every frame lasts 1/N seconds (default: 60)",
+        "--fps", "N", "frames per second; every frame lasts 1/N seconds (default: the target frame rate)",
         v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= 10000
             ? fps : throw new UsageException("--fps needs a whole number of frames per second from 1 to 10000"),
         (o, v) => o.FramesPerSecond = v);

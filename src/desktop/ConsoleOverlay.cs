@@ -50,7 +50,7 @@ internal sealed class ConsoleOverlay : ILogSink
 
     public void Draw(InputState input, int width, int height)
     {
-        if (input.KeyPressed(Key.Backquote))
+        if (input.KeyPressedSinceDrawn(Key.Backquote))
         {
             Visible = !Visible;
             unseenErrors = 0;

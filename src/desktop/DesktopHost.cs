@@ -3,11 +3,12 @@ using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;
 
-/// <summary>Runs the frame loop in a window in real time, drawing the scene and feeding device input.</summary>
+/// <summary>
+/// Runs the game in a window in real time: a <see cref="FixedRateLoop"/> paces fixed-length game frames to the
+/// clock, and this host feeds it the window's size and input and draws the frames it is asked to draw.
+/// </summary>
 public static class DesktopHost
 {
-    private const float MaxFrameTime = 0.25f;
-
     /// <summary>True when a window can be opened: an X or Wayland display is named in the environment.</summary>
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -45,7 +46,7 @@ public static class DesktopHost
         {
             Raylib.SetExitKey(KeyboardKey.Escape);
             renderer.Load();
-            runtime.Renderer = renderer;
+            runtime.Renderer = new WindowRenderer(renderer);
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
@@ -68,17 +69,13 @@ public static class DesktopHost
 
     private static void Loop(Runtime runtime)
     {
-        // The host paces itself, so that the game may change its target frame rate at any time.
+        // The loop paces itself, so that the game may change its target frame rate at any time.
         Raylib.SetTargetFPS(0);
-        var pacer = new FramePacer();
+        var loop = new FixedRateLoop(runtime, new RealTimeClock());
         while (!Raylib.WindowShouldClose())
         {
-            var dt = (float)Math.Min(pacer.BeginFrame(runtime.Time.TargetFrameRate), MaxFrameTime);
             runtime.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.BeginDrawing();
-            runtime.Frame(dt);
-            Raylib.EndDrawing();
-            pacer.WaitForNextFrame(runtime.Time.TargetFrameRate);
+            loop.Turn();
         }
     }
 }

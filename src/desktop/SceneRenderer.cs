@@ -9,7 +9,7 @@ using Raylib_cs;
 namespace KnifeOrbit.Desktop;
 
 /// <summary>
-/// Step 8 of the frame on the desktop: the sky, every active mesh and line from the main camera, debug drawing
+/// <see cref="FramePhase.Drawing"/> on the desktop: the sky, every active mesh and line from the main camera, debug drawing
 /// when F1 has switched it on, then the UI and the host's messages on top.
 /// </summary>
 internal sealed class SceneRenderer : IFrameRenderer
@@ -72,7 +72,7 @@ internal sealed class SceneRenderer : IFrameRenderer
 
     public void Draw(Runtime runtime)
     {
-        if (runtime.Input.KeyPressed(Key.F1))
+        if (runtime.Input.KeyPressedSinceDrawn(Key.F1))
         {
             DebugDrawOn = !DebugDrawOn;
         }

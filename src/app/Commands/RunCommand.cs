@@ -30,9 +30,12 @@ public static class RunCommand
                 $"{{\"t\":{JsonValue.Time(runtime.Time.NowPrecise)},\"frame\":{runtime.Time.FrameCount},\"scene\":{JsonValue.String(name)},\"buildIndex\":{index}}}");
         }
 
+        // Unless --fps names one, a frame lasts one frame at the project's target rate.
+        var framesPerSecond = options.FramesPerSecond ?? session.Project.TargetFrameRate;
+        CheckLength(options.Seconds ?? 0, framesPerSecond);
         runtime.LoadSceneNow(session.StartIndex);
 
-        var host = new HeadlessHost(options.Seconds ?? 0, options.FramesPerSecond);
+        var host = new HeadlessHost(options.Seconds ?? 0, framesPerSecond);
         if (watches.Count > 0)
         {
             // Checked after the first frame, when the start scene has made what it makes at its start.
@@ -62,14 +65,17 @@ public static class RunCommand
 
     private static void Check(AppOptions options)
     {
-        if (options.Seconds is not { } seconds)
+        if (options.Seconds is null)
         {
             throw new UsageException("run needs --seconds");
         }
+    }
 
-        if (seconds * options.FramesPerSecond < 1 - 1e-6)
+    private static void CheckLength(double seconds, int framesPerSecond)
+    {
+        if (seconds * framesPerSecond < 1 - 1e-6)
         {
-            var fps = options.FramesPerSecond.ToString(CultureInfo.InvariantCulture);
+            var fps = framesPerSecond.ToString(CultureInfo.InvariantCulture);
             throw new UsageException($"--seconds {seconds.ToString(CultureInfo.InvariantCulture)} is shorter than one frame (1/{fps} s at --fps {fps})");
         }
     }

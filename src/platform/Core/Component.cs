@@ -143,6 +143,14 @@ public abstract class Component : SceneEntity
     {
     }
 
+    /// <summary>
+    /// Runs in each UI frame, in which the host draws without advancing the game (while it is paused), in
+    /// creation order. Menus that must answer while game time stands still use it.
+    /// </summary>
+    protected internal virtual void EveryUiFrame()
+    {
+    }
+
     /// <summary>A trigger contact began between a collider of this object and <paramref name="other"/>.</summary>
     protected internal virtual void TriggerContact(Collider other)
     {

@@ -10,60 +10,26 @@ public sealed partial class Runtime
     /// </summary>
     public Exception? SceneLoadFailure { get; private set; }
 
-    /// <summary>Runs one frame of the given length, in the order the platform promises.</summary>
-    public void Frame(float deltaTime)
+    /// <summary>
+    /// Runs one game frame of the given length, every <see cref="FramePhase"/> in order. With
+    /// <paramref name="draw"/> false the frame skips <see cref="FramePhase.Drawing"/>: a host that runs several
+    /// game frames per picture draws in the last of them only.
+    /// </summary>
+    public void Frame(float deltaTime, bool draw = true)
     {
         Current = this;
+        loop.GameFrame(deltaTime, draw);
+    }
 
-        // 1. Time and input.
-        Time.Advance(deltaTime);
-        Input.Sample(Time.NowPrecise);
-        physicsAccumulator += deltaTime;
-        var fixedDelta = Time.FixedDelta;
-        var steps = 0;
-        while (physicsAccumulator + 1e-9 >= fixedDelta && steps < MaxPhysicsStepsPerFrame)
-        {
-            physicsAccumulator -= fixedDelta;
-            steps++;
-        }
-
-        if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator >= fixedDelta)
-        {
-            // A long stall: drop the backlog rather than spiral.
-            physicsAccumulator = 0;
-        }
-
-        // 2. Before-first-frame steps, repeated until no component is waiting for one.
-        RunPendingStarts();
-
-        // 3. Physics steps.
-        for (var s = 0; s < steps; s++)
-        {
-            Walk(everyPhysicsStep, Moments.EveryPhysicsStep);
-            Physics?.Step(fixedDelta);
-            Routines.ResumePhysicsWaits();
-        }
-
-        // 4. Every-frame moments.
-        Walk(everyFrame, Moments.EveryFrame);
-
-        // 5. Routines whose wait ended.
-        Routines.ResumeFrameWaits();
-
-        // 6. Animation and IK.
-        Animation?.Advance(deltaTime);
-
-        // 7. After-frame moments.
-        Walk(afterEveryFrame, Moments.AfterEveryFrame);
-
-        // 8. Drawing.
-        Renderer?.Draw(this);
-
-        // 9. End-of-frame routines.
-        Routines.ResumeEndOfFrameWaits();
-
-        // 10. Destructions, then a requested scene load.
-        EndFrame();
+    /// <summary>
+    /// Draws a frame without advancing the game, as while it is paused: input is sampled, the UI's pointer
+    /// pass and the every-UI-frame moments run, the renderer draws, and destructions and a requested scene load
+    /// take effect. Game time, physics, the per-frame moments and routines stand still.
+    /// </summary>
+    public void UiFrame()
+    {
+        Current = this;
+        loop.UiFrame();
     }
 
     /// <summary>Hands a trigger contact to the active components of both objects.</summary>
@@ -139,7 +105,7 @@ public sealed partial class Runtime
         }
     }
 
-    private void RunPendingStarts()
+    internal void RunPendingStarts()
     {
         for (var i = 0; i < pendingStart.Count; i++)
         {
@@ -164,49 +130,7 @@ public sealed partial class Runtime
         pendingStart.Clear();
     }
 
-    private void Walk(List<Component> list, Moments moment)
-    {
-        // Components made during the walk are appended but have not started, so they wait for next frame.
-        // The try block spans the loop to keep it tight; after a failure the walk resumes behind the entry.
-        var i = 0;
-        Component? current = null;
-        while (true)
-        {
-            try
-            {
-                for (; i < list.Count; i++)
-                {
-                    current = list[i];
-                    if (!current.IsActive || current.State != ComponentState.Started)
-                    {
-                        continue;
-                    }
-
-                    switch (moment)
-                    {
-                        case Moments.EveryFrame:
-                            current.EveryFrame();
-                            break;
-                        case Moments.EveryPhysicsStep:
-                            current.EveryPhysicsStep();
-                            break;
-                        default:
-                            current.AfterEveryFrame();
-                            break;
-                    }
-                }
-
-                return;
-            }
-            catch (Exception e)
-            {
-                ReportFailure(current!, e);
-                i++;
-            }
-        }
-    }
-
-    private void EndFrame()
+    internal void EndFrame()
     {
         // Destroying may make new requests (a deactivation handler destroying something); take them all.
         for (var i = 0; i < destroyComponents.Count; i++)

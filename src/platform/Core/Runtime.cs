@@ -6,18 +6,17 @@ namespace KnifeOrbit.Platform;
 /// </summary>
 public sealed partial class Runtime
 {
-    private const int MaxPhysicsStepsPerFrame = 8;
-
     private readonly List<SceneObject> objects = [];
     private readonly List<Component> components = [];
     private readonly List<Component> everyFrame = [];
     private readonly List<Component> everyPhysicsStep = [];
     private readonly List<Component> afterEveryFrame = [];
+    private readonly List<Component> everyUiFrame = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<SceneObject> destroyObjects = [];
     private readonly List<Component> destroyComponents = [];
     private long nextCreationIndex;
-    private double physicsAccumulator;
+    private readonly FrameLoop loop;
     private bool listsDirty;
 
     public Runtime(ISceneSource scenes, int seed = 0)
@@ -28,6 +27,7 @@ public sealed partial class Runtime
         Input = new InputState();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(scenes);
+        loop = new FrameLoop(this);
         Current = this;
     }
 
@@ -54,11 +54,27 @@ public sealed partial class Runtime
 
     public IFrameRenderer? Renderer { get; set; }
 
+    public IUiSystem? Ui { get; set; }
+
+    /// <summary>Frames of either kind begun since start: game frames and UI frames.</summary>
+    public long PassCount => loop.PassCount;
+
+    /// <summary>The phase of the frame running now; after a frame, the last phase it ran.</summary>
+    public FramePhase Phase => loop.Phase;
+
     /// <summary>Live objects of the scene in the order they were made.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
     /// <summary>Live components in creation order.</summary>
     public IReadOnlyList<Component> Components => components;
+
+    internal List<Component> EveryFrameList => everyFrame;
+
+    internal List<Component> EveryPhysicsStepList => everyPhysicsStep;
+
+    internal List<Component> AfterEveryFrameList => afterEveryFrame;
+
+    internal List<Component> EveryUiFrameList => everyUiFrame;
 
     /// <summary>Makes this runtime the one that scene-wide lookups use.</summary>
     public void MakeCurrent() => Current = this;
@@ -239,6 +255,11 @@ public sealed partial class Runtime
             afterEveryFrame.Add(c);
         }
 
+        if ((moments & Moments.EveryUiFrame) != 0)
+        {
+            everyUiFrame.Add(c);
+        }
+
         try
         {
             c.Created();
@@ -401,5 +422,6 @@ public sealed partial class Runtime
         everyFrame.RemoveAll(static c => c.IsDestroyed);
         everyPhysicsStep.RemoveAll(static c => c.IsDestroyed);
         afterEveryFrame.RemoveAll(static c => c.IsDestroyed);
+        everyUiFrame.RemoveAll(static c => c.IsDestroyed);
     }
 }

@@ -25,6 +25,9 @@ public sealed class ScreenFlash : Component
         set => strength = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The colour the running flash or fade ends on.</summary>
+    public Rgba Target => to;
+
     /// <summary>The colour shown this frame.</summary>
     public Rgba Current => Sample(Time.NowPrecise);
 

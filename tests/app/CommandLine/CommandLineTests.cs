@@ -22,7 +22,7 @@ public sealed class CommandLineTests
     {
         var o = App.CommandLine.Parse([]);
 
-        Assert.Equal((AppCommand.Play, "game", null, 60, LogFormat.Text, (int?)null), (o.Command, o.Build, o.Scene, o.FramesPerSecond, o.LogFormat, o.Seed));
+        Assert.Equal((AppCommand.Play, "game", null, (int?)null, LogFormat.Text, (int?)null), (o.Command, o.Build, o.Scene, o.FramesPerSecond, o.LogFormat, o.Seed));
         Assert.Equal(AppCommand.Stats, App.CommandLine.Parse(["stats", "--prefs", "x"]).Command);
         Assert.Equal(AppCommand.ResetProgress, App.CommandLine.Parse(["reset-progress"]).Command);
         Assert.True(App.CommandLine.Parse(["play", "--autopilot"]).Autopilot);
