@@ -22,6 +22,11 @@ public static class RunCommand
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         var watches = options.Watches.Select(w => new Watch(w)).ToList();
+
+        // Unless --fps names one, a frame lasts one frame at the project's target rate; a run too short for one
+        // frame is refused before anything is composed.
+        var framesPerSecond = options.FramesPerSecond ?? GameSetup.OpenContent(options, currentDirectory).Project.TargetFrameRate;
+        CheckLength(options.Seconds ?? 0, framesPerSecond);
         var session = GameSetup.Compose(options, output, currentDirectory);
         var runtime = session.Runtime;
         if (options.LogFormat == LogFormat.Jsonl)
@@ -30,9 +35,6 @@ public static class RunCommand
                 $"{{\"t\":{JsonValue.Time(runtime.Time.NowPrecise)},\"frame\":{runtime.Time.FrameCount},\"scene\":{JsonValue.String(name)},\"buildIndex\":{index}}}");
         }
 
-        // Unless --fps names one, a frame lasts one frame at the project's target rate.
-        var framesPerSecond = options.FramesPerSecond ?? session.Project.TargetFrameRate;
-        CheckLength(options.Seconds ?? 0, framesPerSecond);
         runtime.LoadSceneNow(session.StartIndex);
 
         var host = new HeadlessHost(options.Seconds ?? 0, framesPerSecond);

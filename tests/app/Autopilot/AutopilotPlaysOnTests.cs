@@ -40,7 +40,7 @@ public sealed class AutopilotPlaysOnTests
         {
             RunUntil(runtime, () => activated.Count == 1, 60);
 
-            Assert.Equal(["level03"], activated);
+            Assert.True(activated.SequenceEqual(["level03"]), string.Join(" | ", log.Entries.Select(e => $"{e.Time:0.00} {e.Text}")));
             Assert.Contains(log.Entries, e => e.Text == "OnLoseLevel");
             Assert.Contains(log.Entries, e => e.Text == "OnRestart");
         }
