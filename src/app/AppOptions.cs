@@ -20,6 +20,9 @@ public sealed class AppOptions
 
     public string? ReportsPath { get; set; }
 
+    /// <summary>The player's settings file; null: settings.json beside the store.</summary>
+    public string? SettingsPath { get; set; }
+
     /// <summary>Seed of the random source; null: 0 for headless runs (repeatable), the clock for play.</summary>
     public int? Seed { get; set; }
 

@@ -16,7 +16,7 @@ public sealed class CommandLineOptions
 
     public CommandLineOptions()
     {
-        Game = [Build, Scene, Content, Prefs, Analytics, Reports, Seed, Autopilot, Input];
+        Game = [Build, Scene, Content, Prefs, Analytics, Reports, Settings, Seed, Autopilot, Input];
         Run = [Seconds, FramesPerSecond, LogFormat, Watch];
     }
 
@@ -31,6 +31,8 @@ public sealed class CommandLineOptions
     public BoundOption Analytics { get; } = Text("--analytics", "PATH", "where design events go (default: analytics.jsonl beside the store)", (o, v) => o.AnalyticsPath = v);
 
     public BoundOption Reports { get; } = Text("--reports", "PATH", "where level reports go (default: reports.jsonl beside the store)", (o, v) => o.ReportsPath = v);
+
+    public BoundOption Settings { get; } = Text("--settings", "PATH", "the player's settings: volumes, window, comfort (default: settings.json beside the store)", (o, v) => o.SettingsPath = v);
 
     public BoundOption Seed { get; } = Value(
         "--seed", "N", "seed of the random source (default: 0 for run, the clock for play)",

@@ -31,20 +31,20 @@ internal sealed class FrameLoop
         runtime.Input.Sample(time.NowPrecise);
 
         Phase = FramePhase.FirstFrameSteps;
-        runtime.RunPendingStarts();
+        runtime.Lifecycle.RunPendingStarts();
 
         Phase = FramePhase.PhysicsSteps;
         var steps = time.PhysicsStepsDue;
         var fixedDelta = time.FixedDelta;
         for (var s = 0; s < steps; s++)
         {
-            Walk(runtime.EveryPhysicsStepList, Moments.EveryPhysicsStep);
+            Walk(runtime.Registry.EveryPhysicsStep, Moments.EveryPhysicsStep);
             runtime.Physics?.Step(fixedDelta);
             runtime.Routines.ResumePhysicsWaits();
         }
 
         Phase = FramePhase.EveryFrame;
-        Walk(runtime.EveryFrameList, Moments.EveryFrame);
+        Walk(runtime.Registry.EveryFrame, Moments.EveryFrame);
 
         Phase = FramePhase.FrameRoutines;
         runtime.Routines.ResumeFrameWaits();
@@ -53,7 +53,7 @@ internal sealed class FrameLoop
         runtime.Animation?.Advance(deltaTime);
 
         Phase = FramePhase.AfterEveryFrame;
-        Walk(runtime.AfterEveryFrameList, Moments.AfterEveryFrame);
+        Walk(runtime.Registry.AfterEveryFrame, Moments.AfterEveryFrame);
 
         Phase = FramePhase.Drawing;
         if (draw)
@@ -77,11 +77,11 @@ internal sealed class FrameLoop
 
         // A menu made while the game stands still gets its first step here, so its UI-frame moments run.
         Phase = FramePhase.FirstFrameSteps;
-        runtime.RunPendingStarts();
+        runtime.Lifecycle.RunPendingStarts();
 
         Phase = FramePhase.EveryFrame;
         runtime.Ui?.Update();
-        Walk(runtime.EveryUiFrameList, Moments.EveryUiFrame);
+        Walk(runtime.Registry.EveryUiFrame, Moments.EveryUiFrame);
 
         Phase = FramePhase.Drawing;
         Draw();
@@ -109,7 +109,7 @@ internal sealed class FrameLoop
                 for (; i < list.Count; i++)
                 {
                     current = list[i];
-                    if (!current.IsActive || current.State != ComponentState.Started)
+                    if (!current.IsActive || !current.HasStarted)
                     {
                         continue;
                     }

@@ -74,7 +74,7 @@ public sealed class ParticleEmitter : Component
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             capacity = value;
             count = Math.Min(count, value);
-            if (particles.Length != value && State != ComponentState.New)
+            if (particles.Length != value && State != LifeState.New)
             {
                 Array.Resize(ref particles, value);
             }

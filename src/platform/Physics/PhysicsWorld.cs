@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     }
 
     internal static bool Participates(Component c) =>
-        c.Enabled && !c.IsDestroyed && !c.DestroyRequestedAndTakingEffect && c.Object.ActiveInHierarchy;
+        c.Enabled && c.IsInScene && c.Object.ActiveInHierarchy;
 
     internal void AddCollider(Collider c)
     {

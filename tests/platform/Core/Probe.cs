@@ -15,7 +15,13 @@ public sealed class Probe : Component
 
     protected internal override void Activated() => Journal.Add($"{Label}:activated");
 
-    protected internal override void Deactivated() => Journal.Add($"{Label}:deactivated");
+    public Action<Probe>? OnDeactivated { get; set; }
+
+    protected internal override void Deactivated()
+    {
+        Journal.Add($"{Label}:deactivated");
+        OnDeactivated?.Invoke(this);
+    }
 
     protected internal override void BeforeFirstFrame() => Journal.Add($"{Label}:start");
 
