@@ -30,9 +30,9 @@ public sealed class AutopilotPlaysOnTests
     [Fact]
     public void After_a_loss_it_presses_restart_and_plays_the_level_again()
     {
-        var (runtime, log) = AutopilotLevelTests.Start("level03");
+        var (runtime, log) = AutopilotLevelTests.Start("level01");
         var autopilot = new Game.Autopilot.Autopilot(runtime);
-        // Onto the sawblade's way until the level is lost; the autopilot has the result panel.
+        // Straight ahead onto the red floor until the level is lost; the autopilot has the result panel.
         runtime.Input.Device = new Handover(autopilot, runtime);
         var activated = new List<string>();
         runtime.Scenes.SceneActivated += (name, _) => activated.Add(name);
@@ -40,7 +40,7 @@ public sealed class AutopilotPlaysOnTests
         {
             RunUntil(runtime, () => activated.Count == 1, 60);
 
-            Assert.True(activated.SequenceEqual(["level03"]), string.Join(" | ", log.Entries.Select(e => $"{e.Time:0.00} {e.Text}")));
+            Assert.True(activated.SequenceEqual(["level01"]), string.Join(" | ", log.Entries.Select(e => $"{e.Time:0.00} {e.Text}")));
             Assert.Contains(log.Entries, e => e.Text == "OnLoseLevel");
             Assert.Contains(log.Entries, e => e.Text == "OnRestart");
         }
@@ -68,7 +68,7 @@ public sealed class AutopilotPlaysOnTests
                 return;
             }
 
-            raw.SetKey(Key.W, gameTime < 2);
+            raw.SetKey(Key.W, true);
         }
     }
 }
