@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using KnifeOrbit.App;
-using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Player;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 

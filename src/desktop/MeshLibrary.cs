@@ -36,6 +36,19 @@ internal sealed class MeshLibrary
         _ => (int)shape,
     };
 
+    /// <summary>
+    /// How a capsule mesh fills the box of <paramref name="size"/>: the scale of its round ends (as wide as the
+    /// larger horizontal size, in both directions), how far the shader pushes each end out from the middle in the
+    /// mesh's own units, and the height it reaches, at least its width.
+    /// </summary>
+    public static (Vector3 Scale, float Stretch, float Height) CapsuleFit(Vector3 size)
+    {
+        var diameter = MathF.Max(size.X, size.Z);
+        var height = MathF.Max(size.Y, diameter);
+        var stretch = diameter > 0f ? (height - diameter) * 0.5f / diameter : 0f;
+        return (new Vector3(size.X, diameter, size.Z), stretch, height);
+    }
+
     public void Load()
     {
         Set(MeshShape.Cube, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);

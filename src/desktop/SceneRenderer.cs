@@ -61,6 +61,16 @@ internal sealed class SceneRenderer : IFrameRenderer
     /// <summary>The instanced mesh draws of the last frame, both passes.</summary>
     public int MeshDrawCalls { get; private set; }
 
+    /// <summary>The direction towards the sun.</summary>
+    internal static Vector3 LightDirection => lightDirection;
+
+    internal static Color SkyTop => skyTop;
+
+    internal static Color SkyHorizon => skyHorizon;
+
+    /// <summary>The loaded meshes, shaders and materials, for a measurement that draws with exactly these.</summary>
+    internal (MeshLibrary Meshes, LitShader Shader, Material Material, ShadowMap Shadows) Resources => (meshes, shader, material, shadows);
+
     /// <summary>Copies the next frame's instanced draws into <paramref name="record"/>.</summary>
     public void RecordNextFrame(RenderRecord record) => recording = record;
 
@@ -155,11 +165,8 @@ internal sealed class SceneRenderer : IFrameRenderer
             var stretch = 0f;
             if (shape == MeshShape.Capsule)
             {
-                var diameter = MathF.Max(size.X, size.Z);
-                var tall = MathF.Max(size.Y, diameter);
-                placement = Matrix4x4.CreateScale(size.X, diameter, size.Z) * objectToWorld;
-                stretch = diameter > 0f ? (tall - diameter) * 0.5f / diameter : 0f;
-                size.Y = tall;
+                (var scale, stretch, size.Y) = MeshLibrary.CapsuleFit(size);
+                placement = Matrix4x4.CreateScale(scale) * objectToWorld;
             }
             else
             {
