@@ -14,4 +14,10 @@ public enum AppCommand
 
     /// <summary>Delete the level-order keys.</summary>
     ResetProgress,
+
+    /// <summary>Rewrite the content files in their one layout.</summary>
+    Format,
+
+    /// <summary>Load every build's scenes and report each problem.</summary>
+    Check,
 }

@@ -20,14 +20,17 @@ public sealed class AppOptions
 
     public string? ReportsPath { get; set; }
 
+    /// <summary>The player's settings file; null: settings.json beside the store.</summary>
+    public string? SettingsPath { get; set; }
+
     /// <summary>Seed of the random source; null: 0 for headless runs (repeatable), the clock for play.</summary>
     public int? Seed { get; set; }
 
     /// <summary>Seconds of game time a headless run lasts.</summary>
     public double? Seconds { get; set; }
 
-    /// <summary>Frames per second of a headless run; each frame lasts exactly 1/fps.</summary>
-    public int FramesPerSecond { get; set; } = 60;
+    /// <summary>Frames per second of a headless run, each frame lasting exactly 1/fps; unset, the project's target rate.</summary>
+    public int? FramesPerSecond { get; set; }
 
     /// <summary>A JSON-lines file of scripted input.</summary>
     public string? InputPath { get; set; }

@@ -1,159 +1,146 @@
-using System.Globalization;
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using KnifeOrbit.App.Commands;
 
 namespace KnifeOrbit.App;
 
-/// <summary>Parses <c>[command] [options]</c> into <see cref="AppOptions"/>.</summary>
+/// <summary>
+/// The command tree: the program itself plays, and each command is a file under <c>Commands/</c> that builds its
+/// <see cref="Command"/>. Mistakes are reported as one line with a did-you-mean where one is close.
+/// </summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        usage: knife-orbit [command] [options]
+    public const string Name = "knife-orbit";
 
-        commands:
-          play                 open the game window at build index 0 of the build (the default)
-          run                  run without a window; needs --seconds
-          stats                print the stored counters per level
-          reset-progress       delete the level-order keys, so that a new launch starts at the first level
-
-        options:
-          --build NAME|PATH    the build to play: builds/NAME.json in the content folder, or a build file (default: game)
-          --scene NAME|INDEX   start in this scene of the build
-          --content DIR        the content folder (default: 'content' found from here upwards)
-          --prefs PATH         the store file (default: $XDG_DATA_HOME/knife-orbit/prefs.json)
-          --analytics PATH     where design events go (default: analytics.jsonl beside the store)
-          --reports PATH       where level reports go (default: reports.jsonl beside the store)
-          --seed N             seed of the random source
-          --autopilot          let the built-in autopilot play (in the window too)
-          --input PATH         scripted input, JSON lines such as {"t":0.5,"pointer":"down","x":640,"y":400}
-
-        options of run:
-          --seconds S          seconds of game time to run
-          --fps N              frames per second; every frame lasts 1/N seconds (default: 60)
-          --log-format F       text or jsonl (default: text)
-          --watch O.C.M        print a JSON line whenever member M of component C on object O changes (repeatable)
+    /// <summary>Printed after the one-line message of a command-line mistake.</summary>
+    public const string UsageHint = $"""
+        usage: {Name} [command] [options]
+        '{Name} --help' lists the commands and options, '{Name} COMMAND --help' those of one command.
         """;
 
+    /// <summary>The commands, in the order help lists them; a new command is one line here.</summary>
+    private static readonly Func<CommandContext, Command>[] commands =
+    [
+        PlayCommand.Create,
+        RunCommand.Create,
+        StatsCommand.Create,
+        ResetProgressCommand.Create,
+        CheckCommand.Create,
+        FormatCommand.Create,
+        CompletionCommand.Create,
+        CompleteCommand.Create,
+    ];
+
+    /// <summary>Parses a command line without running it; a mistake throws a <see cref="UsageException"/>.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new AppOptions();
-        var i = 0;
-        if (args.Count > 0 && !args[0].StartsWith('-'))
-        {
-            options.Command = args[0] switch
-            {
-                "play" => AppCommand.Play,
-                "run" => AppCommand.Run,
-                "stats" => AppCommand.Stats,
-                "reset-progress" => AppCommand.ResetProgress,
-                _ => throw new UsageException($"unknown command '{args[0]}'"),
-            };
-            i = 1;
-        }
-
-        var runOnly = new List<string>();
-        for (; i < args.Count; i++)
-        {
-            var arg = args[i];
-            string? inlineValue = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-
-            string Value()
-            {
-                if (inlineValue is not null)
-                {
-                    return inlineValue;
-                }
-
-                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-                {
-                    throw new UsageException($"{arg} needs a value");
-                }
-
-                return args[++i];
-            }
-
-            switch (arg)
-            {
-                case "--build":
-                    options.Build = NonEmpty(arg, Value());
-                    break;
-                case "--scene":
-                    options.Scene = NonEmpty(arg, Value());
-                    break;
-                case "--content":
-                    options.ContentDirectory = NonEmpty(arg, Value());
-                    break;
-                case "--prefs":
-                    options.PrefsPath = NonEmpty(arg, Value());
-                    break;
-                case "--analytics":
-                    options.AnalyticsPath = NonEmpty(arg, Value());
-                    break;
-                case "--reports":
-                    options.ReportsPath = NonEmpty(arg, Value());
-                    break;
-                case "--seed":
-                    options.Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
-                        ? seed : throw new UsageException("--seed needs a whole number");
-                    break;
-                case "--seconds":
-                    runOnly.Add(arg);
-                    options.Seconds = double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)
-                        ? s : throw new UsageException("--seconds needs a number of seconds above 0");
-                    break;
-                case "--fps":
-                    runOnly.Add(arg);
-                    options.FramesPerSecond = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= 10000
-                        ? fps : throw new UsageException("--fps needs a whole number of frames per second from 1 to 10000");
-                    break;
-                case "--input":
-                    options.InputPath = NonEmpty(arg, Value());
-                    break;
-                case "--autopilot":
-                    if (inlineValue is not null)
-                    {
-                        throw new UsageException("--autopilot takes no value");
-                    }
-
-                    options.Autopilot = true;
-                    break;
-                case "--log-format":
-                    runOnly.Add(arg);
-                    options.LogFormat = Value() switch
-                    {
-                        "text" => LogFormat.Text,
-                        "jsonl" => LogFormat.Jsonl,
-                        var other => throw new UsageException($"--log-format is text or jsonl, not '{other}'"),
-                    };
-                    break;
-                case "--watch":
-                    runOnly.Add(arg);
-                    var watch = Value();
-                    WatchSpec.Parse(watch);
-                    options.Watches.Add(watch);
-                    break;
-                default:
-                    throw new UsageException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
-            }
-        }
-
-        if (options.Command == AppCommand.Run && options.Seconds is null)
-        {
-            throw new UsageException("run needs --seconds");
-        }
-
-        if (options.Command != AppCommand.Run && runOnly.Count > 0)
-        {
-            throw new UsageException($"{runOnly[0]} is an option of run");
-        }
-
-        return options;
+        var context = new CommandContext(TextWriter.Null, TextWriter.Null, Directory.GetCurrentDirectory(), parseOnly: true);
+        Invoke(args, context);
+        return context.Parsed ?? throw new UsageException("this command line runs no game command");
     }
 
-    private static string NonEmpty(string option, string value) =>
-        value.Length > 0 ? value : throw new UsageException($"{option} needs a value");
+    /// <summary>Parses and runs a command line; returns the command's exit status.</summary>
+    public static int Invoke(IReadOnlyList<string> args, CommandContext context)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(context);
+        var root = CreateRoot(context);
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0 && result.Action is not { ClearsParseErrors: true })
+        {
+            throw new UsageException(Describe(result, args, root));
+        }
+
+        return result.Invoke(new InvocationConfiguration { Output = context.Output, Error = context.Error, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>The whole tree; the program's own options and action are those of <c>play</c>.</summary>
+    public static Command CreateRoot(CommandContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var root = new Command(Name, """
+            A 3D action game: steer a ring of knives through the level. Without a command it opens the window.
+            Exit status: 0 after the run, 2 for a bad argument or content that does not load (one line), 1 for an
+            internal failure.
+            """);
+        root.Options.Add(new HelpOption());
+        root.Options.Add(VersionOption(context));
+        PlayCommand.Configure(root, context);
+        foreach (var create in commands)
+        {
+            root.Subcommands.Add(create(context));
+        }
+
+        return root;
+    }
+
+    private static Option<bool> VersionOption(CommandContext context)
+    {
+        var version = typeof(CommandLine).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "unknown";
+        return new Option<bool>("--version")
+        {
+            Description = "print the version and exit",
+            Arity = ArgumentArity.Zero,
+            Action = new WriteLineAction(() => context.Output, $"{Name} {version}"),
+        };
+    }
+
+    private static string Describe(ParseResult result, IReadOnlyList<string> args, Command root)
+    {
+        var command = result.CommandResult.Command;
+        var options = OptionsOf(result.CommandResult).ToList();
+        foreach (var arg in args)
+        {
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2
+                && options.FirstOrDefault(o => o.Name == arg[..eq]) is { Arity.MaximumNumberOfValues: 0 } flag)
+            {
+                return $"{flag.Name} takes no value";
+            }
+        }
+
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            var token = result.UnmatchedTokens[0];
+            if (token.Length > 1 && token.StartsWith('-'))
+            {
+                var owners = root.Subcommands.Where(c => !c.Hidden && c != command && c.Options.Any(o => o.Name == token || o.Aliases.Contains(token))).Select(c => c.Name).ToList();
+                return owners.Count > 0
+                    ? $"{token} is an option of {string.Join(" and ", owners)}"
+                    : $"unknown option '{token}'" + DidYouMean.Hint(token, options.Where(o => !o.Hidden).Select(o => o.Name));
+            }
+
+            return command == root && args.Count > 0 && args[0] == token
+                ? $"unknown command '{token}'" + DidYouMean.Hint(token, root.Subcommands.Where(c => !c.Hidden).Select(c => c.Name))
+                : $"unexpected argument '{token}'";
+        }
+
+        var optionError = result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult);
+        if (optionError?.SymbolResult is OptionResult { IdentifierTokenCount: > 1 } repeated && repeated.Option.Arity.MaximumNumberOfValues == 1)
+        {
+            return $"{repeated.Option.Name} is given more than once";
+        }
+
+        return (optionError ?? result.Errors[0]).Message;
+    }
+
+    /// <summary>The options a command accepts: its own and the recursive ones of the commands above it.</summary>
+    private static IEnumerable<Option> OptionsOf(CommandResult result)
+    {
+        foreach (var option in result.Command.Options)
+        {
+            yield return option;
+        }
+
+        for (var parent = result.Parent as CommandResult; parent is not null; parent = parent.Parent as CommandResult)
+        {
+            foreach (var option in parent.Command.Options.Where(o => o.Recursive))
+            {
+                yield return option;
+            }
+        }
+    }
 }

@@ -1,5 +1,3 @@
-using KnifeOrbit.App.Commands;
-using KnifeOrbit.Desktop;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App;
@@ -22,22 +20,15 @@ public static class Program
         ArgumentNullException.ThrowIfNull(error);
         try
         {
-            var options = CommandLine.Parse(args);
-            adjust?.Invoke(options);
-            return options.Command switch
-            {
-                AppCommand.Run => RunCommand.Run(options, output, error, currentDirectory),
-                AppCommand.Play => Play(options, output, currentDirectory),
-                _ => RunStoreCommand(options, output, error, currentDirectory),
-            };
+            return CommandLine.Invoke(args, new CommandContext(output, error, currentDirectory, adjust));
         }
         catch (UsageException e)
         {
-            error.WriteLine($"knife-orbit: {e.Message}");
+            error.WriteLine($"{CommandLine.Name}: {e.Message}");
             if (e.ShowUsage)
             {
                 error.WriteLine();
-                error.WriteLine(CommandLine.Usage);
+                error.WriteLine(CommandLine.UsageHint);
             }
 
             return 2;
@@ -49,7 +40,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            error.WriteLine($"knife-orbit: internal failure: {e}");
+            error.WriteLine($"{CommandLine.Name}: internal failure: {e}");
             return 1;
         }
         finally
@@ -58,17 +49,4 @@ public static class Program
             error.Flush();
         }
     }
-
-    private static int Play(AppOptions options, TextWriter output, string currentDirectory)
-    {
-        var session = GameSetup.Compose(options, output, currentDirectory);
-        session.Runtime.LoadSceneNow(session.StartIndex);
-        return DesktopHost.Run(session.Runtime, new DesktopHostOptions());
-    }
-
-    /// <summary>The store commands, stats and reset-progress.</summary>
-    private static int RunStoreCommand(AppOptions options, TextWriter output, TextWriter error, string currentDirectory) =>
-        options.Command == AppCommand.Stats
-            ? StoreCommands.Stats(options, output, error, currentDirectory)
-            : StoreCommands.ResetProgress(options, output, error, currentDirectory);
 }

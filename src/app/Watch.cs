@@ -10,7 +10,7 @@ namespace KnifeOrbit.App;
 /// </summary>
 public sealed class Watch
 {
-    private readonly WatchSpec definition;
+    private readonly WatchedTarget definition;
     private SceneObject? obj;
     private object? target;
     private WatchReader? reader;
@@ -19,7 +19,7 @@ public sealed class Watch
 
     public Watch(string text)
     {
-        definition = WatchSpec.Parse(text);
+        definition = WatchedTarget.Parse(text);
     }
 
     public string Text => definition.Text;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnifeOrbit.Desktop.Effects;
 using KnifeOrbit.Desktop.Ui;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
@@ -8,15 +9,15 @@ using Raylib_cs;
 namespace KnifeOrbit.Desktop;
 
 /// <summary>
-/// Step 8 of the frame on the desktop: the sky, every active mesh and line from the main camera, debug drawing
-/// when F1 has switched it on, then the UI and the host's messages on top.
+/// <see cref="FramePhase.Drawing"/> on the desktop: the sky, every active mesh and line from the main camera, debug drawing
+/// when F1 has switched it on, then the UI and the host's messages on top. Meshes go by instances, one draw per
+/// mesh kind in each pass, culled to what the pass can see.
 /// </summary>
 internal sealed class SceneRenderer : IFrameRenderer
 {
     private const int GroundLayer = 8;
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int Quads = 0x0007;
 
     private static readonly Color skyTop = new(92, 148, 214, 255);
     private static readonly Color skyHorizon = new(206, 224, 240, 255);
@@ -33,7 +34,6 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly MeshLibrary meshes = new();
     private readonly LitShader shader = new();
     private readonly List<MeshRenderer> renderers = [];
-    private readonly List<LineRenderer> lines = [];
     private readonly List<Collider> colliders = [];
     private readonly List<int> translucent = [];
     private readonly InstanceBatch[] opaque = NewBatches();
@@ -43,6 +43,9 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly RaylibDebugDraw debugDraw = new();
     private readonly MessageOverlay overlay = new();
     private readonly ShadowMap shadows = new();
+    private readonly LineDrawer lineDrawer = new();
+    private readonly ParticleDrawer particles = new();
+    private readonly FloatingTextDrawer floatingTexts = new();
     private PreparedMesh[] prepared = new PreparedMesh[64];
     private Material material;
     private RenderRecord? recording;
@@ -55,7 +58,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     /// <summary>The in-game console, drawn over everything else.</summary>
     public ConsoleOverlay Console { get; }
 
-    /// <summary>Debug drawing of the components, switched by F1.</summary>
+    /// <summary>Debug drawing of the components; the host switches it with F1.</summary>
     public bool DebugDrawOn { get; set; }
 
     /// <summary>The instanced mesh draws of the last frame, both passes.</summary>
@@ -95,11 +98,6 @@ internal sealed class SceneRenderer : IFrameRenderer
 
     public void Draw(Runtime runtime)
     {
-        if (runtime.Input.KeyPressed(Key.F1))
-        {
-            DebugDrawOn = !DebugDrawOn;
-        }
-
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var camera = Camera.MainOf(runtime);
@@ -108,7 +106,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         MeshDrawCalls = 0;
         if (camera is not null)
         {
-            Prepare(camera, height);
+            Prepare(camera, width, height);
             DrawShadowPass(camera);
         }
 
@@ -118,12 +116,13 @@ internal sealed class SceneRenderer : IFrameRenderer
         if (camera is not null)
         {
             Draw3D(runtime, camera, width, height);
+            floatingTexts.Draw(runtime, camera, width, height);
         }
 
         recording = null;
         UiRenderer.Draw(runtime, width, height);
         overlay.Draw(runtime, camera is not null || renderers.Count == 0, DebugDrawOn, width, height);
-        Console.Draw(runtime.Input, width, height);
+        Console.Draw(width, height);
     }
 
     private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -142,7 +141,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     // Once per frame for both passes: each renderer's instance, the sphere that bounds it, and its mesh kinds,
     // the round shapes at the level of detail that their size calls for: on screen for the main pass, in the
     // sun's depth texels for the shadow pass.
-    private void Prepare(Camera camera, int height)
+    private void Prepare(Camera camera, int width, int height)
     {
         if (prepared.Length < renderers.Count)
         {
@@ -150,7 +149,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         var eye = camera.Transform.Position;
-        var fieldOfView = Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
+        var fieldOfView = camera.VerticalFieldOfViewFor(width / (float)Math.Max(height, 1)) * MathUtil.Deg2Rad;
         var pixelsPerUnit = height / (2f * MathF.Tan(fieldOfView * 0.5f));
         var near = Math.Max(camera.NearClipPlane, 0.001f);
         var texelsPerUnit = ShadowMap.Size / ShadowSquare(camera).Extent;
@@ -160,7 +159,7 @@ internal sealed class SceneRenderer : IFrameRenderer
             var shape = r.Mesh;
             var size = r.Size;
             var objectToWorld = r.Transform.LocalToWorld;
-            var color = Colors.ToColor(r.Color);
+            var color = Colors.ToColor(r.DrawColor);
             Matrix4x4 placement;
             var stretch = 0f;
             if (shape == MeshShape.Capsule)
@@ -229,7 +228,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         // The world is left-handed (+X right when looking along +Z): mirror the projection's X axis, which also
         // turns every triangle round, so the culled face flips too.
         var aspect = width / (float)Math.Max(height, 1);
-        var fieldOfView = Math.Clamp(camera.FieldOfView, 1f, 179f);
+        var fieldOfView = camera.VerticalFieldOfViewFor(aspect);
         var near = Math.Max(camera.NearClipPlane, 0.001f);
         var far = Math.Max(camera.FarClipPlane, near * 2f);
         var projection = Raymath.MatrixMultiply(Raymath.MatrixPerspective(fieldOfView * MathUtil.Deg2Rad, aspect, near, far), Raymath.MatrixScale(-1f, 1f, 1f));
@@ -256,7 +255,8 @@ internal sealed class SceneRenderer : IFrameRenderer
             shader.EndShadows();
         }
 
-        DrawLines(runtime, eye);
+        lineDrawer.Draw(runtime, eye);
+        particles.Draw(runtime, t);
 
         if (DebugDrawOn)
         {
@@ -377,72 +377,6 @@ internal sealed class SceneRenderer : IFrameRenderer
 
             list[j + 1] = item;
         }
-    }
-
-    private void DrawLines(Runtime runtime, Vector3 eye)
-    {
-        lines.Clear();
-        runtime.FindAll(lines);
-        if (lines.Count == 0)
-        {
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        foreach (var line in lines)
-        {
-            DrawLine(line, eye);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    // A flat ribbon through the points, turned to face the eye; a trail thins and fades towards its tail.
-    private static void DrawLine(LineRenderer line, Vector3 eye)
-    {
-        var count = line.PointCount;
-        if (count < 2)
-        {
-            return;
-        }
-
-        var color = Colors.ToColor(line.Color);
-        var halfWidth = line.WidthMultiplier * 0.5f;
-        var taper = line.EmitTrail;
-        Rlgl.Begin(Quads);
-        var a = line.GetWorldPoint(0);
-        for (var i = 1; i < count; i++)
-        {
-            var b = line.GetWorldPoint(i);
-            var along = b - a;
-            var side = Vector3.Cross(along, eye - ((a + b) * 0.5f));
-            if (side.LengthSquared() > 1e-12f)
-            {
-                side = Vector3.Normalize(side);
-                var f0 = taper ? (i - 1) / (float)(count - 1) : 1f;
-                var f1 = taper ? i / (float)(count - 1) : 1f;
-                var s0 = side * (halfWidth * (0.3f + (0.7f * f0)));
-                var s1 = side * (halfWidth * (0.3f + (0.7f * f1)));
-                Vertex(a - s0, color, f0);
-                Vertex(a + s0, color, f0);
-                Vertex(b + s1, color, f1);
-                Vertex(b - s1, color, f1);
-            }
-
-            a = b;
-        }
-
-        Rlgl.End();
-    }
-
-    private static void Vertex(Vector3 p, Color c, float alpha)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * alpha));
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     // With debug drawing on, every collider shows its world bounds: solid ones green, triggers yellow.

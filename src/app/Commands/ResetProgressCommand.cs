@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform.Services;
@@ -11,6 +12,15 @@ namespace KnifeOrbit.App.Commands;
 internal static class ResetProgressCommand
 {
     private static readonly string[] levelOrderKeys = [GameConstants.PrefsCurrentScene, GameConstants.PrefsIsLevelCirclePassed];
+
+    public static Command Create(CommandContext context)
+    {
+        IReadOnlyList<BoundOption> options = context.Options.Game;
+        var command = CommandLineOptions.AddTo(
+            new Command("reset-progress", "delete the level-order keys, so that a new launch starts at the first level"), options);
+        command.SetAction(r => context.Run(r, AppCommand.ResetProgress, options, o => StoreCommands.ResetProgress(o, context.Output, context.Error, context.CurrentDirectory)));
+        return command;
+    }
 
     public static int Run(IPersistentStore store, string storeName, TextWriter output)
     {

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
@@ -27,7 +28,16 @@ internal static class StatsCommand
         ButtonPrefs.NextClickedCount,
         ButtonPrefs.RestartClickedAfterFailedCount,
         ButtonPrefs.RestartClickedAfterPassedCount,
+        PauseRestart.CountKey,
     ];
+
+    public static Command Create(CommandContext context)
+    {
+        IReadOnlyList<BoundOption> options = context.Options.Game;
+        var command = CommandLineOptions.AddTo(new Command("stats", "print the stored counters per level"), options);
+        command.SetAction(r => context.Run(r, AppCommand.Stats, options, o => StoreCommands.Stats(o, context.Output, context.Error, context.CurrentDirectory)));
+        return command;
+    }
 
     /// <param name="sceneNames">The build's scenes by build index; index 0, the preloader, is listed only if it has counters.</param>
     /// <param name="storeName">Where the store lives, for the first line.</param>

@@ -49,10 +49,59 @@ internal static class SpritePainter
                 Raylib.DrawLineEx(b, c, w, color);
                 Raylib.DrawCircleV(b, w / 2f, color);
                 break;
+            case Sprites.Heart:
+                DrawHeart(centre, radius, color);
+                break;
+            case Sprites.Knife:
+                DrawKnife(r, color);
+                break;
+            case Sprites.Vignette:
+                DrawVignette(r, color);
+                break;
             default:
                 Raylib.DrawRectangleRec(r, color);
                 break;
         }
+    }
+
+    // Two lobes and a point: circles over a triangle that meets them at their outer sides.
+    private static void DrawHeart(Vector2 centre, float radius, Color color)
+    {
+        var lobe = radius * 0.5f;
+        var y = centre.Y - (radius * 0.3f);
+        Raylib.DrawCircleV(new Vector2(centre.X - lobe, y), lobe, color);
+        Raylib.DrawCircleV(new Vector2(centre.X + lobe, y), lobe, color);
+        var left = new Vector2(centre.X - (radius * 0.98f), y + (lobe * 0.25f));
+        var right = new Vector2(centre.X + (radius * 0.98f), y + (lobe * 0.25f));
+        var tip = new Vector2(centre.X, centre.Y + (radius * 0.92f));
+        Raylib.DrawTriangle(left, tip, right, color);
+    }
+
+    // A blade pointing up and right, with a guard and a darker grip.
+    private static void DrawKnife(Rectangle r, Color color)
+    {
+        var s = MathF.Min(r.Width, r.Height);
+        var o = new Vector2(r.X + ((r.Width - s) / 2f), r.Y + ((r.Height - s) / 2f));
+        Vector2 P(float x, float y) => o + (new Vector2(x, y) * s);
+        Raylib.DrawTriangle(P(0.92f, 0.08f), P(0.36f, 0.52f), P(0.48f, 0.64f), color);
+        Raylib.DrawLineEx(P(0.28f, 0.48f), P(0.52f, 0.72f), MathF.Max(2f, s * 0.09f), color);
+        var grip = new Color((byte)(color.R * 0.55f), (byte)(color.G * 0.45f), (byte)(color.B * 0.35f), color.A);
+        Raylib.DrawLineEx(P(0.40f, 0.60f), P(0.12f, 0.88f), MathF.Max(2f, s * 0.12f), grip);
+    }
+
+    private static void DrawVignette(Rectangle r, Color color)
+    {
+        var clear = new Color(color.R, color.G, color.B, (byte)0);
+        var w = (int)(r.Width * 0.22f);
+        var h = (int)(r.Height * 0.26f);
+        var x = (int)r.X;
+        var y = (int)r.Y;
+        var right = (int)(r.X + r.Width);
+        var bottom = (int)(r.Y + r.Height);
+        Raylib.DrawRectangleGradientH(x, y, w, (int)r.Height, color, clear);
+        Raylib.DrawRectangleGradientH(right - w, y, w, (int)r.Height, clear, color);
+        Raylib.DrawRectangleGradientV(x, y, (int)r.Width, h, color, clear);
+        Raylib.DrawRectangleGradientV(x, bottom - h, (int)r.Width, h, clear, color);
     }
 
     private static void DrawStar(Vector2 centre, float radius, Color color, bool filled)

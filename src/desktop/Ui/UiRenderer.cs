@@ -20,6 +20,9 @@ public static class UiRenderer
     private static readonly Dictionary<string, RichTextLayout> layouts = [];
     private static readonly UiFont font = new();
 
+    /// <summary>The UI's font, shared with the other overlays that write on screen.</summary>
+    internal static UiFont Font => font;
+
     public static void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -118,7 +121,7 @@ public static class UiRenderer
     private static void DrawText(Text text, PixelRect box, float scale)
     {
         var layout = Layout(text.Value);
-        var size = MathF.Max(4f, text.FontSize * scale);
+        var size = text.PixelSize(scale);
         var lineHeight = size * 1.2f;
         var blockHeight = (layout.Lines.Count * lineHeight) - (lineHeight - size);
         var column = (int)text.Alignment % 3;

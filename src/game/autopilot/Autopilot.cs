@@ -159,8 +159,7 @@ public sealed class Autopilot : IInputDevice
         Component? best = null;
         var bestDistance = float.PositiveInfinity;
 
-        // The ring takes a knife while it holds no more than its maximum.
-        var ringTakesKnives = ring is null || heldKnives <= ring.maxKnivesCount;
+        var ringTakesKnives = ring is null || ring.TakesAnotherKnife;
         runtime.FindAll(knives);
         foreach (var knife in knives)
         {

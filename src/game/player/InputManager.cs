@@ -11,7 +11,9 @@ namespace KnifeOrbit.Game.Player;
 public sealed class InputManager : Component
 {
 #pragma warning disable IDE1006 // these names are shared with the level designers' docs
+#pragma warning disable CS0649 // never written on purpose: the "Current position" of ToString stays (0, 0)
     private static Vector2 _lastTapPos;
+#pragma warning restore CS0649
 #pragma warning restore IDE1006
 
     [Setting]

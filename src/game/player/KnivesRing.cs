@@ -88,6 +88,10 @@ public sealed class KnivesRing : Component
         }
     }
 
+    /// <summary>Whether a free knife touching the ring now would join it. It still takes one while it holds
+    /// exactly its maximum, so a full ring holds one knife more than the maximum.</summary>
+    public bool TakesAnotherKnife => knives.Count <= maxKnivesCount;
+
     protected override void EveryFrame() => RebuildKnivesRing();
 
     protected override void DebugDraw(IDebugDraw draw) => draw.WireSphere(Transform.Position, currentRingRadius, debugColor);
@@ -99,8 +103,7 @@ public sealed class KnivesRing : Component
             return;
         }
 
-        // "Less than", so the ring still takes one knife while it holds exactly maxKnivesCount.
-        if (maxKnivesCount < knives.Count)
+        if (!TakesAnotherKnife)
         {
             return;
         }
@@ -130,8 +133,8 @@ public sealed class KnivesRing : Component
         damageable.TakeDamage();
         yield return attackWait;
 
-        // A target destroyed or switched off during the wait is no longer there to be hit.
-        if (!Exists(target) || !target.ActiveInHierarchy || (damageable is Component c && !Exists(c)))
+        // A target destroyed during the wait is no longer there to be hit; one merely switched off still is.
+        if (!Exists(target) || (damageable is Component c && !Exists(c)))
         {
             yield break;
         }

@@ -1,7 +1,7 @@
 namespace KnifeOrbit.Platform.Animation;
 
 /// <summary>
-/// Step 6 of the frame: every active animator advances, then the IK pass runs on each animator's object
+/// <see cref="FramePhase.Animation"/>: every active animator advances, then the IK pass runs on each animator's object
 /// (for animators with the IK pass on), then the look-at constraints turn their objects. With
 /// <see cref="EvaluatePoses"/> on, clips pose the rigs between the advance and the IK pass, and the hand goals
 /// set in the pass are solved on the arms right after it.

@@ -12,7 +12,7 @@ public abstract class Component : SceneEntity
     private SceneObject? owner;
     private Runtime? runtime;
     private bool enabled = true;
-    private bool activeReported;
+    private bool active;
     private List<Routine>? routines;
 
     public SceneObject Object => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on an object.");
@@ -30,17 +30,15 @@ public abstract class Component : SceneEntity
 
     public InputState Input => Runtime.Input;
 
-    public ComponentState State { get; internal set; }
-
     /// <summary>Creation order, used to walk per-frame moments and to pick the first of a type.</summary>
     public long CreationIndex { get; internal set; }
 
-    internal bool StartQueued { get; set; }
+    /// <summary>Its before-first-frame moment has run. Apart from <see cref="SceneEntity.State"/>, because a
+    /// component whose destruction is asked for before its first frame still has it, and works until the end of the frame.</summary>
+    public bool HasStarted { get; internal set; }
 
     /// <summary>The moments its type overrides, looked up once when it is created.</summary>
     internal Moments Moments { get; set; }
-
-    internal bool DestroyRequested { get; set; }
 
     public string Name => Object.Name;
 
@@ -65,7 +63,7 @@ public abstract class Component : SceneEntity
     }
 
     /// <summary>Enabled, and its object is active in the scene.</summary>
-    public bool IsActive => activeReported;
+    public bool IsActive => active;
 
     public T? GetComponent<T>()
         where T : class => Object.GetComponent<T>();
@@ -143,6 +141,14 @@ public abstract class Component : SceneEntity
     {
     }
 
+    /// <summary>
+    /// Runs in each UI frame, in which the host draws without advancing the game (while it is paused), in
+    /// creation order. Menus that must answer while game time stands still use it.
+    /// </summary>
+    protected internal virtual void EveryUiFrame()
+    {
+    }
+
     /// <summary>A trigger contact began between a collider of this object and <paramref name="other"/>.</summary>
     protected internal virtual void TriggerContact(Collider other)
     {
@@ -173,36 +179,27 @@ public abstract class Component : SceneEntity
 
     internal void RemoveRoutine(Routine routine) => routines?.Remove(routine);
 
-    internal void MarkDestroyed()
-    {
-        destroyed = true;
-        State = ComponentState.Destroyed;
-    }
-
     internal void RefreshActivation()
     {
-        if (State == ComponentState.New)
+        if (State == LifeState.New)
         {
             return;
         }
 
-        var now = enabled && !destroyed && !DestroyRequestedAndTakingEffect && owner!.ActiveInHierarchy;
-        if (now == activeReported)
+        var now = enabled && IsInScene && owner!.ActiveInHierarchy;
+        if (now == active)
         {
             return;
         }
 
-        activeReported = now;
+        active = now;
         if (now)
         {
-            Runtime.OnComponentActivated(this);
+            Runtime.Lifecycle.Activated(this);
         }
         else
         {
-            Runtime.OnComponentDeactivated(this);
+            Runtime.Lifecycle.Deactivated(this);
         }
     }
-
-    /// <summary>Set while the end-of-frame destruction switches the component off.</summary>
-    internal bool DestroyRequestedAndTakingEffect { get; set; }
 }

@@ -1,8 +1,19 @@
 namespace KnifeOrbit.Platform;
 
-/// <summary>Game time since start, frame time, the physics step and the target frame rate.</summary>
+/// <summary>
+/// Game time since start, frame time, the physics step and the target frame rate. Game time is owned here:
+/// each frame adds its length, and the physics clock turns the time added into the physics steps due.
+/// </summary>
 public sealed class GameTime
 {
+    /// <summary>The game frame rate when nothing has asked for one.</summary>
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Physics steps one frame may run; a longer backlog is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private readonly FixedStepClock physicsClock = new(0.02f, MaxPhysicsStepsPerFrame);
+
     /// <summary>Game time in seconds since the runtime started, kept in double so long runs stay exact.</summary>
     public double NowPrecise { get; private set; }
 
@@ -20,10 +31,19 @@ public sealed class GameTime
     /// <summary>Frames per second the desktop paces to; 0 leaves the pace to the host. Headless runs ignore it.</summary>
     public int TargetFrameRate { get; set; }
 
+    /// <summary>Length of one game frame on a host that runs frames at the target rate.</summary>
+    public double TargetFrameTime => 1.0 / (TargetFrameRate > 0 ? TargetFrameRate : DefaultFrameRate);
+
+    /// <summary>Physics steps due in the current frame.</summary>
+    public int PhysicsStepsDue { get; private set; }
+
+    /// <summary>Starts a frame of the given length: game time moves on, and the physics steps due are counted.</summary>
     internal void Advance(float delta)
     {
         Delta = delta;
         NowPrecise += delta;
         FrameCount++;
+        physicsClock.Step = FixedDelta;
+        PhysicsStepsDue = physicsClock.Advance(delta);
     }
 }

@@ -1,6 +1,6 @@
 namespace KnifeOrbit.Platform;
 
-/// <summary>Step 8 of the frame, on hosts that draw.</summary>
+/// <summary><see cref="FramePhase.Drawing"/>, on hosts that draw, in the frames they draw.</summary>
 public interface IFrameRenderer
 {
     void Draw(Runtime runtime);

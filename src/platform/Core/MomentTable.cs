@@ -18,7 +18,8 @@ internal static class MomentTable
                     Overridden(type, nameof(Component.AfterEveryFrame), Moments.AfterEveryFrame) |
                     Overridden(type, nameof(Component.TriggerContact), Moments.TriggerContact) |
                     Overridden(type, nameof(Component.AnimationIK), Moments.AnimationIK) |
-                    Overridden(type, nameof(Component.DebugDraw), Moments.DebugDraw);
+                    Overridden(type, nameof(Component.DebugDraw), Moments.DebugDraw) |
+                    Overridden(type, nameof(Component.EveryUiFrame), Moments.EveryUiFrame);
                 cache[type] = moments;
             }
 

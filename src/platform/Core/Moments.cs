@@ -11,4 +11,5 @@ internal enum Moments
     TriggerContact = 8,
     AnimationIK = 16,
     DebugDraw = 32,
+    EveryUiFrame = 64,
 }

@@ -1,24 +1,15 @@
 namespace KnifeOrbit.Platform;
 
 /// <summary>
-/// One running game: the scene's objects and components, time, input, log, random source, routines, the
-/// scene manager and the systems the host plugs in. The frame itself is in Runtime.Frame.cs.
+/// One running game: time, input, log, random source, routines, the scene manager and the systems the host
+/// plugs in, around three parts with a job each: the <see cref="ObjectRegistry"/> (objects, components and
+/// queries), the <see cref="Lifecycle"/> (creation, activation, first frames, destruction) and the
+/// <see cref="FrameLoop"/> (the phases of a frame). The moments it hands out on behalf of the systems are in
+/// Runtime.Moments.cs.
 /// </summary>
 public sealed partial class Runtime
 {
-    private const int MaxPhysicsStepsPerFrame = 8;
-
-    private readonly List<SceneObject> objects = [];
-    private readonly List<Component> components = [];
-    private readonly List<Component> everyFrame = [];
-    private readonly List<Component> everyPhysicsStep = [];
-    private readonly List<Component> afterEveryFrame = [];
-    private readonly List<Component> pendingStart = [];
-    private readonly List<SceneObject> destroyObjects = [];
-    private readonly List<Component> destroyComponents = [];
-    private long nextCreationIndex;
-    private double physicsAccumulator;
-    private bool listsDirty;
+    private readonly FrameLoop loop;
 
     public Runtime(ISceneSource scenes, int seed = 0)
     {
@@ -28,6 +19,9 @@ public sealed partial class Runtime
         Input = new InputState();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(scenes);
+        Registry = new ObjectRegistry();
+        Lifecycle = new Lifecycle(this, Registry);
+        loop = new FrameLoop(this);
         Current = this;
     }
 
@@ -48,87 +42,73 @@ public sealed partial class Runtime
 
     public ServiceRegistry Services { get; } = new();
 
+    public ObjectRegistry Registry { get; }
+
     public IPhysicsSystem? Physics { get; set; }
 
     public IAnimationSystem? Animation { get; set; }
 
     public IFrameRenderer? Renderer { get; set; }
 
+    public IUiSystem? Ui { get; set; }
+
+    /// <summary>Frames of either kind begun since start: game frames and UI frames.</summary>
+    public long PassCount => loop.PassCount;
+
+    /// <summary>The phase of the frame running now; after a frame, the last phase it ran.</summary>
+    public FramePhase Phase => loop.Phase;
+
+    /// <summary>
+    /// Set when a scene could not be built; the old scene stays and the host decides what to do. A later scene
+    /// that loads clears it, so a window stops showing a failure that is over.
+    /// </summary>
+    public Exception? SceneLoadFailure { get; private set; }
+
     /// <summary>Live objects of the scene in the order they were made.</summary>
-    public IReadOnlyList<SceneObject> Objects => objects;
+    public IReadOnlyList<SceneObject> Objects => Registry.Objects;
 
     /// <summary>Live components in creation order.</summary>
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => Registry.Components;
+
+    internal Lifecycle Lifecycle { get; }
 
     /// <summary>Makes this runtime the one that scene-wide lookups use.</summary>
     public void MakeCurrent() => Current = this;
 
+    /// <summary>
+    /// Runs one game frame of the given length, every <see cref="FramePhase"/> in order. With
+    /// <paramref name="draw"/> false the frame skips <see cref="FramePhase.Drawing"/>: a host that runs several
+    /// game frames per picture draws in the last of them only.
+    /// </summary>
+    public void Frame(float deltaTime, bool draw = true)
+    {
+        Current = this;
+        loop.GameFrame(deltaTime, draw);
+    }
+
+    /// <summary>
+    /// Draws a frame without advancing the game, as while it is paused: input is sampled, the UI's pointer
+    /// pass and the every-UI-frame moments run, the renderer draws, and destructions and a requested scene load
+    /// take effect. Game time, physics, the per-frame moments and routines stand still.
+    /// </summary>
+    public void UiFrame()
+    {
+        Current = this;
+        loop.UiFrame();
+    }
+
     /// <summary>The first active component of the type, earliest created first.</summary>
     public T? FindFirst<T>()
-        where T : class
-    {
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is T t && components[i].IsActive)
-            {
-                return t;
-            }
-        }
-
-        return null;
-    }
+        where T : class => Registry.FindFirst<T>();
 
     public void FindAll<T>(List<T> results)
-        where T : class
-    {
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is T t && components[i].IsActive)
-            {
-                results.Add(t);
-            }
-        }
-    }
+        where T : class => Registry.FindAll(results);
 
     /// <summary>The first active object with the tag.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed)
-            {
-                return o;
-            }
-        }
-
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => Registry.FindWithTag(tag);
 
     /// <summary>A live object by its slash-separated path from the scene root, such as "WinPanel/NextButton".</summary>
-    public SceneObject? FindByPath(string path)
-    {
-        var slash = path.IndexOf('/', StringComparison.Ordinal);
-        var rootName = slash < 0 ? path : path[..slash];
-        foreach (var o in objects)
-        {
-            if (o.Transform.Parent is null && o.Name == rootName && !o.IsDestroyed)
-            {
-                if (slash < 0)
-                {
-                    return o;
-                }
-
-                var found = o.Transform.Find(path[(slash + 1)..]);
-                if (found is not null)
-                {
-                    return found.Object;
-                }
-            }
-        }
-
-        return null;
-    }
+    public SceneObject? FindByPath(string path) => Registry.FindByPath(path);
 
     /// <summary>Makes a new empty, active object in the scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -151,59 +131,32 @@ public sealed partial class Runtime
     /// <summary>Requests destruction of an object and its descendants at the end of the frame.</summary>
     public void Destroy(SceneObject target)
     {
-        if (!SceneEntity.Exists(target) || target.IsDestroyRequested)
+        if (SceneEntity.Exists(target))
         {
-            return;
+            Lifecycle.RequestDestroy(target);
         }
-
-        target.IsDestroyRequested = true;
-        destroyObjects.Add(target);
     }
 
     public void Destroy(Component target)
     {
-        if (!SceneEntity.Exists(target) || target.DestroyRequested)
+        if (SceneEntity.Exists(target))
         {
-            return;
+            Lifecycle.RequestDestroy(target);
         }
-
-        target.DestroyRequested = true;
-        destroyComponents.Add(target);
     }
 
     /// <summary>Brings a built tree to life: every component created first, then every one activated.</summary>
-    public void Spawn(SceneObject root)
-    {
-        MarkLive(root);
-        CreateAll(root);
-        root.RefreshActivation();
-    }
+    public void Spawn(SceneObject root) => Lifecycle.Spawn(root);
 
     /// <summary>Scene load: all objects created, then all activated, in file order, depth first.</summary>
-    public void Spawn(IReadOnlyList<SceneObject> roots)
-    {
-        foreach (var r in roots)
-        {
-            MarkLive(r);
-        }
-
-        foreach (var r in roots)
-        {
-            CreateAll(r);
-        }
-
-        foreach (var r in roots)
-        {
-            r.RefreshActivation();
-        }
-    }
+    public void Spawn(IReadOnlyList<SceneObject> roots) => Lifecycle.Spawn(roots);
 
     /// <summary>Loads a build index at once, outside any frame (the first scene of a run).</summary>
     public void LoadSceneNow(int buildIndex)
     {
         Current = this;
         var roots = Scenes.Source.Build(this, buildIndex);
-        UnloadScene();
+        Lifecycle.DestroyScene();
         Scenes.Enter(buildIndex);
         Spawn(roots);
         Scenes.ClearPending();
@@ -213,70 +166,38 @@ public sealed partial class Runtime
     /// <summary>Writes a failure of a component's step to the log at error level; the frame goes on.</summary>
     public void ReportFailure(Component component, Exception e)
     {
-        var obj = component.State == ComponentState.New ? "?" : SafePath(component);
+        var obj = component.State == LifeState.New ? "?" : SafePath(component);
         Log.Error($"{e.GetType().Name} in {component.GetType().Name} on '{obj}': {e.Message}");
     }
 
-    internal void CreateComponent(Component c)
+    /// <summary><see cref="FramePhase.EndOfFrame"/>: destructions take effect, then a requested scene load.</summary>
+    internal void EndFrame()
     {
-        c.State = ComponentState.Created;
-        c.CreationIndex = nextCreationIndex++;
-        components.Add(c);
-        var moments = MomentTable.Of(c.GetType());
-        c.Moments = moments;
-        if ((moments & Moments.EveryFrame) != 0)
+        Lifecycle.CarryOutDestructions();
+        var pending = Scenes.PendingIndex;
+        if (pending < 0)
         {
-            everyFrame.Add(c);
+            return;
         }
 
-        if ((moments & Moments.EveryPhysicsStep) != 0)
-        {
-            everyPhysicsStep.Add(c);
-        }
-
-        if ((moments & Moments.AfterEveryFrame) != 0)
-        {
-            afterEveryFrame.Add(c);
-        }
-
+        Scenes.ClearPending();
+        IReadOnlyList<SceneObject> roots;
         try
         {
-            c.Created();
+            roots = Scenes.Source.Build(this, pending);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            ReportFailure(c, e);
-        }
-    }
-
-    internal void OnComponentActivated(Component c)
-    {
-        try
-        {
-            c.Activated();
-        }
-        catch (Exception e)
-        {
-            ReportFailure(c, e);
+            SceneLoadFailure = e;
+            Log.Error($"Scene {pending} could not be loaded: {e.Message}");
+            return;
         }
 
-        if (c.State == ComponentState.Created && !c.StartQueued)
-        {
-            c.StartQueued = true;
-            pendingStart.Add(c);
-        }
-    }
-
-    internal void OnComponentDeactivated(Component c)
-    {
-        try
-        {
-            c.Deactivated();
-        }
-        catch (Exception e)
-        {
-            ReportFailure(c, e);
-        }
+        SceneLoadFailure = null;
+        Lifecycle.DestroyScene();
+        Scenes.Enter(pending);
+        Spawn(roots);
+        Scenes.MarkActive(pending);
     }
 
     private static string SafePath(Component c)
@@ -289,117 +210,5 @@ public sealed partial class Runtime
         {
             return c.GetType().Name;
         }
-    }
-
-    private void MarkLive(SceneObject o)
-    {
-        o.IsLive = true;
-        objects.Add(o);
-        var children = o.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            MarkLive(children[i].Object);
-        }
-    }
-
-    private void CreateAll(SceneObject o)
-    {
-        var list = o.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i].State == ComponentState.New)
-            {
-                CreateComponent(list[i]);
-            }
-        }
-
-        var children = o.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CreateAll(children[i].Object);
-        }
-    }
-
-    private void UnloadScene()
-    {
-        // Destruction only marks objects; the list is compacted afterwards, so a forward walk is safe.
-        for (var i = 0; i < objects.Count; i++)
-        {
-            if (objects[i].Transform.Parent is null)
-            {
-                DestroyNow(objects[i]);
-            }
-        }
-
-        destroyObjects.Clear();
-        destroyComponents.Clear();
-        pendingStart.Clear();
-        Routines.Clear();
-        Compact();
-    }
-
-    private void DestroyNow(SceneObject o)
-    {
-        if (o.IsDestroyed)
-        {
-            return;
-        }
-
-        // Switch the subtree off first so that every component hears its deactivation, then mark it gone.
-        o.Dying = true;
-        o.RefreshActivation();
-        MarkDestroyed(o);
-        o.Transform.DetachFromParent();
-        listsDirty = true;
-    }
-
-    private void MarkDestroyed(SceneObject o)
-    {
-        foreach (var c in o.Components)
-        {
-            c.StopAllRoutines();
-            c.MarkDestroyed();
-        }
-
-        o.MarkDestroyed();
-        var children = o.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            MarkDestroyed(children[i].Object);
-        }
-    }
-
-    private void DestroyNow(Component c)
-    {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-
-        c.DestroyRequestedAndTakingEffect = true;
-        c.RefreshActivation();
-        c.StopAllRoutines();
-        c.MarkDestroyed();
-        if (!c.Object.IsDestroyed)
-        {
-            c.Object.RemoveComponent(c);
-        }
-
-        listsDirty = true;
-    }
-
-    private void Compact()
-    {
-        if (!listsDirty)
-        {
-            return;
-        }
-
-        listsDirty = false;
-        objects.RemoveAll(static o => o.IsDestroyed);
-        components.RemoveAll(static c => c.IsDestroyed);
-        everyFrame.RemoveAll(static c => c.IsDestroyed);
-        everyPhysicsStep.RemoveAll(static c => c.IsDestroyed);
-        afterEveryFrame.RemoveAll(static c => c.IsDestroyed);
     }
 }

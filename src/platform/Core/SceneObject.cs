@@ -44,16 +44,7 @@ public sealed class SceneObject : SceneEntity
     /// <summary>True when this object's own flag and every ancestor's are set, and the object lives in the scene.</summary>
     public bool ActiveInHierarchy { get; private set; }
 
-    /// <summary>True once the runtime has created this object's components.</summary>
-    public bool IsLive { get; internal set; }
-
-    /// <summary>Destruction has been requested and takes effect at the end of the frame.</summary>
-    public bool IsDestroyRequested { get; internal set; }
-
     public IReadOnlyList<Component> Components => components;
-
-    /// <summary>Set while the end-of-frame destruction switches the subtree off.</summary>
-    internal bool Dying { get; set; }
 
     public override string DisplayName => name;
 
@@ -83,9 +74,9 @@ public sealed class SceneObject : SceneEntity
         ThrowIfDestroyed();
         component.Attach(this);
         components.Add(component);
-        if (IsLive)
+        if (State != LifeState.New)
         {
-            Runtime.CreateComponent(component);
+            Runtime.Lifecycle.Create(component);
             component.RefreshActivation();
         }
 
@@ -189,7 +180,7 @@ public sealed class SceneObject : SceneEntity
 
     internal void OnParentChanged()
     {
-        if (IsLive)
+        if (State != LifeState.New)
         {
             RefreshActivation();
         }
@@ -197,13 +188,11 @@ public sealed class SceneObject : SceneEntity
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 
-    internal void MarkDestroyed() => destroyed = true;
-
     /// <summary>Recomputes the hierarchy flag of this subtree and tells components whose state changed.</summary>
     internal void RefreshActivation()
     {
         var parentActive = Transform.Parent is null || Transform.Parent.Object.ActiveInHierarchy;
-        var now = IsLive && !destroyed && !Dying && activeSelf && parentActive;
+        var now = IsInScene && activeSelf && parentActive;
         var was = ActiveInHierarchy;
         ActiveInHierarchy = now;
         if (was && !now)

@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly RawInput raw = new();
     private readonly bool[] keysBefore;
+    private readonly bool[] pressedSinceDrawn;
     private readonly Touch[] touches = new Touch[RawInput.MaxTouches + 1];
     private readonly Vector2[] previousTouchPositions = new Vector2[RawInput.MaxTouches];
     private readonly int[] previousTouchIds = new int[RawInput.MaxTouches];
@@ -20,6 +21,7 @@ public sealed class InputState
     public InputState()
     {
         keysBefore = new bool[raw.Keys.Length];
+        pressedSinceDrawn = new bool[raw.Keys.Length];
     }
 
     public IInputDevice? Device { get; set; }
@@ -52,9 +54,23 @@ public sealed class InputState
 
     public bool KeyReleased(Key key) => !raw.Keys[(int)key] && keysBefore[(int)key];
 
-    /// <summary>Step 1 of the frame: keeps last frame's state, then asks the device for the new one.</summary>
+    /// <summary>
+    /// Whether the key went down in any frame since the last drawn one. What the host itself does on a key,
+    /// at drawing, reads this: a press in a game frame that was not drawn would be missed otherwise.
+    /// </summary>
+    public bool KeyPressedSinceDrawn(Key key) => pressedSinceDrawn[(int)key];
+
+    /// <summary>Clears the presses kept for the host, once a frame has been drawn.</summary>
+    internal void EndDrawnFrame() => Array.Clear(pressedSinceDrawn);
+
+    /// <summary>In <see cref="FramePhase.TimeAndInput"/>: keeps last frame's state, then asks the device for the new one.</summary>
     internal void Sample(double gameTime)
     {
+        for (var i = 0; i < keysBefore.Length; i++)
+        {
+            pressedSinceDrawn[i] |= raw.Keys[i] && !keysBefore[i];
+        }
+
         Array.Copy(raw.Keys, keysBefore, keysBefore.Length);
         pointerBefore = raw.PointerDown;
         pointerPositionBefore = raw.PointerPosition;

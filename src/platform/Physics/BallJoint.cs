@@ -57,6 +57,9 @@ public sealed class BallJoint : Component
 
     internal bool EverConnected { get; set; }
 
+    /// <summary>The body out of the world that the joint waits on, if any.</summary>
+    internal PhysicsBody? ParkedOn { get; set; }
+
     protected internal override void Activated() => PhysicsWorld.Of(Runtime).AddJoint(this);
 
     protected internal override void Deactivated() => World?.RemoveJoint(this);

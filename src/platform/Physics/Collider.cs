@@ -71,6 +71,9 @@ public abstract class Collider : Component
 
     internal Quaternion BuiltTurn { get; set; } = Quaternion.Identity;
 
+    /// <summary>The layer of its object when its shape was made; pairs are judged by it when they form.</summary>
+    internal int BuiltLayer { get; set; }
+
     /// <summary>Number given by the world while registered; pairs of colliders are keyed by it.</summary>
     internal int PhysicsId { get; set; }
 

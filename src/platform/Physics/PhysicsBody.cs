@@ -62,6 +62,16 @@ internal sealed class PhysicsBody
 
     public bool FollowsObject => Kind != BodyKind.Dynamic;
 
+    /// <summary>A kinematic body that keeps out of the world until it turns dynamic.</summary>
+    public bool WantsOut => Kind == BodyKind.Kinematic && Component is { DormantWhileKinematic: true };
+
+    /// <summary>True while the body is built without shapes, out of the world: it meets nothing, queries
+    /// miss it and it is neither placed nor written back.</summary>
+    public bool IsOut { get; set; }
+
+    /// <summary>Joints that wait for this body to come into the world before they join.</summary>
+    public List<BallJoint>? Parked { get; set; }
+
     /// <summary>The collider whose shape this is, or null for a shape that is not ours.</summary>
     public Collider? ColliderOf(RigidBodyShape shape)
     {

@@ -22,10 +22,14 @@ public sealed class PhysicsSettings
 
     public string[] LayerNames { get; } = new string[32];
 
+    /// <summary>Counts changes of the matrix, so that the world can judge its pairs again.</summary>
+    internal int Version { get; private set; }
+
     public bool LayersCollide(int a, int b) => (collides[a] & (1u << b)) != 0;
 
     public void SetLayersCollide(int a, int b, bool value)
     {
+        Version++;
         if (value)
         {
             collides[a] |= 1u << b;

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveJoint(BallJoint joint)
     {
         Disconnect(joint);
+        Unpark(joint);
         pendingJoints.Remove(joint);
         idleJoints.Remove(joint);
         joint.Waiting = false;
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld
 
     private void Pend(BallJoint joint)
     {
+        Unpark(joint);
         if (!joint.Waiting)
         {
             joint.Waiting = true;
@@ -84,6 +86,16 @@ public sealed partial class PhysicsWorld
         if (a.BuildPending || b.BuildPending)
         {
             return false;
+        }
+
+        if (a.IsOut || b.IsOut)
+        {
+            // A body out of the world has nothing to hold; the joint waits on it, at no cost, until it comes in.
+            var holder = a.IsOut ? a : b;
+            (holder.Parked ??= []).Add(joint);
+            joint.ParkedOn = holder;
+            joint.Waiting = false;
+            return true;
         }
 
         var point = joint.Transform.TransformPoint(joint.Anchor);
@@ -126,6 +138,29 @@ public sealed partial class PhysicsWorld
         joint.Socket = null;
         joint.Cone = null;
         joint.Bodies = null;
+    }
+
+    private static void Unpark(BallJoint joint)
+    {
+        if (joint.ParkedOn is { } holder)
+        {
+            holder.Parked?.Remove(joint);
+            joint.ParkedOn = null;
+        }
+    }
+
+    /// <summary>The joints waiting on a body that comes into the world, or leaves it for good, try again.</summary>
+    private void ReleaseParked(PhysicsBody body)
+    {
+        if (body.Parked is not { Count: > 0 } list)
+        {
+            return;
+        }
+
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            Pend(list[i]);
+        }
     }
 
     /// <summary>A body about to leave the world, or to be rebuilt with other shapes, lets its joints go; they

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     public void Step(float deltaTime)
     {
         world.Gravity = settings.Gravity;
+        JudgePairsAgain();
         stepLength = deltaTime;
         try
         {
@@ -48,9 +49,14 @@ public sealed partial class PhysicsWorld
 
     internal void Sync(PhysicsBody body)
     {
-        if (body.BuildPending)
+        if (body.BuildPending || (!body.IsOut && LayersChanged(body)))
         {
             BuildNow(body);
+            return;
+        }
+
+        if (body.IsOut)
+        {
             return;
         }
 

@@ -15,13 +15,17 @@ public sealed partial class PhysicsWorld
     public int TriggerOverlapCount => overlaps.Count;
 
     /// <summary>
-    /// Called by the broad phase for every potential pair before its narrow phase. Pairs with a trigger are tested
-    /// for overlap here and recorded, then refused so that triggers never push; Jitter2 would skip them anyway
-    /// when neither body is dynamic. Layers the matrix keeps apart are refused without a test.
+    /// Called by the broad phase when two shapes come near each other, to decide whether they become a potential
+    /// pair at all. Pairs that can never touch are kept out here, once, rather than refused at every step: shapes
+    /// of one body or one object, layers the matrix keeps apart, solid shapes of two bodies that neither can move
+    /// (both follow their objects, so neither pushes the other), and the nested bodies of one rig. A body whose
+    /// kind, trigger flag or layer changes is made anew, so that its pairs are judged again; new settings judge
+    /// every pair again.
     /// </summary>
-    internal bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    internal bool ProposePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb ||
+            ReferenceEquals(sa.RigidBody, sb.RigidBody))
         {
             return false;
         }
@@ -38,25 +42,55 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        var oa = ca.Object;
-        var ob = cb.Object;
-        if (oa == ob || !settings.LayersCollide(oa.Layer, ob.Layer))
+        if (ca.Object == cb.Object || !settings.LayersCollide(ca.BuiltLayer, cb.BuiltLayer))
         {
             return false;
         }
 
         if (ca.IsTrigger || cb.IsTrigger)
         {
-            if (ShapeOverlap.Test(sa, sb))
-            {
-                Touch(ca, cb);
-            }
+            return true;
+        }
 
+        if (ba.Kind != BodyKind.Dynamic && bb.Kind != BodyKind.Dynamic)
+        {
             return false;
         }
 
         // Bodies nested in one another (the limbs of a ragdoll) start out overlapping; they do not push each other.
         return ba.Component is null || bb.Component is null || !Nested(ba.Anchor.Transform, bb.Anchor.Transform);
+    }
+
+    /// <summary>
+    /// Called at every step for every potential pair before its narrow phase. Pairs with a trigger are tested for
+    /// overlap here and recorded, then refused so that triggers never push; every other pair that got this far
+    /// goes on to the narrow phase.
+    /// </summary>
+    internal bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        {
+            return false;
+        }
+
+        if (sa.RigidBody?.Tag is not PhysicsBody ba || sb.RigidBody?.Tag is not PhysicsBody bb)
+        {
+            return true;
+        }
+
+        var ca = ba.ColliderOf(sa);
+        var cb = bb.ColliderOf(sb);
+        if (ca is null || cb is null || !(ca.IsTrigger || cb.IsTrigger))
+        {
+            return true;
+        }
+
+        if (ShapeOverlap.Test(sa, sb))
+        {
+            Touch(ca, cb);
+        }
+
+        return false;
     }
 
     private static bool Nested(Transform a, Transform b)

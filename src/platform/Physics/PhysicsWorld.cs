@@ -22,6 +22,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private PhysicsSettings settings;
     private int nextColliderId = 1;
 
+    /// <summary>The settings, and their version, by which the broad phase's pairs were last judged.</summary>
+    private PhysicsSettings judgedSettings;
+    private int judgedVersion;
+
     private PhysicsWorld(Runtime runtime, PhysicsSettings settings)
     {
         Runtime = runtime;
@@ -31,6 +35,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             Gravity = settings.Gravity,
             BroadPhaseFilter = new BroadPhaseGate(this),
         };
+        judgedSettings = settings;
+        judgedVersion = settings.Version;
+        world.DynamicTree.Filter = ProposePair;
         rayPre = RayCandidate;
         rayPost = RayResult;
         sweepPre = SweepCandidate;
@@ -55,6 +62,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public int BodyCount => bodies.Count;
 
     internal World Jitter => world;
+
+    /// <summary>Pairs of shapes the broad phase holds as near enough to touch.</summary>
+    internal int PotentialPairCount => world.DynamicTree.HashSetInfo.Count;
 
     /// <summary>Gives the runtime a physics world (or new settings for the one it has) and returns it.</summary>
     public static PhysicsWorld Attach(Runtime runtime, PhysicsSettings? settings = null)
@@ -89,7 +99,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     }
 
     internal static bool Participates(Component c) =>
-        c.Enabled && !c.IsDestroyed && !c.DestroyRequestedAndTakingEffect && c.Object.ActiveInHierarchy;
+        c.Enabled && c.IsInScene && c.Object.ActiveInHierarchy;
 
     internal void AddCollider(Collider c)
     {
@@ -231,6 +241,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             c.Body.Jitter.SetActivationState(true);
         }
+
+        Build(c.Body);
     }
 
     internal void OnMassChanged(RigidBody rb)
@@ -272,7 +284,19 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
 
         body.Kind = rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
-        ApplyMotion(body);
+
+        // The body's pairs were judged by its kind when they formed: it is made anew so that they are judged
+        // again. A body coming into the world is made at once, so that it can take its velocities.
+        Build(body);
+        if (body.IsOut || body.WantsOut)
+        {
+            EnsureBuilt(body);
+        }
+        else
+        {
+            ApplyMotion(body);
+        }
+
         if (!rb.IsKinematic)
         {
             var (linear, angular) = rb.StoredVelocities;
@@ -280,6 +304,27 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             body.Jitter.AngularVelocity = angular;
             body.Jitter.SetActivationState(true);
         }
+    }
+
+    internal void OnDormancyChanged(RigidBody rb)
+    {
+        if (rb.Body is { } body && body.IsOut != body.WantsOut)
+        {
+            Build(body);
+        }
+    }
+
+    /// <summary>Judges the broad phase's pairs again after the layer matrix has changed.</summary>
+    private void JudgePairsAgain()
+    {
+        if (ReferenceEquals(judgedSettings, settings) && judgedVersion == settings.Version)
+        {
+            return;
+        }
+
+        judgedSettings = settings;
+        judgedVersion = settings.Version;
+        world.DynamicTree.Filter = (a, b) => ProposePair(a, b);
     }
 
     private static Collider? ColliderOf(IDynamicTreeProxy proxy) =>
@@ -344,6 +389,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         bodies.RemoveAt(bodies.Count - 1);
         body.Index = -1;
         ReleaseJoints(body);
+        ReleaseParked(body);
         world.Remove(body.Jitter);
     }
 
@@ -404,6 +450,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         body.BuildPending = false;
         ReleaseJoints(body);
+        if (body.WantsOut)
+        {
+            TakeOut(body);
+            return;
+        }
+
+        body.IsOut = false;
         var jb = body.Jitter;
         var anchor = body.Anchor.Transform;
         var position = anchor.Position;
@@ -440,6 +493,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             }
 
             c.Shape = shape;
+            c.BuiltLayer = c.Object.Layer;
             c.BuiltAt = at;
             c.BuiltTurn = turn;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -450,6 +504,49 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         body.Offset = offset;
         ApplyMotion(body);
         Place(body, position, rotation, scale, always: true);
+        ReleaseParked(body);
+    }
+
+    /// <summary>Keeps the body out of the world: no shapes, and still, so that the simulation passes it by.</summary>
+    private void TakeOut(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        if (jb.Shapes.Count > 0)
+        {
+            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        foreach (var c in body.Colliders)
+        {
+            if (c.Shape is not null)
+            {
+                c.Shape = null;
+                DropOverlaps(c);
+            }
+        }
+
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.MotionType = MotionType.Static;
+        }
+
+        body.HasNestedColliders = false;
+        body.IsOut = true;
+    }
+
+    /// <summary>True when an object carrying one of the body's shapes has moved to another layer.</summary>
+    private static bool LayersChanged(PhysicsBody body)
+    {
+        var list = body.Colliders;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Object.Layer != list[i].BuiltLayer)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A collider's centre and turn relative to the body's object, and the scale of its own object.</summary>

@@ -19,6 +19,9 @@ public sealed class RigidBody : Component
     private bool useGravity = true;
 
     [Setting]
+    private bool dormantWhileKinematic;
+
+    [Setting]
     private float drag = DefaultDrag;
 
     [Setting]
@@ -56,6 +59,27 @@ public sealed class RigidBody : Component
 
             isKinematic = value;
             World?.OnKinematicChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// While kinematic, the body stays out of the physics world: it pushes nothing, meets no trigger and no ray
+    /// or sweep finds it, and it costs the world nothing however its object moves. It joins the world when it
+    /// turns dynamic. Meant for bodies carried inside another collider that stands in for them until they are
+    /// let go, such as the limbs of a living character or the parts of a projectile.
+    /// </summary>
+    public bool DormantWhileKinematic
+    {
+        get => dormantWhileKinematic;
+        set
+        {
+            if (dormantWhileKinematic == value)
+            {
+                return;
+            }
+
+            dormantWhileKinematic = value;
+            World?.OnDormancyChanged(this);
         }
     }
 

@@ -5,7 +5,9 @@ namespace KnifeOrbit.Platform.Rendering;
 /// <summary>
 /// A flat, camera-facing line of <see cref="WidthMultiplier"/> world units through a list of points. The points
 /// are set by code, or, with <see cref="EmitTrail"/>, recorded from the object's own recent positions over
-/// <see cref="TrailTime"/> seconds so that a moving object leaves a fading trail.
+/// <see cref="TrailTime"/> seconds so that a moving object leaves a fading trail. With a gradient
+/// (<see cref="SetGradient"/>) the colour runs from one colour at the first point to another at the last, over the
+/// whole line or only over its last <see cref="GradientLength"/> units, the rest keeping the first colour.
 /// </summary>
 public sealed class LineRenderer : Component
 {
@@ -32,6 +34,18 @@ public sealed class LineRenderer : Component
     [Setting]
     private float minVertexDistance = 0.1f;
 
+    [Setting]
+    private bool gradient;
+
+    [Setting]
+    private Rgba startColor = Rgba.White;
+
+    [Setting]
+    private Rgba endColor = Rgba.White;
+
+    [Setting]
+    private float gradientLength;
+
     private Vector3[] positions = new Vector3[2];
     private int positionCount;
 
@@ -46,6 +60,16 @@ public sealed class LineRenderer : Component
         get => color;
         set => color = value;
     }
+
+    /// <summary>Whether the line is drawn with its gradient instead of its one <see cref="Color"/>.</summary>
+    public bool HasGradient => gradient;
+
+    public Rgba StartColor => startColor;
+
+    public Rgba EndColor => endColor;
+
+    /// <summary>World units at the end of the line over which the gradient runs; 0 spreads it over the whole line.</summary>
+    public float GradientLength => gradientLength;
 
     /// <summary>Width of the line in world units.</summary>
     public float WidthMultiplier
@@ -118,6 +142,48 @@ public sealed class LineRenderer : Component
     private int TrailPointCount => trailCount == 0 ? 0 : trailCount + (HeadMoved ? 1 : 0);
 
     private bool HeadMoved => trailPoints![(trailStart + trailCount - 1) % TrailCapacity] != Transform.Position;
+
+    /// <summary>Draws the line from <paramref name="start"/> at its first point to <paramref name="end"/> at its last.</summary>
+    public void SetGradient(Rgba start, Rgba end, float length = 0f)
+    {
+        gradient = true;
+        startColor = start;
+        endColor = end;
+        gradientLength = MathF.Max(0f, length);
+    }
+
+    public void ClearGradient() => gradient = false;
+
+    /// <summary>The colour at <paramref name="distance"/> units along a line of <paramref name="length"/> units.</summary>
+    public Rgba ColorAt(float distance, float length)
+    {
+        if (!gradient)
+        {
+            return color;
+        }
+
+        if (length <= 1e-6f)
+        {
+            return endColor;
+        }
+
+        var span = gradientLength > 0f && gradientLength < length ? gradientLength : length;
+        var t = Math.Clamp((distance - (length - span)) / span, 0f, 1f);
+        return Rgba.Lerp(startColor, endColor, t);
+    }
+
+    /// <summary>Length in world units of the line as drawn this frame.</summary>
+    public float DrawnLength()
+    {
+        var total = 0f;
+        var count = PointCount;
+        for (var i = 1; i < count; i++)
+        {
+            total += Vector3.Distance(GetWorldPoint(i - 1), GetWorldPoint(i));
+        }
+
+        return total;
+    }
 
     public void SetPosition(int index, Vector3 position)
     {

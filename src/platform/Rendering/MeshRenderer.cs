@@ -22,6 +22,10 @@ public sealed class MeshRenderer : Component
     [Setting]
     private bool castShadows = true;
 
+    private Rgba flashColor;
+    private double flashStart;
+    private float flashSeconds;
+
     public MeshShape Mesh
     {
         get => mesh;
@@ -45,6 +49,42 @@ public sealed class MeshRenderer : Component
     {
         get => castShadows;
         set => castShadows = value;
+    }
+
+    /// <summary>
+    /// The colour to draw this frame: <see cref="Color"/>, or while a flash runs, the flash colour fading back
+    /// to it. A flash never changes <see cref="Color"/> itself.
+    /// </summary>
+    public Rgba DrawColor
+    {
+        get
+        {
+            var amount = FlashAmount;
+            return amount > 0f ? Rgba.Lerp(color, flashColor with { A = color.A }, amount) : color;
+        }
+    }
+
+    /// <summary>How much of the flash colour shows now: 1 when it starts, 0 when it is over.</summary>
+    public float FlashAmount
+    {
+        get
+        {
+            if (flashSeconds <= 0f)
+            {
+                return 0f;
+            }
+
+            var t = (float)((Time.NowPrecise - flashStart) / flashSeconds);
+            return t >= 1f ? 0f : 1f - Math.Clamp(t, 0f, 1f);
+        }
+    }
+
+    /// <summary>Tints the drawn colour towards <paramref name="flash"/>, fading back over the given seconds.</summary>
+    public void Flash(Rgba flash, float seconds)
+    {
+        flashColor = flash;
+        flashStart = Time.NowPrecise;
+        flashSeconds = MathF.Max(0f, seconds);
     }
 
     /// <summary>Object-to-world placement of the unit shape, with <see cref="Size"/> applied first.</summary>

@@ -48,17 +48,17 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Step 5 of the frame: one-frame and seconds waits that have ended.</summary>
+    /// <summary><see cref="FramePhase.FrameRoutines"/>: one-frame and seconds waits that have ended.</summary>
     internal void ResumeFrameWaits() => Resume(ref frameWaits, WaitKind.Frame);
 
-    /// <summary>Step 3, after each physics step.</summary>
+    /// <summary>In <see cref="FramePhase.PhysicsSteps"/>, after each physics step.</summary>
     internal void ResumePhysicsWaits()
     {
         physicsStepCount++;
         Resume(ref physicsWaits, WaitKind.PhysicsStep);
     }
 
-    /// <summary>Step 9, after drawing.</summary>
+    /// <summary><see cref="FramePhase.EndOfFrameRoutines"/>, after drawing.</summary>
     internal void ResumeEndOfFrameWaits() => Resume(ref endOfFrameWaits, WaitKind.EndOfFrame);
 
     internal void Clear()

@@ -1,11 +1,12 @@
 namespace KnifeOrbit.Platform.UI;
 
 /// <summary>
-/// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. The pass
-/// runs once per frame, on the first of a canvas's every-frame moment and a joystick read, so a press on a
-/// button is known before anything steers with the pointer.
+/// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. In a game
+/// frame the pass runs once, on the first of a canvas's every-frame moment and a joystick read, so a press on a
+/// button is known before anything steers with the pointer; in a UI frame the frame loop runs it. A click plays
+/// <see cref="ClickSound"/> through the audio service, when there is one.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IUiSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = [];
@@ -22,6 +23,9 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The sound every button click plays; empty for none.</summary>
+    public string ClickSound { get; set; } = "click";
+
     public static UiSystem Of(Runtime runtime)
     {
         var ui = runtime.Services.Find<UiSystem>();
@@ -29,6 +33,7 @@ public sealed class UiSystem
         {
             ui = new UiSystem(runtime);
             runtime.Services.Set(ui);
+            runtime.Ui = ui;
         }
 
         return ui;
@@ -77,7 +82,7 @@ public sealed class UiSystem
     /// <summary>Runs the pointer's hit-testing for this frame, once.</summary>
     public void Update()
     {
-        var frame = runtime.Time.FrameCount;
+        var frame = runtime.PassCount;
         if (frame == updatedFrame)
         {
             return;
@@ -106,6 +111,11 @@ public sealed class UiSystem
             if (pressed is not null && SceneEntity.Exists(pressed) && pressed.IsActive && pressed.Interactable
                 && pressed.GetComponent<ScreenRect>() is { } rect && rect.GetScreenRect().Contains(input.PointerPosition))
             {
+                if (ClickSound.Length > 0)
+                {
+                    runtime.Services.Find<Audio.IAudioService>()?.Play(ClickSound);
+                }
+
                 try
                 {
                     pressed.Click();

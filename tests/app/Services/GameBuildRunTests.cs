@@ -127,6 +127,25 @@ public sealed class GameBuildRunTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileNamedBySettings_IsTheOneRead_AndKeptAsideWithAWarningWhenItIsGarbage()
+    {
+        var settings = Path.Combine(folder, "mine", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, "{ \"masterVolume\": ");
+
+        var (status, output, _) = Run("run", "--seconds", "0.2", "--log-format", "jsonl", "--settings", settings);
+
+        Assert.Equal(0, status);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(settings)!, "settings.json.corrupt-*"));
+        var warning = Assert.Single(JsonLines(output), e => e.TryGetProperty("level", out var l) && l.GetString() == "warning");
+        Assert.Contains(aside, warning.GetProperty("text").GetString(), StringComparison.Ordinal);
+
+        // A headless run reads the settings but never writes them, here or beside the store.
+        Assert.False(File.Exists(settings));
+        Assert.False(File.Exists(Path.Combine(folder, "settings.json")));
+    }
+
+    [Fact]
     public void Stats_PrintsWhatTheGameStored_AndResetProgressLeavesTheCounters()
     {
         var store = new JsonFilePersistentStore(Prefs, new DebugLog(new GameTime()));

@@ -44,11 +44,11 @@ public class UiWindowTests
     private static Screenshot WaitFor(VirtualDisplay display, AppProcess app, string name, Func<Screenshot, bool> done, TimeSpan patience)
     {
         var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        var deadline = DateTime.UtcNow + patience;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Screenshot? shot = null;
         try
         {
-            while (DateTime.UtcNow < deadline)
+            while (clock.Elapsed < patience)
             {
                 Thread.Sleep(500);
                 Assert.False(app.HasExited, $"the app exited: {app.Error}");

@@ -129,9 +129,9 @@ public class WindowTests
     {
         // Other test runs may photograph at the same time: every run keeps its own file.
         var path = Path.Combine(Path.GetTempPath(), $"knife-orbit-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        var deadline = DateTime.UtcNow + Patience;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Screenshot? shot = null;
-        while (DateTime.UtcNow < deadline)
+        while (clock.Elapsed < Patience)
         {
             Thread.Sleep(500);
             Assert.False(app.HasExited, $"the app exited with {(app.HasExited ? app.ExitCode : 0)}: {app.Error}");

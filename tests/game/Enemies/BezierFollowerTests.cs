@@ -1,5 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Enemies;
+using KnifeOrbit.Game.Tests.Player;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Testing;
 
@@ -47,6 +48,20 @@ public sealed class BezierFollowerTests
 
     private static Vector2 Curve(int route, float t) =>
         BezierFollower.Evaluate(Flat(routePoints[route][0]), Flat(routePoints[route][1]), Flat(routePoints[route][2]), Flat(routePoints[route][3]), t);
+
+    // Worked by hand from the cubic's weights (1−t)³, 3(1−t)²t, 3(1−t)t², t³ on (0,0), (1,3), (3,3), (4,0).
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.25f, 0.90625f, 1.6875f)]
+    [InlineData(0.5f, 2f, 2.25f)]
+    [InlineData(0.75f, 3.09375f, 1.6875f)]
+    [InlineData(1f, 4f, 0f)]
+    [InlineData(2f, 2f, -18f)]
+    public void TheCurvePoint_WeighsTheFourControlPointsAsACubic(float t, float x, float y)
+    {
+        var point = BezierFollower.Evaluate(new(0, 0), new(1, 3), new(3, 3), new(4, 0), t);
+        Checks.Close(new Vector3(x, y, 0), new Vector3(point, 0));
+    }
 
     [Fact]
     public void OneRoute_RunsEverySecond_InAboutSixtySteps_EndingAtTheFirstTPastOne_WithZKeptAtZero()

@@ -43,6 +43,8 @@ public sealed class BlockTests
     [InlineData("Knife", 3f, 1f, 0f, true, -1f, 1f, 0f, 10f, 10f, 0f)]
     [InlineData("Knife", 0f, 1f, 0f, false, 0f, 0f, 0f, 0f, 10f, 0f)]
     [InlineData("Knife", 0f, 1f, 4f, true, 0f, 1f, -1f, 0f, 10f, 10f)]
+    [InlineData("Knife", 0f, 1f, 0f, true, -3f, -3f, 0f, 6f, 18f, 0f)]
+    [InlineData("Knife", 0f, 4f, 4f, false, 0f, 0f, 0f, 0f, 4f, -8f)]
     [InlineData("Player", 0f, 1f, 1f, false, 0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData("KnivesRing", 0f, 1f, 1f, false, 0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData("Untagged", 0f, 1f, 1f, false, 0f, 0f, 0f, 0f, 0f, 0f)]

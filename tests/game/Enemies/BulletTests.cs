@@ -123,7 +123,9 @@ public sealed class BulletTests
                 var body = part.GetComponent<RigidBody>()!;
                 Assert.False(body.IsKinematic);
                 Assert.Equal(10f, body.Velocity.Length(), 3);
-                Assert.NotEqual(Vector3.Zero, body.AngularVelocity);
+                // A spin of 10 about a random axis, held to the body's cap.
+                Assert.Equal(MathF.Min(10f, body.MaxAngularVelocity), body.AngularVelocity.Length(), 3);
+                Assert.True(Vector3.Distance(body.Velocity / 10f, body.AngularVelocity / 10f) > 1e-3f, "the spin takes a direction of its own");
             }
         }
 

@@ -83,6 +83,27 @@ public sealed class UpdateDispatchTests
         Assert.DoesNotContain(c[0], MonoCached.customLateUpdates);
     }
 
+    // In its second update c1 switches another entry off: one before it shifts the list under the walk, so the
+    // entry just behind c1 misses that walk; one behind it is simply not reached.
+    [Theory]
+    [InlineData(0, new[] { 2, 3, 2, 3 })]
+    [InlineData(3, new[] { 3, 3, 3, 1 })]
+    public void AnotherEntryDeactivatedDuringTheWalk_TakesEffectAtOnce(int target, int[] updates)
+    {
+        var (world, c) = Scene(1, 4);
+        c[1].During = self =>
+        {
+            if (self.Updates == 2)
+            {
+                c[target].Object.SetActive(false);
+            }
+        };
+
+        world.Frames(3, dt: 0.02f);
+
+        Assert.Equal(updates, c.Select(x => x.Updates));
+    }
+
     [Fact]
     public void ComponentActivatedDuringTheWalk_IsCalledInTheSameWalk()
     {

@@ -187,6 +187,38 @@ public sealed class KnivesRingTests
     }
 
     [Fact]
+    public void TwoContactsWithOneTarget_RunTwoChainsThatThrowTwoKnivesEveryHalfSecond()
+    {
+        var rig = new RingRig();
+        rig.Equip(6);
+        var target = rig.NewTarget(10);
+        rig.Frames(1);
+        var health = target.GetComponent<Health>()!;
+
+        rig.Touch(target);
+        rig.Touch(target);
+        Assert.Equal(8, health.CurrentHealth);
+        rig.Seconds(0.51);
+        Assert.Equal(6, health.CurrentHealth);
+        Assert.Equal(2, rig.Ring.KnivesCount);
+    }
+
+    [Fact]
+    public void ATargetSwitchedOffDuringTheWait_IsStillHit()
+    {
+        var rig = new RingRig();
+        rig.Equip(3);
+        var target = rig.NewTarget(3);
+        rig.Frames(1);
+        rig.Touch(target);
+        target.SetActive(false);
+        rig.Seconds(1.2);
+
+        Assert.Equal(0, target.GetComponent<Health>()!.CurrentHealth);
+        Assert.Equal(0, rig.Ring.KnivesCount);
+    }
+
+    [Fact]
     public void TheLayoutDrawsKnivesOntoEvenSlotsFacingOut_AndTheRingsOwnTurnCountsTwice()
     {
         var rig = new RingRig(maxKnivesCount: 4, low: 1, high: 2);
@@ -213,10 +245,15 @@ public sealed class KnivesRingTests
         var rig = new RingRig(maxKnivesCount: 10, low: 1, high: 3);
         var knife = rig.Equip(1)[0];
         // Each frame closes a share of 5 × frame time of the gap.
+        // and turns by a share of 10 × frame time towards facing out along its position before the move.
         var before = knife.Transform.LocalPosition;
+        var beforeTurn = knife.Transform.LocalRotation;
         var slot = new Vector3(0, 0, 1.2f);
         rig.Frames(1);
         Checks.Close(Vector3.Lerp(before, slot, 5 * RingRig.Dt), knife.Transform.LocalPosition);
+        var facing = MathUtil.LookRotation(before) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 20 * MathUtil.Deg2Rad);
+        var turned = Quaternion.Lerp(beforeTurn, facing, 10 * RingRig.Dt);
+        Assert.True(MathUtil.Angle(turned, knife.Transform.LocalRotation) < 0.01f, $"turned {MathUtil.Angle(turned, knife.Transform.LocalRotation)} degrees off the eased turn");
         rig.Frames(400);
         Checks.Close(slot, knife.Transform.LocalPosition);
     }

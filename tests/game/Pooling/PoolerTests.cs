@@ -55,7 +55,24 @@ public sealed class PoolerTests
         Assert.Equal(new Vector3(1, 2, 3), b.Transform.Position);
         Assert.Same(a, pooler.SpawnObject("Bullet"));
         Assert.Equal(2, holder!.ChildCount);
+        // b was handed back twice but queued once: with the queue empty, the next spawn makes a third.
+        var c = pooler.SpawnObject("Bullet");
+        Assert.NotSame(b, c);
+        Assert.Equal(3, holder.ChildCount);
         Assert.Empty(world.Log.Entries);
+    }
+
+    [Fact]
+    public void ANewInstance_StartsInItsTemplatesActiveState_AReusedOneActive()
+    {
+        var pool = PoolOf("Spark");
+        pool.template = new CodeTemplate("Spark", o => o.SetActive(false));
+        var (_, pooler) = Scene([pool]);
+
+        var spark = pooler.SpawnObject("Spark");
+        Assert.False(spark.ActiveSelf);
+        pooler.ReturnObject(spark, "Spark");
+        Assert.True(pooler.SpawnObject("Spark").ActiveSelf);
     }
 
     [Fact]

@@ -97,10 +97,11 @@ public sealed class LineDemoTests : IDisposable
         keys.Hold(Key.Z);
         world.Seconds(1);
         keys.Release(Key.Z);
-        var halfway = bar.CurrentValue;
-        Assert.Equal(50f, halfway, 0);
+        Assert.Equal(50f, bar.CurrentValue, 0);
+        // With no key held the controller sends nothing, so a value set on the bar by anyone else stays.
+        bar.UpdateCurrentProgress(20f);
         world.Frames(5);
-        Assert.Equal(halfway, bar.CurrentValue);
+        Assert.Equal(20f, bar.CurrentValue);
 
         keys.Hold(Key.Z);
         world.Seconds(1.1);

@@ -85,6 +85,19 @@ public sealed class StageBarTests : IDisposable
     }
 
     [Fact]
+    public void WithAnimationOff_ACompletedPointKeepsItsState_ThoughAnAnimationIsNamed()
+    {
+        bar.UseAnimation("Done");
+        Init(0, 3, 0);
+
+        Update(1);
+
+        Assert.Equal("complete current next", Pictures());
+        Assert.Equal(NameHash.Of("Idle"), bar.StagePoints[0].GetComponent<Animator>()!.CurrentStateHash);
+        Assert.Equal(0, world.Runtime.Log.WarningCount);
+    }
+
+    [Fact]
     public void AJump_TouchesOnlyTheThreePointsAroundTheNewStage()
     {
         Init(0, 3, 0);

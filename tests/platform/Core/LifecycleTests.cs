@@ -132,6 +132,58 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void ObjectsAndComponents_GoThroughTheSameStates_AndDeactivationDuringDestructionSeesDestroying()
+    {
+        SceneObject? parent = null;
+        Probe? child = null;
+        var world = new TestWorld((rt, roots) =>
+        {
+            parent = TestWorld.Object(rt, "parent");
+            var c = TestWorld.Object(rt, "child", parent.Transform);
+            child = (Probe)c.AddComponent(new Probe { Journal = journal, Label = "c" });
+            roots.Add(parent);
+        });
+        var states = new List<string>();
+        child!.OnDeactivated = p => states.Add($"{p.State}/{p.Object.State}/{parent!.State}");
+        var fresh = new SceneObject(world.Runtime, "fresh");
+        var unmade = new Probe();
+        fresh.AddComponent(unmade);
+        Assert.Equal((LifeState.New, LifeState.New), (fresh.State, unmade.State));
+        Assert.Equal((LifeState.Live, LifeState.Live, false), (parent!.State, child.State, child.HasStarted));
+
+        world.Runtime.Destroy(parent);
+        Assert.Equal((LifeState.DestroyRequested, LifeState.Live), (parent.State, child.Object.State));
+        Assert.True(parent.IsDestroyRequested && child.IsActive);
+        world.Frames(1);
+
+        // Asked to go before its first frame, it still had it, and its frame's moments, before the end.
+        Assert.True(child.HasStarted);
+        Assert.Equal(["c:start", "c:physics", "c:frame", "c:late", "c:deactivated"], journal.Where(j => j is not "c:created" and not "c:activated"));
+        Assert.Equal(["Destroying/Destroying/Destroying"], states);
+        Assert.Equal((LifeState.Destroyed, LifeState.Destroyed, LifeState.Destroyed), (parent.State, child.Object.State, child.State));
+        Assert.False(parent.IsDestroyRequested);
+    }
+
+    [Fact]
+    public void AComponentSwitchedOffAndOnBeforeItsFirstFrame_StartsOnce()
+    {
+        Probe? probe = null;
+        var world = new TestWorld((rt, roots) =>
+        {
+            var o = TestWorld.Object(rt, "o");
+            probe = (Probe)o.AddComponent(new Probe { Journal = journal, Label = "p" });
+            roots.Add(o);
+        });
+        probe!.Enabled = false;
+        probe.Enabled = true;
+        probe.Object.SetActive(false);
+        probe.Object.SetActive(true);
+        world.Frames(2);
+
+        Assert.Equal(1, journal.Count(j => j == "p:start"));
+    }
+
+    [Fact]
     public void ThrowingComponent_IsLoggedWithObjectComponentAndMessage_AndTheNextOneStillRuns()
     {
         var world = new TestWorld((rt, roots) =>

@@ -15,7 +15,13 @@ public sealed class Probe : Component
 
     protected internal override void Activated() => Journal.Add($"{Label}:activated");
 
-    protected internal override void Deactivated() => Journal.Add($"{Label}:deactivated");
+    public Action<Probe>? OnDeactivated { get; set; }
+
+    protected internal override void Deactivated()
+    {
+        Journal.Add($"{Label}:deactivated");
+        OnDeactivated?.Invoke(this);
+    }
 
     protected internal override void BeforeFirstFrame() => Journal.Add($"{Label}:start");
 
@@ -28,6 +34,8 @@ public sealed class Probe : Component
     protected internal override void EveryPhysicsStep() => Journal.Add($"{Label}:physics");
 
     protected internal override void AfterEveryFrame() => Journal.Add($"{Label}:late");
+
+    protected internal override void EveryUiFrame() => Journal.Add($"{Label}:ui");
 
     protected internal override void TriggerContact(Collider other) => Journal.Add($"{Label}:contact");
 }

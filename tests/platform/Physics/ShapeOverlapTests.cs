@@ -36,11 +36,11 @@ public sealed class ShapeOverlapTests
 
         var small = new SphereShape(sphere.Radius * 0.97f);
         var large = new SphereShape(sphere.Radius * 1.03f);
-        var random = new System.Random(7);
+        var random = new RandomSource(7);
         int clear = 0, overlapping = 0;
         for (var i = 0; i < 2000; i++)
         {
-            var offset = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 3f;
+            var offset = new Vector3(random.Value - 0.5f, random.Value - 0.5f, random.Value - 0.5f) * 3f;
             probe.Position = new Vector3(1, 2, 3) + offset;
             JQuaternion qa = probe.Orientation, qb = target.Orientation;
             JVector pa = probe.Position, pb = target.Position;

@@ -122,6 +122,38 @@ public class CameraRigTests
         AssertNear(Vector3.Zero, rig.Transform.Position);
     }
 
+    [Fact]
+    public void Shake_JoltsAcrossTheView_AddsUpToItsCap_AndDiesAwayLeavingTheFollowExact()
+    {
+        var scene = Build(damping: 0.4f, targetStart: Vector3.Zero);
+        rig.MaxShake = 0.5f;
+        scene.Frames(2);
+        rig.Shake(0.3f, frequency: 15f, decay: 5f);
+        rig.Shake(0.3f, frequency: 15f, decay: 5f);
+        Assert.Equal(0.5f, rig.ShakeAmplitude);
+
+        var largest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            scene.Frames(1);
+            var offset = rig.ShakeOffset;
+            largest = MathF.Max(largest, offset.Length());
+            Assert.True(offset.Length() <= 0.5f + 1e-4f);
+
+            // Across the view only: the camera does not lurch towards or away from the target.
+            Assert.True(MathF.Abs(Vector3.Dot(offset, cameraObject.Transform.Forward)) < 1e-3f);
+        }
+
+        Assert.True(largest > 0.1f, $"largest offset {largest}");
+        scene.Frames(180);
+        Assert.Equal(0f, rig.ShakeAmplitude);
+        AssertNear(new Vector3(0, 10, -8), cameraObject.Transform.Position);
+
+        rig.ShakeEnabled = false;
+        rig.Shake(0.3f);
+        Assert.Equal(0f, rig.ShakeAmplitude);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 

@@ -90,6 +90,28 @@ public class LineRendererTests
         roots.Add(o);
     });
 
+    [Theory]
+    [InlineData(0f, 10f, 0f, 0f)] // whole-line gradient: first point has the start colour
+    [InlineData(0f, 10f, 5f, 0.5f)]
+    [InlineData(0f, 10f, 10f, 1f)]
+    [InlineData(4f, 10f, 5f, 0f)] // over the last 4 units only: the rest keeps the start colour
+    [InlineData(4f, 10f, 8f, 0.5f)]
+    [InlineData(4f, 10f, 10f, 1f)]
+    [InlineData(20f, 10f, 5f, 0.5f)] // longer than the line: spread over the whole line
+    [InlineData(4f, 0f, 0f, 1f)] // a collapsed line shows the end colour
+    public void Gradient_RunsFromStartToEndColour(float gradientLength, float lineLength, float at, float endShare)
+    {
+        _ = Build(Vector3.Zero, Vector3.Zero);
+        line.SetGradient(new Rgba(0, 0, 0, 0), new Rgba(1, 1, 1, 1), gradientLength);
+
+        Assert.Equal(endShare, line.ColorAt(at, lineLength).A, 3);
+        Assert.Equal(endShare, line.ColorAt(at, lineLength).R, 3);
+        Assert.Equal(Rgba.White, line.Color);
+
+        line.ClearGradient();
+        Assert.Equal(line.Color, line.ColorAt(at, lineLength));
+    }
+
     private sealed class Mover : Component
     {
         public Vector3 Step { get; set; }

@@ -27,6 +27,29 @@ public class ButtonTests
     }
 
     [Fact]
+    public void WhileTheGameStandsStill_UiFramesStillClickButtons_AndOnlyOncePerFrame()
+    {
+        var (rig, button) = OneButton();
+        var clicks = new List<long>();
+        button.OnClick.Subscribe(() => clicks.Add(rig.Runtime.Time.FrameCount));
+        rig.Frame();
+        var time = rig.Runtime.Time.NowPrecise;
+
+        rig.Pointer = Inside;
+        rig.Down = true;
+        rig.Runtime.UiFrame();
+        rig.Runtime.UiFrame();
+        rig.Down = false;
+        rig.Runtime.UiFrame();
+        rig.Runtime.UiFrame();
+        // A game frame after the UI frames sees no second release.
+        rig.Frame();
+
+        Assert.Equal([1L], clicks);
+        Assert.Equal(time + (1 / 60f), rig.Runtime.Time.NowPrecise, 6);
+    }
+
+    [Fact]
     public void OverlappingButtons_TheOneDrawnLastTakesThePress()
     {
         Button? below = null, above = null;

@@ -1,0 +1,58 @@
+using System.CommandLine;
+
+namespace KnifeOrbit.App;
+
+/// <summary>What the commands' actions share: where they write, the folder they run in, and the option catalog.</summary>
+public sealed class CommandContext
+{
+    private readonly Action<AppOptions>? adjust;
+    private readonly bool parseOnly;
+
+    /// <param name="adjust">Lets tests add to the parsed options (component assemblies of their own).</param>
+    /// <param name="parseOnly">Keep the parsed options in <see cref="Parsed"/> instead of running the command.</param>
+    public CommandContext(TextWriter output, TextWriter error, string currentDirectory, Action<AppOptions>? adjust = null, bool parseOnly = false)
+    {
+        Output = output;
+        Error = error;
+        CurrentDirectory = currentDirectory;
+        this.adjust = adjust;
+        this.parseOnly = parseOnly;
+    }
+
+    public TextWriter Output { get; }
+
+    public TextWriter Error { get; }
+
+    public string CurrentDirectory { get; }
+
+    public CommandLineOptions Options { get; } = new();
+
+    /// <summary>The options of the command that was parsed, when only parsing.</summary>
+    public AppOptions? Parsed { get; private set; }
+
+    /// <summary>
+    /// Collects the values of <paramref name="options"/> for <paramref name="command"/>, checks them together
+    /// (throwing a <see cref="UsageException"/>), then runs <paramref name="body"/> unless only parsing.
+    /// </summary>
+    public int Run(ParseResult result, AppCommand command, IEnumerable<BoundOption> options, Func<AppOptions, int> body, Action<AppOptions>? check = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(body);
+        var values = new AppOptions { Command = command };
+        foreach (var option in options)
+        {
+            option.Apply(result, values);
+        }
+
+        Options.Check(values);
+        check?.Invoke(values);
+        adjust?.Invoke(values);
+        if (parseOnly)
+        {
+            Parsed = values;
+            return 0;
+        }
+
+        return body(values);
+    }
+}

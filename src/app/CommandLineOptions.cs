@@ -1,0 +1,160 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace KnifeOrbit.App;
+
+/// <summary>
+/// Every option of the command line: its name, help, how its value is read and checked, and where it goes in
+/// <see cref="AppOptions"/>. The groups at the end say which commands take which; a new option is one field here
+/// and its name in a group or a command's list.
+/// </summary>
+public sealed class CommandLineOptions
+{
+    /// <summary>The most game time a headless run may last, in seconds (a little over eleven days).</summary>
+    public const double MaxSeconds = 1_000_000;
+
+    public CommandLineOptions()
+    {
+        Game = [Build, Scene, Content, Prefs, Analytics, Reports, Settings, Seed, Autopilot, Input];
+        Run = [Seconds, FramesPerSecond, LogFormat, Watch];
+    }
+
+    public BoundOption Build { get; } = Text("--build", "NAME|PATH", "the build to play: builds/NAME.json in the content folder, or a build file (default: game)", (o, v) => o.Build = v);
+
+    public BoundOption Scene { get; } = Text("--scene", "NAME|INDEX", "start in this scene of the build", (o, v) => o.Scene = v);
+
+    public BoundOption Content { get; } = Text("--content", "DIR", "the content folder (default: 'content' found from here upwards)", (o, v) => o.ContentDirectory = v);
+
+    public BoundOption Prefs { get; } = Text("--prefs", "PATH", "the store file (default: $XDG_DATA_HOME/knife-orbit/prefs.json)", (o, v) => o.PrefsPath = v);
+
+    public BoundOption Analytics { get; } = Text("--analytics", "PATH", "where design events go (default: analytics.jsonl beside the store)", (o, v) => o.AnalyticsPath = v);
+
+    public BoundOption Reports { get; } = Text("--reports", "PATH", "where level reports go (default: reports.jsonl beside the store)", (o, v) => o.ReportsPath = v);
+
+    public BoundOption Settings { get; } = Text("--settings", "PATH", "the player's settings: volumes, window, comfort (default: settings.json beside the store)", (o, v) => o.SettingsPath = v);
+
+    public BoundOption Seed { get; } = Value(
+        "--seed", "N", "seed of the random source (default: 0 for run, the clock for play)",
+        v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new UsageException("--seed needs a whole number"),
+        (o, v) => o.Seed = v);
+
+    public BoundOption Autopilot { get; } = Flag("--autopilot", "let the built-in autopilot play, level after level (in the window too)", o => o.Autopilot = true);
+
+    public BoundOption Input { get; } = Text("--input", "PATH", "scripted input, JSON lines such as {\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":400}", (o, v) => o.InputPath = v);
+
+    public BoundOption Seconds { get; } = Value(
+        "--seconds", "S", $"seconds of game time to run: at least one frame, at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)}",
+        v => !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0)
+            ? throw new UsageException("--seconds needs a number of seconds above 0")
+            : s <= MaxSeconds ? s : throw new UsageException($"--seconds {v} is longer than a run may last, {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds"),
+        (o, v) => o.Seconds = v);
+
+    public BoundOption FramesPerSecond { get; } = Value(
+        "--fps", "N", "frames per second; every frame lasts 1/N seconds (default: the target frame rate)",
+        v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= 10000
+            ? fps : throw new UsageException("--fps needs a whole number of frames per second from 1 to 10000"),
+        (o, v) => o.FramesPerSecond = v);
+
+    public BoundOption LogFormat { get; } = Value(
+        "--log-format", "text|jsonl", "how log lines are written (default: text)",
+        v => v switch
+        {
+            "text" => App.LogFormat.Text,
+            "jsonl" => App.LogFormat.Jsonl,
+            _ => throw new UsageException($"--log-format is text or jsonl, not '{v}'"),
+        },
+        (o, v) => o.LogFormat = v,
+        "text", "jsonl");
+
+    public BoundOption Watch { get; } = Repeated(
+        "--watch", "O.C.M", "print a JSON line whenever member M of component C on object O changes (repeatable)",
+        v => WatchedTarget.Parse(v).Text,
+        (o, v) => o.Watches.AddRange(v));
+
+    /// <summary>The options of every command that plays or reads the game: content, store, seed and input.</summary>
+    public IReadOnlyList<BoundOption> Game { get; }
+
+    /// <summary>The options of a headless run.</summary>
+    public IReadOnlyList<BoundOption> Run { get; }
+
+    /// <summary>Adds <paramref name="options"/> to <paramref name="command"/>.</summary>
+    public static Command AddTo(Command command, IEnumerable<BoundOption> options)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        ArgumentNullException.ThrowIfNull(options);
+        foreach (var option in options)
+        {
+            command.Options.Add(option.Option);
+        }
+
+        return command;
+    }
+
+    /// <summary>Rules between options, whichever command they are given to.</summary>
+    public void Check(AppOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Autopilot && options.InputPath is not null)
+        {
+            throw new UsageException("--autopilot and --input both drive the game; give one of them");
+        }
+    }
+
+    private static TypedBoundOption<string> Text(string name, string helpName, string description, Action<AppOptions, string> apply) =>
+        Value(name, helpName, description, v => v.Length > 0 ? v : throw new UsageException($"{name} needs a value"), apply);
+
+    private static TypedBoundOption<T> Value<T>(
+        string name, string helpName, string description, Func<string, T> parse, Action<AppOptions, T> apply, params string[] completions)
+    {
+        // Zero or one token, so that a missing value is this program's own message rather than the next option
+        // being taken as the value.
+        var option = new Option<T>(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => r.Tokens.Count == 0 ? Fail<T>(r, $"{name} needs a value") : Read(r, r.Tokens[^1].Value, parse),
+        };
+        if (completions.Length > 0)
+        {
+            option.CompletionSources.Clear();
+            option.CompletionSources.Add(completions);
+        }
+
+        return new(option, apply);
+    }
+
+    private static TypedBoundOption<List<string>> Repeated(string name, string helpName, string description, Func<string, string> parse, Action<AppOptions, List<string>> apply)
+    {
+        var option = new Option<List<string>>(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            Arity = ArgumentArity.ZeroOrMore,
+            CustomParser = r => r.Tokens.Count == 0 ? Fail<List<string>>(r, $"{name} needs a value") : [.. r.Tokens.Select(t => Read(r, t.Value, parse))],
+        };
+        return new(option, apply);
+    }
+
+    private static TypedBoundOption<bool> Flag(string name, string description, Action<AppOptions> apply) =>
+        new(new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero }, (o, _) => apply(o));
+
+    private static T Read<T>(ArgumentResult result, string text, Func<string, T> parse)
+    {
+        try
+        {
+            return parse(text);
+        }
+        catch (UsageException e)
+        {
+            return Fail<T>(result, e.Message);
+        }
+    }
+
+    private static T Fail<T>(ArgumentResult result, string message)
+    {
+        result.AddError(message);
+        return default!;
+    }
+}

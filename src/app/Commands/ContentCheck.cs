@@ -1,0 +1,170 @@
+using System.Text.Json;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Animation;
+using KnifeOrbit.Platform.Content;
+
+namespace KnifeOrbit.App.Commands;
+
+/// <summary>
+/// Loads everything a content folder holds, as the game would: the project settings, every build and each of
+/// its scenes built into a scratch runtime (so templates, pools, assets and references are all resolved), every
+/// template and pool file even if no scene names it, and every animation controller and clip. Each problem is
+/// one line "file: json-path: what is wrong"; a file outside the layout of content files is one too.
+/// </summary>
+internal sealed class ContentCheck
+{
+    private readonly string root;
+    private readonly ComponentRegistry registry;
+    private readonly List<string> problems = [];
+
+    public ContentCheck(string root, ComponentRegistry registry)
+    {
+        this.root = root;
+        this.registry = registry;
+    }
+
+    public IReadOnlyList<string> Problems => problems;
+
+    public int Builds { get; private set; }
+
+    public int Scenes { get; private set; }
+
+    public int Templates { get; private set; }
+
+    public int Assets { get; private set; }
+
+    public int Files { get; private set; }
+
+    public void Run()
+    {
+        CheckLayout();
+        Try(() => Fresh().Project);
+        foreach (var file in Under("builds"))
+        {
+            Builds++;
+            var name = Path.GetFileNameWithoutExtension(file);
+            var build = Try(() => Fresh().LoadBuild(name));
+            foreach (var scene in build?.ScenePaths ?? [])
+            {
+                Scenes++;
+                CheckScene(scene);
+            }
+        }
+
+        foreach (var file in Under("templates"))
+        {
+            Templates++;
+            Try(() => Fresh().LoadTemplate(FormatCommand.Relative(Path.Combine(root, "templates"), file)[..^5]));
+        }
+
+        foreach (var file in Under(Path.Combine(ContentLibrary.AssetsFolder, "pools")))
+        {
+            Assets++;
+            Try(() => Fresh().LoadAsset<Game.Pooling.Pool>(FormatCommand.Relative(Path.Combine(root, ContentLibrary.AssetsFolder), file)));
+        }
+
+        var animation = new AnimationLibrary(Path.Combine(root, ContentLibrary.AssetsFolder));
+        foreach (var file in Under(Path.Combine(ContentLibrary.AssetsFolder, "animation")))
+        {
+            Assets++;
+            var path = FormatCommand.Relative(Path.Combine(root, ContentLibrary.AssetsFolder), file);
+            TryAnimation(() => IsController(file) ? animation.LoadController(path) : animation.LoadClip(path));
+        }
+    }
+
+    private void CheckLayout()
+    {
+        foreach (var file in FormatCommand.ContentFiles(root))
+        {
+            Files++;
+            var text = File.ReadAllText(file);
+            if (!ContentLayout.IsFormatted(text))
+            {
+                Add($"{FormatCommand.Relative(root, file)}: $: not in the layout of content files; 'format' rewrites it");
+            }
+        }
+    }
+
+    private void CheckScene(string scene)
+    {
+        var library = Fresh();
+        var runtime = new Runtime(new CodeSceneSource());
+        var objects = Try(() => library.BuildScene(scene, runtime));
+        if (objects is null)
+        {
+            return;
+        }
+
+        // Animators resolve their controllers only when they run, so their paths are tried here.
+        var animation = new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder));
+        var animators = new List<Animator>();
+        foreach (var o in objects)
+        {
+            animators.Clear();
+            o.GetComponentsInChildren(animators, includeInactive: true);
+            foreach (var animator in animators)
+            {
+                if (animator.ControllerPath.Length > 0)
+                {
+                    TryAnimation(() => animation.LoadController(animator.ControllerPath), $"{scene}: {animator.Object.Path}: Animator.controller: ");
+                }
+            }
+        }
+    }
+
+    /// <summary>A library of its own for each load, so that one file's failure hides nothing of another's.</summary>
+    private ContentLibrary Fresh() => new(new ContentFolder(root), registry);
+
+    private IEnumerable<string> Under(string folder)
+    {
+        var full = Path.Combine(root, folder);
+        return Directory.Exists(full) ? Directory.EnumerateFiles(full, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal) : [];
+    }
+
+    private static bool IsController(string file)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("states", out _);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private T? Try<T>(Func<T> load)
+        where T : class
+    {
+        try
+        {
+            return load();
+        }
+        catch (ContentException e)
+        {
+            Add(e.Message);
+            return null;
+        }
+    }
+
+    private void TryAnimation(Func<object> load, string prefix = "")
+    {
+        try
+        {
+            load();
+        }
+        catch (AnimationContentException e)
+        {
+            Add(prefix + $"{ContentLibrary.AssetsFolder}/{e.Message}");
+        }
+    }
+
+    private void Add(string problem)
+    {
+        if (!problems.Contains(problem))
+        {
+            problems.Add(problem);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.CommandLine;
+using System.Globalization;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.App.Commands;
+
+/// <summary><c>run</c>: the game without a window, for <c>--seconds</c> of game time at a fixed frame time.</summary>
+public static class RunCommand
+{
+    public static Command Create(CommandContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        IReadOnlyList<BoundOption> options = [.. context.Options.Game, .. context.Options.Run];
+        var command = CommandLineOptions.AddTo(new Command("run", "run without a window for --seconds of game time; needs --seconds"), options);
+        command.SetAction(r => context.Run(r, AppCommand.Run, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory), Check));
+        return command;
+    }
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var watches = options.Watches.Select(w => new Watch(w)).ToList();
+        var session = GameSetup.Compose(options, output, currentDirectory);
+        var runtime = session.Runtime;
+        if (options.LogFormat == LogFormat.Jsonl)
+        {
+            runtime.Scenes.SceneActivated += (name, index) => output.WriteLine(
+                $"{{\"t\":{JsonValue.Time(runtime.Time.NowPrecise)},\"frame\":{runtime.Time.FrameCount},\"scene\":{JsonValue.String(name)},\"buildIndex\":{index}}}");
+        }
+
+        // Unless --fps names one, a frame lasts one frame at the project's target rate.
+        var framesPerSecond = options.FramesPerSecond ?? session.Project.TargetFrameRate;
+        CheckLength(options.Seconds ?? 0, framesPerSecond);
+        runtime.LoadSceneNow(session.StartIndex);
+
+        var host = new HeadlessHost(options.Seconds ?? 0, framesPerSecond);
+        if (watches.Count > 0)
+        {
+            host.FrameEnded += r =>
+            {
+                foreach (var w in watches)
+                {
+                    w.Poll(r, output);
+                }
+            };
+        }
+
+        var status = host.Run(runtime);
+        if (host.Failure is { } failure)
+        {
+            error.WriteLine(failure.Message);
+        }
+
+        return status;
+    }
+
+    private static void Check(AppOptions options)
+    {
+        if (options.Seconds is null)
+        {
+            throw new UsageException("run needs --seconds");
+        }
+    }
+
+    private static void CheckLength(double seconds, int framesPerSecond)
+    {
+        if (seconds * framesPerSecond < 1 - 1e-6)
+        {
+            var fps = framesPerSecond.ToString(CultureInfo.InvariantCulture);
+            throw new UsageException($"--seconds {seconds.ToString(CultureInfo.InvariantCulture)} is shorter than one frame (1/{fps} s at --fps {fps})");
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using KnifeOrbit.Platform;
+using Raylib_cs;
+
+namespace KnifeOrbit.Desktop;
+
+/// <summary>
+/// One picture in the window: the scene renderer's drawing between the window's begin and end of drawing,
+/// which presents it and polls the window's events, with the window's own layer (menus, readouts) on top. Only
+/// frames that are drawn reach it.
+/// </summary>
+internal sealed class WindowRenderer : IFrameRenderer
+{
+    private readonly IFrameRenderer scene;
+    private readonly Action? overlay;
+
+    public WindowRenderer(IFrameRenderer scene, Action? overlay = null)
+    {
+        this.scene = scene;
+        this.overlay = overlay;
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            scene.Draw(runtime);
+            overlay?.Invoke();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using KnifeOrbit.Game.Enemies;
+using KnifeOrbit.Game.Player;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Rendering;
+
+namespace KnifeOrbit.Game.Feedback;
+
+/// <summary>
+/// Answers hits on an enemy: every hit flashes the whole body white, throws sparks, shakes the camera lightly
+/// and plays the hit sound (the heavy one when the enemy is the boss whose bar is on screen); the first
+/// hit that kills adds a burst of particles and the thud.
+/// </summary>
+public sealed class EnemyHitFeedback : Component
+{
+    private static readonly Vector3 chest = new(0f, 1.3f, 0f);
+
+    [Setting]
+    private Health? health;
+
+    [Setting]
+    private float shake = 0.12f;
+
+    private readonly List<MeshRenderer> renderers = [];
+    private FeedbackEffects? effects;
+    private bool killed;
+
+    protected override void BeforeFirstFrame()
+    {
+        effects = FeedbackEffects.Of(Runtime);
+        Object.GetComponentsInChildren(renderers, includeInactive: true);
+        if (health is not null)
+        {
+            health.OnDamaged.Subscribe(OnDamaged);
+            health.OnDeath.Subscribe(OnDeath);
+        }
+    }
+
+    private bool IsBoss()
+    {
+        var bar = FindFirst<BossHealthBar>();
+        return bar is not null && ReferenceEquals(bar.BossHealth, health);
+    }
+
+    private void OnDamaged()
+    {
+        if (effects is null || killed)
+        {
+            return;
+        }
+
+        foreach (var r in renderers)
+        {
+            if (SceneEntity.Exists(r))
+            {
+                effects.Flash(r, Rgba.White, 0.15f);
+            }
+        }
+
+        var at = Transform.Position + chest;
+        effects.Emit(effects.Sparks, at, 14);
+        effects.Shake(shake);
+        effects.SoundAt(IsBoss() ? SoundNames.BossHit : SoundNames.Hit, at);
+    }
+
+    private void OnDeath()
+    {
+        if (effects is null || killed)
+        {
+            return;
+        }
+
+        killed = true;
+        var at = Transform.Position + chest;
+        effects.Emit(effects.Burst, at, 36);
+        effects.Shake(shake * 1.6f);
+        effects.SoundAt(SoundNames.Kill, at);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Audio;
+using KnifeOrbit.Platform.Effects;
+using KnifeOrbit.Platform.Rendering;
+
+namespace KnifeOrbit.Game.Feedback;
+
+/// <summary>
+/// The level's shared means of answering an event: one particle emitter per kind of effect (so each kind is
+/// one batch however many things emit it), the floating texts, the camera's shake and the sounds. The feedback
+/// components find it once and call it; every part is optional, and a missing audio service plays nothing.
+/// The two comfort switches (<see cref="ShakeEnabled"/>, <see cref="ReducedFlashes"/>) are the seam for the
+/// player's settings.
+/// </summary>
+public sealed class FeedbackEffects : Component
+{
+    [Setting]
+    private ParticleEmitter? sparks;
+
+    [Setting]
+    private ParticleEmitter? burst;
+
+    [Setting]
+    private ParticleEmitter? dust;
+
+    [Setting]
+    private ParticleEmitter? confetti;
+
+    [Setting]
+    private ParticleEmitter? muzzle;
+
+    [Setting]
+    private FloatingTexts? texts;
+
+    [Setting]
+    private bool shakeEnabled = true;
+
+    [Setting]
+    private bool reducedFlashes;
+
+    private readonly List<ShotFeedback> shots = [];
+    private CameraRig? rig;
+
+    public ParticleEmitter? Sparks => sparks;
+
+    public ParticleEmitter? Burst => burst;
+
+    public ParticleEmitter? Dust => dust;
+
+    public ParticleEmitter? Confetti => confetti;
+
+    public ParticleEmitter? Muzzle => muzzle;
+
+    public FloatingTexts? Texts => texts;
+
+    public bool ShakeEnabled
+    {
+        get => shakeEnabled;
+        set => shakeEnabled = value;
+    }
+
+    /// <summary>Whole-screen and object flashes are drawn at a fraction of their strength.</summary>
+    public bool ReducedFlashes
+    {
+        get => reducedFlashes;
+        set => reducedFlashes = value;
+    }
+
+    /// <summary>The share of a flash's opacity that is shown.</summary>
+    public float FlashStrength => reducedFlashes ? 0.35f : 1f;
+
+    public CameraRig? Rig => SceneEntity.Exists(rig) ? rig : null;
+
+    /// <summary>The level's effects, or null in a scene without them.</summary>
+    public static FeedbackEffects? Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.FindFirst<FeedbackEffects>();
+    }
+
+    public void Sound(string name, float pitch = 1f) => Audio?.Play(name, pitch);
+
+    public void SoundAt(string name, Vector3 position, float pitch = 1f) => Audio?.PlayAt(name, position, pitch);
+
+    public void DuckMusic(float depth, float seconds) => Audio?.DuckMusic(depth, seconds);
+
+    public void PlayMusic(string? name) => Audio?.PlayMusic(name);
+
+    public void Shake(float amplitude, float frequency = 22f, float decay = 7f)
+    {
+        if (shakeEnabled)
+        {
+            Rig?.Shake(amplitude, frequency, decay);
+        }
+    }
+
+    public void Emit(ParticleEmitter? emitter, Vector3 position, int count)
+    {
+        if (SceneEntity.Exists(emitter))
+        {
+            emitter.EmitAt(position, count);
+        }
+    }
+
+    public void Emit(ParticleEmitter? emitter, Vector3 position, Vector3 direction, int count)
+    {
+        if (SceneEntity.Exists(emitter))
+        {
+            emitter.EmitAt(position, direction, count);
+        }
+    }
+
+    public void Text(string text, Vector3 position, Rgba color)
+    {
+        if (SceneEntity.Exists(texts))
+        {
+            texts.Show(text, position, color);
+        }
+    }
+
+    /// <summary>Flashes a renderer at the strength the player allows.</summary>
+    public void Flash(MeshRenderer renderer, Rgba color, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        renderer.Flash(Rgba.Lerp(renderer.Color, color, FlashStrength), seconds);
+    }
+
+    private IAudioService? Audio => Runtime.Services.Find<IAudioService>();
+
+    internal void QueueShot(ShotFeedback shot) => shots.Add(shot);
+
+    protected override void BeforeFirstFrame() => rig = FindFirst<CameraRig>();
+
+    protected override void AfterEveryFrame()
+    {
+        for (var i = 0; i < shots.Count; i++)
+        {
+            shots[i].Answer(this);
+        }
+
+        shots.Clear();
+    }
+}

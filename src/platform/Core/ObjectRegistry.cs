@@ -1,0 +1,154 @@
+namespace KnifeOrbit.Platform;
+
+/// <summary>
+/// The scene's live objects and components in the order they were made, the lists of the components each
+/// per-frame moment walks, and the queries over them. Destroyed entries stay until <see cref="Compact"/>, so a
+/// walk that destroys can go on forwards.
+/// </summary>
+public sealed class ObjectRegistry
+{
+    private readonly List<SceneObject> objects = [];
+    private readonly List<Component> components = [];
+    private readonly List<Component> everyFrame = [];
+    private readonly List<Component> everyPhysicsStep = [];
+    private readonly List<Component> afterEveryFrame = [];
+    private readonly List<Component> everyUiFrame = [];
+    private long nextCreationIndex;
+    private bool dirty;
+
+    internal ObjectRegistry()
+    {
+    }
+
+    /// <summary>Live objects of the scene in the order they were made.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Live components in creation order.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    internal List<Component> EveryFrame => everyFrame;
+
+    internal List<Component> EveryPhysicsStep => everyPhysicsStep;
+
+    internal List<Component> AfterEveryFrame => afterEveryFrame;
+
+    internal List<Component> EveryUiFrame => everyUiFrame;
+
+    /// <summary>The first active component of the type, earliest created first.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && components[i].IsActive)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds every active component of the type, in creation order.</summary>
+    public void FindAll<T>(List<T> results)
+        where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && components[i].IsActive)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>The first active object with the tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A live object by its slash-separated path from the scene root, such as "WinPanel/NextButton".</summary>
+    public SceneObject? FindByPath(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var o in objects)
+        {
+            if (o.Transform.Parent is null && o.Name == rootName && !o.IsDestroyed)
+            {
+                if (slash < 0)
+                {
+                    return o;
+                }
+
+                var found = o.Transform.Find(path[(slash + 1)..]);
+                if (found is not null)
+                {
+                    return found.Object;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    internal void Add(SceneObject o) => objects.Add(o);
+
+    /// <summary>Numbers a component that is being created and enters it in the walks of the moments it has.</summary>
+    internal void Add(Component c)
+    {
+        c.CreationIndex = nextCreationIndex++;
+        components.Add(c);
+        var moments = MomentTable.Of(c.GetType());
+        c.Moments = moments;
+        if ((moments & Moments.EveryFrame) != 0)
+        {
+            everyFrame.Add(c);
+        }
+
+        if ((moments & Moments.EveryPhysicsStep) != 0)
+        {
+            everyPhysicsStep.Add(c);
+        }
+
+        if ((moments & Moments.AfterEveryFrame) != 0)
+        {
+            afterEveryFrame.Add(c);
+        }
+
+        if ((moments & Moments.EveryUiFrame) != 0)
+        {
+            everyUiFrame.Add(c);
+        }
+    }
+
+    /// <summary>Notes that an entry was destroyed, for the next <see cref="Compact"/>.</summary>
+    internal void MarkDirty() => dirty = true;
+
+    /// <summary>Drops the destroyed entries from every list.</summary>
+    internal void Compact()
+    {
+        if (!dirty)
+        {
+            return;
+        }
+
+        dirty = false;
+        objects.RemoveAll(static o => o.IsDestroyed);
+        components.RemoveAll(static c => c.IsDestroyed);
+        everyFrame.RemoveAll(static c => c.IsDestroyed);
+        everyPhysicsStep.RemoveAll(static c => c.IsDestroyed);
+        afterEveryFrame.RemoveAll(static c => c.IsDestroyed);
+        everyUiFrame.RemoveAll(static c => c.IsDestroyed);
+    }
+}

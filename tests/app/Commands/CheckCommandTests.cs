@@ -1,0 +1,98 @@
+using KnifeOrbit.App.Tests.CommandLine;
+using KnifeOrbit.Platform.Content;
+
+namespace KnifeOrbit.App.Tests.Commands;
+
+/// <summary><c>check</c> and <c>format</c> over the repository's content folder and over broken copies of it.</summary>
+[Collection("Runtime")]
+public sealed class CheckCommandTests : IDisposable
+{
+    private static readonly string shipped = ContentFolder.Find(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("no content folder above the tests");
+
+    private readonly string copy = Path.Combine(Path.GetTempPath(), "knife-orbit-tests", "check", Guid.NewGuid().ToString("N"), "content");
+
+    public CheckCommandTests()
+    {
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_content_checks_clean_with_a_one_line_summary()
+    {
+        var run = AppRun.Bare("check", "--content", shipped);
+
+        Assert.True(run.Status == 0, run.Error);
+        Assert.Equal("", run.Error);
+        Assert.Single(run.Lines);
+        Assert.Matches(@"^check: \d+ builds, \d+ scenes, \d+ templates, \d+ assets, \d+ files: no problems$", run.Lines[0]);
+    }
+
+    [Fact]
+    public void Every_broken_file_is_named_on_its_own_line_and_the_status_is_2()
+    {
+        Edit("scenes/level01.json", "\"fieldOfView\": 60", "\"fieldOfVeiw\": 60");
+        Edit("scenes/level02.json", "\"@Player/KnivesRing\"", "\"@Player/NoRing\"");
+        File.WriteAllText(Path.Combine(copy, "templates/unused.json"), "{\"name\": \"Unused\", \"layer\": \"Nowhere\"}\n");
+        Edit("assets/animation/humanoid.json", "clips/walk.json", "clips/run.json");
+        Edit("assets/pools/demo-1.json", "\"demo-red-cube\"", "\"no-such-template\"");
+        File.WriteAllText(Path.Combine(copy, "scenes/preloader.json"), File.ReadAllText(Path.Combine(copy, "scenes/preloader.json")).Replace("\n", "\n\n", StringComparison.Ordinal));
+
+        var run = AppRun.Bare("check", "--content", copy);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal(2, run.Status);
+        Assert.Equal("", run.Output);
+        Assert.Contains(lines, l => l.StartsWith("scenes/level01.json: $.objects[", StringComparison.Ordinal) && l.Contains(".fieldOfVeiw: unknown setting of Camera", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("scenes/level02.json: $.objects[", StringComparison.Ordinal) && l.Contains("missing reference '@Player/NoRing'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("templates/unused.json: $.layer: unknown layer 'Nowhere'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("assets/animation/humanoid.json: $.states[1].clip: ", StringComparison.Ordinal) && l.Contains("clips/run.json", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("assets/pools/demo-1.json: $.template: unknown template 'no-such-template'", StringComparison.Ordinal));
+        Assert.Contains("scenes/preloader.json: $: not in the layout of content files; 'format' rewrites it", lines);
+        Assert.Matches(@"^check: \d+ problems in ", lines[^1]);
+    }
+
+    [Fact]
+    public void Format_rewrites_a_file_out_of_layout_to_the_same_values_and_check_then_passes()
+    {
+        var level = Path.Combine(copy, "scenes/level01.json");
+        var before = File.ReadAllText(level);
+        File.WriteAllText(level, System.Text.Json.JsonSerializer.Serialize(
+            System.Text.Json.JsonDocument.Parse(before).RootElement, new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        Assert.Equal(2, AppRun.Bare("check", "--content", copy).Status);
+
+        var format = AppRun.Bare("format", "--content", copy);
+
+        Assert.Equal(0, format.Status);
+        Assert.Equal(["formatted scenes/level01.json", "1 of " + Directory.GetFiles(copy, "*.json", SearchOption.AllDirectories).Length + " files rewritten."], format.Lines);
+        Assert.Equal(before, File.ReadAllText(level));
+        Assert.Equal(0, AppRun.Bare("check", "--content", copy).Status);
+    }
+
+    [Fact]
+    public void Format_leaves_a_file_that_is_not_json_as_it_is_and_says_so()
+    {
+        File.WriteAllText(Path.Combine(copy, "scenes/notes.json"), "{ \"objects\": [ ");
+
+        var run = AppRun.Bare("format", "--content", copy);
+
+        Assert.Equal(2, run.Status);
+        Assert.StartsWith("scenes/notes.json: $: not JSON that can be rewritten", run.Error, StringComparison.Ordinal);
+        Assert.Equal("{ \"objects\": [ ", File.ReadAllText(Path.Combine(copy, "scenes/notes.json")));
+    }
+
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true);
+
+    private void Edit(string relative, string from, string to)
+    {
+        var path = Path.Combine(copy, relative);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+    }
+}
