@@ -60,6 +60,7 @@ public static class DesktopHost
         var menu = new PauseMenu(settings, () => options.RestartLevel(runtime));
         var previousRenderer = runtime.Renderer;
         var previousDevice = runtime.Input.Device;
+        RaylibAudioOutput? audio = null;
         var savedVersion = settings.Version;
         try
         {
@@ -71,10 +72,16 @@ public static class DesktopHost
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
-            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile), ref savedVersion);
+            if (runtime.Services.Find<AudioService>() is { } sounds)
+            {
+                audio = RaylibAudioOutput.Open(sounds, runtime.Log);
+            }
+
+            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile), ref savedVersion, audio);
         }
         finally
         {
+            audio?.Dispose();
             runtime.Log.RemoveSink(console);
             runtime.Renderer = previousRenderer;
             runtime.Input.Device = previousDevice;
@@ -95,7 +102,7 @@ public static class DesktopHost
     private static string NoDisplayMessage =>
         "knife-orbit: no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); use 'run --seconds S' to play without a window.";
 
-    private static void Loop(Runtime runtime, Window w, ref long savedVersion)
+    private static void Loop(Runtime runtime, Window w, ref long savedVersion, RaylibAudioOutput? audio)
     {
         // The loop paces itself, so that the game may change its target frame rate at any time.
         Raylib.SetTargetFPS(0);
@@ -140,6 +147,7 @@ public static class DesktopHost
                 }
 
                 loop.Turn();
+                audio?.Update();
             }
         }
         finally
