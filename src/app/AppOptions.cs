@@ -37,6 +37,9 @@ public sealed class AppOptions
 
     public bool Autopilot { get; set; }
 
+    /// <summary>For check: also let the autopilot play every level of the build and print the balance table.</summary>
+    public bool PlayLevels { get; set; }
+
     public LogFormat LogFormat { get; set; } = LogFormat.Text;
 
     /// <summary>Values to report as they change, each <c>OBJECT.Component.Member</c>.</summary>

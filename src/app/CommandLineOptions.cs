@@ -41,6 +41,8 @@ public sealed class CommandLineOptions
 
     public BoundOption Autopilot { get; } = Flag("--autopilot", "let the built-in autopilot play, level after level (in the window too)", o => o.Autopilot = true);
 
+    public BoundOption PlayLevels { get; } = Flag("--play", "also let the autopilot play every level of the build (--build) and print a balance table", o => o.PlayLevels = true);
+
     public BoundOption Input { get; } = Text("--input", "PATH", "scripted input, JSON lines such as {\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":400}", (o, v) => o.InputPath = v);
 
     public BoundOption Seconds { get; } = Value(

@@ -180,8 +180,9 @@ public sealed class GameBuildRunTests : IDisposable
     [InlineData("level01", 2)]
     [InlineData("level02", 3)]
     [InlineData("level03", 4)]
-    [InlineData("level04", 5)]
-    [InlineData("level05", 0)] // the last level wraps, and the order turns random
+    [InlineData("level05", 6)]
+    [InlineData("level14", 15)]
+    [InlineData("level15", 0)] // the last level wraps, and the order turns random
     public void EveryLevelOfTheBuild_CarriesTheFlowComponents_SubscribedInTheHubsOrder(string scene, int next)
     {
         var options = App.CommandLine.Parse(["run", "--scene", scene, "--seconds", "1", "--prefs", Prefs]);
@@ -209,7 +210,7 @@ public sealed class GameBuildRunTests : IDisposable
         }
         else
         {
-            Assert.Contains(chosen, new[] { 1, 2, 3, 4 });
+            Assert.InRange(chosen, 1, 14);
         }
 
         Assert.Empty(log.At(LogLevel.Warning).Concat(log.At(LogLevel.Error)));
