@@ -33,7 +33,7 @@ internal static class PlayCommand
         var path = options.RecordPath is { } given
             ? Path.GetFullPath(given, context.CurrentDirectory)
             : ReplayFolder.NewPath(storePath, session.Build.SceneNames[session.StartIndex], DateTimeOffset.UtcNow);
-        using var recording = GameRecording.Start(session, options, path, new RaylibInputDevice());
+        using var recording = GameRecording.Start(session, options, path);
         try
         {
             session.Runtime.LoadSceneNow(session.StartIndex);

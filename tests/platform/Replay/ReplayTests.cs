@@ -43,8 +43,9 @@ public sealed class ReplayTests
     {
         var world = World();
         var text = new StringWriter();
-        var recorder = new InputRecorder(world.Runtime, new VaryingInput(), new RecordingWriter(text), Hash, header);
-        world.Runtime.Input.Device = recorder;
+        var recorder = new InputRecorder(world.Runtime, new RecordingWriter(text), Hash, header);
+        world.Runtime.Input.Device = new VaryingInput();
+        world.Runtime.Input.Observer = recorder;
         for (var frame = 1; frame <= 300; frame++)
         {
             if (frame == 150)
@@ -111,8 +112,9 @@ public sealed class ReplayTests
         static void Lift(Runtime runtime) => runtime.Objects[0].Transform.Position += Vector3.UnitY;
         var world = World();
         var text = new StringWriter();
-        var recorder = new InputRecorder(world.Runtime, new VaryingInput(), new RecordingWriter(text), Hash, header);
-        world.Runtime.Input.Device = recorder;
+        var recorder = new InputRecorder(world.Runtime, new RecordingWriter(text), Hash, header);
+        world.Runtime.Input.Device = new VaryingInput();
+        world.Runtime.Input.Observer = recorder;
         for (var frame = 1; frame <= 120; frame++)
         {
             if (frame == 70)
