@@ -1,5 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Platform.Replay;
+using KnifeOrbit.Platform.Shell;
 using KnifeOrbit.Testing;
 
 namespace KnifeOrbit.Platform.Tests.Replay;
@@ -139,6 +140,37 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void TheViewer_RunsNoFrameWhilePaused_StepsOneAtATime_AndStillMatchesToTheEnd()
+    {
+        var world = World();
+        var runner = new ReplayRunner(world.Runtime, RecordingReader.Parse(Record(), "game.jsonl"), Hash);
+        var clock = new StepClock();
+        var frames = new FixedRateLoop(world.Runtime, clock);
+        var viewer = new ReplayViewer(world.Runtime, runner, frames, clock);
+
+        Assert.False(viewer.Turn());
+        frames.Turn();
+        var shown = runner.Frame;
+        Assert.True(shown > 0);
+        viewer.Handle([MenuCommand.Confirm]);
+        Assert.True(viewer.Turn());
+        Assert.True(viewer.Turn());
+        Assert.Equal(shown, runner.Frame);
+        viewer.Handle([MenuCommand.Right, MenuCommand.Right]);
+        Assert.True(viewer.Turn());
+        Assert.Equal(shown + 2, runner.Frame);
+
+        viewer.Handle([MenuCommand.Confirm]);
+        while (!viewer.Turn())
+        {
+            frames.Turn();
+        }
+
+        Assert.True(runner.Result!.Matched);
+        Assert.Equal(300, runner.Frame);
+    }
+
+    [Fact]
     public void AFloatRoundTripsToTheSameBits()
     {
         var text = new StringWriter();
@@ -182,6 +214,13 @@ public sealed class ReplayTests
 
         Assert.False(recording.IsComplete);
         Assert.True(result.Matched);
+    }
+
+    private sealed class StepClock : IFrameClock
+    {
+        public double Now { get; private set; }
+
+        public void WaitUntil(double time) => Now = Math.Max(Now, time) + 1e-4;
     }
 
     private static long Frame(string line) =>
