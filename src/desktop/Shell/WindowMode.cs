@@ -44,6 +44,15 @@ internal sealed class WindowMode
         {
             windowedWidth = Raylib.GetScreenWidth();
             windowedHeight = Raylib.GetScreenHeight();
+
+            // The minimum size is a hint to the window manager; without one (or with one that ignores it) the
+            // window is put back to the minimum here.
+            if (windowedWidth < PlayerSettings.MinWindowWidth || windowedHeight < PlayerSettings.MinWindowHeight)
+            {
+                windowedWidth = Math.Max(windowedWidth, PlayerSettings.MinWindowWidth);
+                windowedHeight = Math.Max(windowedHeight, PlayerSettings.MinWindowHeight);
+                Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            }
         }
 
         if (settings.FullScreen != fullScreen)
