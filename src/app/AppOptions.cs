@@ -20,6 +20,9 @@ public sealed class AppOptions
 
     public string? ReportsPath { get; set; }
 
+    /// <summary>The player's settings file; null: settings.json beside the store.</summary>
+    public string? SettingsPath { get; set; }
+
     /// <summary>Seed of the random source; null: 0 for headless runs (repeatable), the clock for play.</summary>
     public int? Seed { get; set; }
 
@@ -33,6 +36,9 @@ public sealed class AppOptions
     public string? InputPath { get; set; }
 
     public bool Autopilot { get; set; }
+
+    /// <summary>For check: also let the autopilot play every level of the build and print the balance table.</summary>
+    public bool PlayLevels { get; set; }
 
     public LogFormat LogFormat { get; set; } = LogFormat.Text;
 

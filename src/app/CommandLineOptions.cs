@@ -16,7 +16,7 @@ public sealed class CommandLineOptions
 
     public CommandLineOptions()
     {
-        Game = [Build, Scene, Content, Prefs, Analytics, Reports, Seed, Autopilot, Input];
+        Game = [Build, Scene, Content, Prefs, Analytics, Reports, Settings, Seed, Autopilot, Input];
         Run = [Seconds, FramesPerSecond, LogFormat, Watch];
     }
 
@@ -32,12 +32,16 @@ public sealed class CommandLineOptions
 
     public BoundOption Reports { get; } = Text("--reports", "PATH", "where level reports go (default: reports.jsonl beside the store)", (o, v) => o.ReportsPath = v);
 
+    public BoundOption Settings { get; } = Text("--settings", "PATH", "the player's settings: volumes, window, comfort (default: settings.json beside the store)", (o, v) => o.SettingsPath = v);
+
     public BoundOption Seed { get; } = Value(
         "--seed", "N", "seed of the random source (default: 0 for run, the clock for play)",
         v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new UsageException("--seed needs a whole number"),
         (o, v) => o.Seed = v);
 
     public BoundOption Autopilot { get; } = Flag("--autopilot", "let the built-in autopilot play, level after level (in the window too)", o => o.Autopilot = true);
+
+    public BoundOption PlayLevels { get; } = Flag("--play", "also let the autopilot play every level of the build (--build) and print a balance table", o => o.PlayLevels = true);
 
     public BoundOption Input { get; } = Text("--input", "PATH", "scripted input, JSON lines such as {\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":400}", (o, v) => o.InputPath = v);
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
+using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Navigation;
 using KnifeOrbit.Platform.Physics;
@@ -89,6 +90,11 @@ public static class GameSetup
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
         ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
+
+        // Audio: the content's sound bank; the window plays it, a headless run only reports each play.
+        var audio = new AudioService(SoundBank.Load(library.Folder), runtime.Time, runtime.Log, seed);
+        runtime.Services.Set(audio);
+        runtime.Services.Set<IAudioService>(audio);
 
         // Autopilot (--autopilot): plays the level in place of the input device.
         if (options.Autopilot)

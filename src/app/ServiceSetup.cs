@@ -1,6 +1,7 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
+using KnifeOrbit.Platform.Settings;
 
 namespace KnifeOrbit.App;
 
@@ -30,6 +31,13 @@ public static class ServiceSetup
             : StorePaths.Beside(StorePath(options, currentDirectory), StorePaths.ReportsFileName);
     }
 
+    public static string SettingsPath(AppOptions options, string currentDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.SettingsPath is { } given ? Path.GetFullPath(given, currentDirectory)
+            : StorePaths.Beside(StorePath(options, currentDirectory), StorePaths.SettingsFileName);
+    }
+
     /// <summary>
     /// Sets the store and the clients on the runtime. A run started in a level with <c>--scene</c> pins the
     /// stored level to it, so the level manager stays there instead of going back to the stored level; the
@@ -51,5 +59,10 @@ public static class ServiceSetup
             new JsonLinesAnalyticsClient(AnalyticsPath(options, currentDirectory), runtime.Log, () => time.NowPrecise));
         runtime.Services.Set<IPublisherReports>(
             new JsonLinesPublisherReports(ReportsPath(options, currentDirectory), runtime.Log, () => time.NowPrecise));
+
+        // The player's settings (--settings): read here for every command, written only by the window's menu.
+        var settingsFile = new SettingsFile(SettingsPath(options, currentDirectory), runtime.Log);
+        runtime.Services.Set(settingsFile);
+        runtime.Services.Set(settingsFile.Load());
     }
 }

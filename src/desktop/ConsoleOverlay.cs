@@ -6,7 +6,7 @@ namespace KnifeOrbit.Desktop;
 
 /// <summary>
 /// The in-game console: a log sink that keeps the latest lines, colour tags turned into colours, shown over the
-/// game while the backquote key has switched it on. While it is hidden, a corner note counts new errors.
+/// game while the host has switched it on. While it is hidden, a corner note counts new errors.
 /// </summary>
 internal sealed class ConsoleOverlay : ILogSink
 {
@@ -48,14 +48,15 @@ internal sealed class ConsoleOverlay : ILogSink
         }
     }
 
-    public void Draw(InputState input, int width, int height)
+    /// <summary>Shows or hides the console (the window's backquote key); opening it counts every error as read.</summary>
+    public void Toggle()
     {
-        if (input.KeyPressedSinceDrawn(Key.Backquote))
-        {
-            Visible = !Visible;
-            unseenErrors = 0;
-        }
+        Visible = !Visible;
+        unseenErrors = 0;
+    }
 
+    public void Draw(int width, int height)
+    {
         if (Visible)
         {
             DrawPanel(width, height);

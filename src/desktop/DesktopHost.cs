@@ -1,4 +1,9 @@
+using System.Numerics;
+using KnifeOrbit.Desktop.Shell;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Audio;
+using KnifeOrbit.Platform.Settings;
+using KnifeOrbit.Platform.Shell;
 using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;
@@ -15,9 +20,12 @@ public static class DesktopHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// Opens the window and runs frames until Esc or the close button; returns the exit status: 0 after a clean
-    /// close, 2 when there is no display to open a window on. Input comes from the mouse, keyboard, touch screen
-    /// and gamepad, unless the runtime already has an input device (a script or the autopilot).
+    /// Opens the window and runs frames until "Quit to desktop" or the close button; returns the exit status: 0
+    /// after a clean close, 2 when there is no display to open a window on. Input comes from the mouse,
+    /// keyboard, touch screen and gamepad, unless the runtime already has an input device (a script or the
+    /// autopilot); the window's own keys (Esc, F1, backquote, F11) work either way. The window opens at the size
+    /// and mode of the runtime's <see cref="PlayerSettings"/>, and its <see cref="SettingsFile"/>, when there is
+    /// one, keeps what the player changes.
     /// </summary>
     public static int Run(Runtime runtime, DesktopHostOptions options)
     {
@@ -29,9 +37,17 @@ public static class DesktopHost
             return 2;
         }
 
+        var settings = runtime.Services.Find<PlayerSettings>();
+        if (settings is null)
+        {
+            settings = new PlayerSettings();
+            runtime.Services.Set(settings);
+        }
+
+        var settingsFile = runtime.Services.Find<SettingsFile>();
+        var mode = new WindowMode();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        mode.Open(settings, options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -40,23 +56,42 @@ public static class DesktopHost
 
         var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
         var renderer = new SceneRenderer(console) { DebugDrawOn = options.DebugDrawOn };
+        var overlay = new ShellOverlay();
+        var menu = new PauseMenu(settings, () => options.RestartLevel(runtime));
         var previousRenderer = runtime.Renderer;
         var previousDevice = runtime.Input.Device;
+        RaylibAudioOutput? audio = null;
+        var savedVersion = settings.Version;
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            mode.Start(settings);
             renderer.Load();
-            runtime.Renderer = new WindowRenderer(renderer);
+            runtime.Renderer = new WindowRenderer(renderer, () => overlay.Draw(menu, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
-            Loop(runtime);
+            if (runtime.Services.Find<AudioService>() is { } sounds)
+            {
+                audio = RaylibAudioOutput.Open(sounds, runtime.Log);
+            }
+
+            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile), ref savedVersion, audio);
         }
         finally
         {
+            audio?.Dispose();
             runtime.Log.RemoveSink(console);
             runtime.Renderer = previousRenderer;
             runtime.Input.Device = previousDevice;
+            mode.Remember(settings);
+            if (settings.Version != savedVersion)
+            {
+                settingsFile?.Save(settings);
+            }
+
+            overlay.Unload();
             renderer.Unload();
             Raylib.CloseWindow();
         }
@@ -67,15 +102,89 @@ public static class DesktopHost
     private static string NoDisplayMessage =>
         "knife-orbit: no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); use 'run --seconds S' to play without a window.";
 
-    private static void Loop(Runtime runtime)
+    private static void Loop(Runtime runtime, Window w, ref long savedVersion, RaylibAudioOutput? audio)
     {
         // The loop paces itself, so that the game may change its target frame rate at any time.
         Raylib.SetTargetFPS(0);
-        var loop = new FixedRateLoop(runtime, new RealTimeClock());
-        while (!Raylib.WindowShouldClose())
+        var menu = w.Menu;
+        var loop = new PausableLoop(runtime, new FixedRateLoop(runtime, new RealTimeClock()), menu);
+        var input = new WindowInput();
+        var volumes = new AudioVolumeSync();
+        var wasFocused = Raylib.IsWindowFocused();
+        try
         {
-            runtime.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            loop.Turn();
+            while (!Raylib.WindowShouldClose() && !menu.QuitRequested)
+            {
+                var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                runtime.Input.ScreenSize = screen;
+                input.Sample();
+                HandleWindowKeys(input, w);
+
+                // Losing the focus pauses; getting it back leaves the choice to resume to the player.
+                var focused = Raylib.IsWindowFocused();
+                if (wasFocused && !focused)
+                {
+                    menu.Open();
+                }
+
+                wasFocused = focused;
+                if (menu.IsOpen && input.Pauses == 0)
+                {
+                    foreach (var command in input.Commands)
+                    {
+                        menu.Handle(command);
+                    }
+
+                    menu.Pointer(input.Pointer, screen);
+                }
+
+                w.Mode.Apply(w.Settings);
+                volumes.Update(w.Settings, runtime.Services.Find<IAudioService>());
+                if (w.Settings.Version != savedVersion && !menu.IsDragging)
+                {
+                    w.SettingsFile?.Save(w.Settings);
+                    savedVersion = w.Settings.Version;
+                }
+
+                loop.Turn();
+                audio?.Update();
+            }
+        }
+        finally
+        {
+            loop.Thaw();
         }
     }
+
+    private static void HandleWindowKeys(WindowInput input, Window w)
+    {
+        for (var i = 0; i < input.Pauses; i++)
+        {
+            w.Menu.Escape();
+        }
+
+        if (input.ToggleDebugDraw)
+        {
+            w.Renderer.DebugDrawOn = !w.Renderer.DebugDrawOn;
+        }
+
+        if (input.ToggleConsole)
+        {
+            w.Console.Toggle();
+        }
+
+        if (input.ToggleFullScreen)
+        {
+            w.Settings.FullScreen = !w.Settings.FullScreen;
+        }
+    }
+
+    private sealed record Window(
+        SceneRenderer Renderer,
+        ConsoleOverlay Console,
+        ShellOverlay Overlay,
+        PauseMenu Menu,
+        WindowMode Mode,
+        PlayerSettings Settings,
+        SettingsFile? SettingsFile);
 }

@@ -48,7 +48,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     /// <summary>The in-game console, drawn over everything else.</summary>
     public ConsoleOverlay Console { get; }
 
-    /// <summary>Debug drawing of the components, switched by F1.</summary>
+    /// <summary>Debug drawing of the components; the host switches it with F1.</summary>
     public bool DebugDrawOn { get; set; }
 
     public void Load()
@@ -72,11 +72,6 @@ internal sealed class SceneRenderer : IFrameRenderer
 
     public void Draw(Runtime runtime)
     {
-        if (runtime.Input.KeyPressedSinceDrawn(Key.F1))
-        {
-            DebugDrawOn = !DebugDrawOn;
-        }
-
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var camera = Camera.MainOf(runtime);
@@ -98,7 +93,7 @@ internal sealed class SceneRenderer : IFrameRenderer
 
         UiRenderer.Draw(runtime, width, height);
         overlay.Draw(runtime, camera is not null || renderers.Count == 0, DebugDrawOn, width, height);
-        Console.Draw(runtime.Input, width, height);
+        Console.Draw(width, height);
     }
 
     private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -112,7 +107,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         // The world is left-handed (+X right when looking along +Z): mirror the projection's X axis, which also
         // turns every triangle round, so the culled face flips too.
         var aspect = width / (float)Math.Max(height, 1);
-        var fieldOfView = Math.Clamp(camera.FieldOfView, 1f, 179f);
+        var fieldOfView = camera.VerticalFieldOfViewFor(aspect);
         var near = Math.Max(camera.NearClipPlane, 0.001f);
         var far = Math.Max(camera.FarClipPlane, near * 2f);
         var projection = Raymath.MatrixPerspective(fieldOfView * MathUtil.Deg2Rad, aspect, near, far);

@@ -5,15 +5,18 @@ namespace KnifeOrbit.Desktop;
 
 /// <summary>
 /// One picture in the window: the scene renderer's drawing between the window's begin and end of drawing,
-/// which presents it and polls the window's events. Only frames that are drawn reach it.
+/// which presents it and polls the window's events, with the window's own layer (menus, readouts) on top. Only
+/// frames that are drawn reach it.
 /// </summary>
 internal sealed class WindowRenderer : IFrameRenderer
 {
     private readonly IFrameRenderer scene;
+    private readonly Action? overlay;
 
-    public WindowRenderer(IFrameRenderer scene)
+    public WindowRenderer(IFrameRenderer scene, Action? overlay = null)
     {
         this.scene = scene;
+        this.overlay = overlay;
     }
 
     public void Draw(Runtime runtime)
@@ -22,6 +25,7 @@ internal sealed class WindowRenderer : IFrameRenderer
         try
         {
             scene.Draw(runtime);
+            overlay?.Invoke();
         }
         finally
         {

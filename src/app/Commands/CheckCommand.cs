@@ -1,13 +1,22 @@
 using System.CommandLine;
+using System.Globalization;
+
 namespace KnifeOrbit.App.Commands;
 
-/// <summary><c>check</c>: every problem of the content folder, one a line; exit status 2 if there is any.</summary>
+/// <summary>
+/// <c>check</c>: every problem of the content folder, one a line; exit status 2 if there is any. With
+/// <c>--play</c> the autopilot then plays each level of the build, and a level it does not win, or one that
+/// logs a warning or an error, is a problem too.
+/// </summary>
 internal static class CheckCommand
 {
+    /// <summary>Game time a level may take before the autopilot's play counts as not finished.</summary>
+    public const double TimeLimit = 60;
+
     public static Command Create(CommandContext context)
     {
-        IReadOnlyList<BoundOption> options = [context.Options.Content];
-        var command = CommandLineOptions.AddTo(new Command("check", "load every scene of every build and report each problem; exit 2 if there is any"), options);
+        IReadOnlyList<BoundOption> options = [context.Options.Content, context.Options.Build, context.Options.Seed, context.Options.PlayLevels];
+        var command = CommandLineOptions.AddTo(new Command("check", "load every scene of every build and report each problem; exit 2 if there is any (--play: and the autopilot's balance table)"), options);
         command.SetAction(r => context.Run(r, AppCommand.Check, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory)));
         return command;
     }
@@ -17,18 +26,58 @@ internal static class CheckCommand
         var library = GameSetup.OpenContent(options, currentDirectory);
         var check = new ContentCheck(library.Folder.Root, library.Registry);
         check.Run();
-        foreach (var problem in check.Problems)
+        var problems = check.Problems.ToList();
+        if (options.PlayLevels && problems.Count == 0)
+        {
+            problems.AddRange(PlayLevels(options, output, currentDirectory));
+        }
+
+        foreach (var problem in problems)
         {
             error.WriteLine(problem);
         }
 
-        if (check.Problems.Count > 0)
+        if (problems.Count > 0)
         {
-            error.WriteLine($"check: {check.Problems.Count} problem{(check.Problems.Count == 1 ? "" : "s")} in {library.Folder.Root}");
+            error.WriteLine($"check: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in {library.Folder.Root}");
             return 2;
         }
 
         output.WriteLine($"check: {check.Builds} builds, {check.Scenes} scenes, {check.Templates} templates, {check.Assets} assets, {check.Files} files: no problems");
         return 0;
     }
+
+    /// <summary>Plays every scene of the build but the first (the preloader) and prints the balance table.</summary>
+    private static List<string> PlayLevels(AppOptions options, TextWriter output, string currentDirectory)
+    {
+        var library = GameSetup.OpenContent(options, currentDirectory);
+        var build = GameSetup.OpenBuild(library, options, currentDirectory);
+        var table = new ProgressTable(
+            ("level", false), ("result", false), ("time (s)", true), ("hit points", true), ("knives picked up", true),
+            ("knives thrown", true), ("enemies killed", true));
+        var problems = new List<string>();
+        for (var i = 1; i < build.ScenePaths.Count; i++)
+        {
+            var outcome = LevelPlaythrough.Play(options, currentDirectory, i, TimeLimit);
+            table.Add(
+                outcome.Scene,
+                outcome.Result,
+                outcome.Seconds.ToString("0.0", CultureInfo.InvariantCulture),
+                Number(outcome.HitPoints),
+                Number(outcome.KnivesPickedUp),
+                Number(outcome.KnivesThrown),
+                $"{Number(outcome.EnemiesKilled)} of {Number(outcome.Enemies)}");
+            if (outcome.Result != "won")
+            {
+                problems.Add($"{build.ScenePaths[i]}: $: the autopilot did not win ({outcome.Result} after {outcome.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time)");
+            }
+
+            problems.AddRange(outcome.Problems.Select(p => $"{build.ScenePaths[i]}: $: logged {p}"));
+        }
+
+        table.WriteTo(output);
+        return problems;
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
+using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Commands;
@@ -8,8 +9,8 @@ namespace KnifeOrbit.App.Commands;
 /// <summary>
 /// Loads everything a content folder holds, as the game would: the project settings, every build and each of
 /// its scenes built into a scratch runtime (so templates, pools, assets and references are all resolved), every
-/// template and pool file even if no scene names it, and every animation controller and clip. Each problem is
-/// one line "file: json-path: what is wrong"; a file outside the layout of content files is one too.
+/// template and pool file even if no scene names it, every sound, and every animation controller and clip. Each
+/// problem is one line "file: json-path: what is wrong"; a file outside the layout of content files is one too.
 /// </summary>
 internal sealed class ContentCheck
 {
@@ -61,6 +62,12 @@ internal sealed class ContentCheck
         {
             Assets++;
             Try(() => Fresh().LoadAsset<Game.Pooling.Pool>(FormatCommand.Relative(Path.Combine(root, ContentLibrary.AssetsFolder), file)));
+        }
+
+        foreach (var file in Under(SoundBank.Folder))
+        {
+            Assets++;
+            Try(() => SoundFileReader.Read(FormatCommand.Relative(root, file), Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)));
         }
 
         var animation = new AnimationLibrary(Path.Combine(root, ContentLibrary.AssetsFolder));

@@ -22,6 +22,6 @@ internal static class PlayCommand
     {
         var session = GameSetup.Compose(options, context.Output, context.CurrentDirectory);
         session.Runtime.LoadSceneNow(session.StartIndex);
-        return DesktopHost.Run(session.Runtime, new DesktopHostOptions());
+        return DesktopHost.Run(session.Runtime, new DesktopHostOptions { RestartLevel = Game.Flow.PauseRestart.Run });
     }
 }

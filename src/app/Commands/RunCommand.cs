@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Audio;
 
 namespace KnifeOrbit.App.Commands;
 
@@ -28,6 +29,10 @@ public static class RunCommand
         {
             runtime.Scenes.SceneActivated += (name, index) => output.WriteLine(
                 $"{{\"t\":{JsonValue.Time(runtime.Time.NowPrecise)},\"frame\":{runtime.Time.FrameCount},\"scene\":{JsonValue.String(name)},\"buildIndex\":{index}}}");
+            if (runtime.Services.Find<AudioService>() is { } audio)
+            {
+                audio.SoundPlayed += new SoundLineWriter(output, runtime.Time).Write;
+            }
         }
 
         // Unless --fps names one, a frame lasts one frame at the project's target rate.

@@ -28,6 +28,7 @@ internal static class StatsCommand
         ButtonPrefs.NextClickedCount,
         ButtonPrefs.RestartClickedAfterFailedCount,
         ButtonPrefs.RestartClickedAfterPassedCount,
+        PauseRestart.CountKey,
     ];
 
     public static Command Create(CommandContext context)

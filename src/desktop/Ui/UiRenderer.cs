@@ -121,7 +121,7 @@ public static class UiRenderer
     private static void DrawText(Text text, PixelRect box, float scale)
     {
         var layout = Layout(text.Value);
-        var size = MathF.Max(4f, text.FontSize * scale);
+        var size = text.PixelSize(scale);
         var lineHeight = size * 1.2f;
         var blockHeight = (layout.Lines.Count * lineHeight) - (lineHeight - size);
         var column = (int)text.Alignment % 3;

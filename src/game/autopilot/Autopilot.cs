@@ -24,6 +24,9 @@ public sealed class Autopilot : IInputDevice
     private const double IgnoreSeconds = 8;
     private const float ArriveDistance = 0.3f;
     private const float EnemyMargin = 1.2f;
+
+    /// <summary>How far from a lose zone's edge the character's body keeps clear of it.</summary>
+    private const float Clearance = 0.6f;
     private const int SpareKnives = 1;
 
     private readonly Runtime runtime;
@@ -298,9 +301,24 @@ public sealed class Autopilot : IInputDevice
         var to = Flat(next);
         foreach (var (min, max, owner) in activeHazards)
         {
-            if (ReferenceEquals(owner, target) || !SegmentCrossesBox(from, to, min, max) || (from.X > min.X && from.X < max.X && from.Y > min.Y && from.Y < max.Y))
+            if (ReferenceEquals(owner, target) || !SegmentCrossesBox(from, to, min, max))
             {
                 continue;
+            }
+
+            if (from.X > min.X && from.X < max.X && from.Y > min.Y && from.Y < max.Y)
+            {
+                // Already within a lose zone's margin (pushed there, or cutting a corner): heading across the
+                // zone itself would end the run, so step straight out of the margin first.
+                var zoneMin = min + new Vector2(HazardMargin - Clearance);
+                var zoneMax = max - new Vector2(HazardMargin - Clearance);
+                if (owner is not Lose || !SegmentCrossesBox(from, to, zoneMin, zoneMax))
+                {
+                    continue;
+                }
+
+                var exit = NearestExit(from, min - new Vector2(DetourMargin), max + new Vector2(DetourMargin));
+                return new Vector3(exit.X, position.Y, exit.Y);
             }
 
             var detour = BestCorner(from, to, min - new Vector2(DetourMargin), max + new Vector2(DetourMargin), min, max);
@@ -308,6 +326,25 @@ public sealed class Autopilot : IInputDevice
         }
 
         return next;
+    }
+
+    /// <summary>The nearest point on the rectangle's edge from a point inside it.</summary>
+    private static Vector2 NearestExit(Vector2 p, Vector2 min, Vector2 max)
+    {
+        Span<float> gaps = [p.X - min.X, max.X - p.X, p.Y - min.Y, max.Y - p.Y];
+        var side = 0;
+        for (var i = 1; i < gaps.Length; i++)
+        {
+            side = gaps[i] < gaps[side] ? i : side;
+        }
+
+        return side switch
+        {
+            0 => new Vector2(min.X, p.Y),
+            1 => new Vector2(max.X, p.Y),
+            2 => new Vector2(p.X, min.Y),
+            _ => new Vector2(p.X, max.Y),
+        };
     }
 
     private static Vector2 BestCorner(Vector2 from, Vector2 to, Vector2 outerMin, Vector2 outerMax, Vector2 min, Vector2 max)

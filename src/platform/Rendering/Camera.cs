@@ -23,7 +23,10 @@ public sealed class Camera : Component
     /// <summary>The main camera of the running runtime, or null when its scene has none.</summary>
     public static Camera? Main => Runtime.Current is { } runtime ? MainOf(runtime) : null;
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Width over height of the screen the level's views are framed for.</summary>
+    public const float ReferenceAspect = 16f / 9f;
+
+    /// <summary>Vertical field of view in degrees, on a screen of <see cref="ReferenceAspect"/>.</summary>
     public float FieldOfView
     {
         get => fieldOfView;
@@ -65,14 +68,32 @@ public sealed class Camera : Component
     }
 
     /// <summary>
+    /// The vertical field of view to draw with on a screen of the given aspect: on one narrower than the
+    /// reference it widens so that the horizontal view stays as on the reference screen, and a level shows all
+    /// of its width in a portrait window; on a wider one it stays, showing more at the sides.
+    /// </summary>
+    public float VerticalFieldOfViewFor(float aspect)
+    {
+        var fov = Math.Clamp(fieldOfView, 1f, 179f);
+        if (!(aspect > 0f) || aspect >= ReferenceAspect)
+        {
+            return fov;
+        }
+
+        var halfHeight = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * (ReferenceAspect / aspect);
+        return Math.Min(2f * MathF.Atan(halfHeight) * MathUtil.Rad2Deg, 179f);
+    }
+
+    /// <summary>
     /// The ray from the camera through a screen point (pixels, origin at the top left, y downwards) on a screen
     /// of the input's size. The direction is normalised.
     /// </summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
     {
         var screen = Input.ScreenSize;
-        var halfHeight = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var halfWidth = halfHeight * (screen.X / MathF.Max(screen.Y, 1f));
+        var aspect = screen.X / MathF.Max(screen.Y, 1f);
+        var halfHeight = MathF.Tan(VerticalFieldOfViewFor(aspect) * 0.5f * MathUtil.Deg2Rad);
+        var halfWidth = halfHeight * aspect;
         var x = ((2f * screenPoint.X / MathF.Max(screen.X, 1f)) - 1f) * halfWidth;
         var y = (1f - (2f * screenPoint.Y / MathF.Max(screen.Y, 1f))) * halfHeight;
         var rotation = Transform.Rotation;
@@ -88,8 +109,9 @@ public sealed class Camera : Component
     {
         var screen = Input.ScreenSize;
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        var halfHeight = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var halfWidth = halfHeight * (screen.X / MathF.Max(screen.Y, 1f));
+        var aspect = screen.X / MathF.Max(screen.Y, 1f);
+        var halfHeight = MathF.Tan(VerticalFieldOfViewFor(aspect) * 0.5f * MathUtil.Deg2Rad);
+        var halfWidth = halfHeight * aspect;
         var depth = local.Z;
         var safe = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         var x = (((local.X / safe / halfWidth) + 1f) * 0.5f) * screen.X;

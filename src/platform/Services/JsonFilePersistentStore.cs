@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace KnifeOrbit.Platform.Services;
@@ -15,7 +14,6 @@ public sealed class JsonFilePersistentStore : IPersistentStore
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly DebugLog log;
-    private readonly string temporaryPath;
     private bool unsaved;
     private bool saveFailureReported;
 
@@ -27,7 +25,6 @@ public sealed class JsonFilePersistentStore : IPersistentStore
     {
         Path = System.IO.Path.GetFullPath(path);
         this.log = log;
-        temporaryPath = Path + ".tmp";
         Load(clock ?? TimeProvider.System, keepUnreadableAside);
     }
 
@@ -71,10 +68,6 @@ public sealed class JsonFilePersistentStore : IPersistentStore
     }
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
-
-    /// <summary>The name a set-aside file gets: a UTC stamp that is safe in file names on every system.</summary>
-    internal static string CorruptName(string path, DateTimeOffset now) =>
-        path + ".corrupt-" + now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
 
     private static Dictionary<string, int> Parse(byte[] bytes)
     {
@@ -141,15 +134,10 @@ public sealed class JsonFilePersistentStore : IPersistentStore
 
     private void SetAside(string reason, TimeProvider clock)
     {
-        var aside = CorruptName(Path, clock.GetUtcNow());
-        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-        {
-            aside = CorruptName(Path, clock.GetUtcNow()) + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
+        string aside;
         try
         {
-            File.Move(Path, aside);
+            aside = AtomicFile.SetAside(Path, clock);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -172,38 +160,13 @@ public sealed class JsonFilePersistentStore : IPersistentStore
 
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            using (var file = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(file, writerOptions))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (key, value) in values)
-                    {
-                        writer.WriteNumber(key, value);
-                    }
-
-                    writer.WriteEndObject();
-                }
-
-                file.WriteByte((byte)'\n');
-                file.Flush(flushToDisk: true);
-            }
-
-            BeforeReplace?.Invoke(temporaryPath);
-            File.Move(temporaryPath, Path, overwrite: true);
+            AtomicFile.Write(Path, WriteValues, BeforeReplace);
             unsaved = false;
             saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             unsaved = true;
-            TryDelete(temporaryPath);
             if (!saveFailureReported)
             {
                 saveFailureReported = true;
@@ -212,15 +175,19 @@ public sealed class JsonFilePersistentStore : IPersistentStore
         }
     }
 
-    private static void TryDelete(string path)
+    private void WriteValues(Stream file)
     {
-        try
+        using (var writer = new Utf8JsonWriter(file, writerOptions))
         {
-            File.Delete(path);
+            writer.WriteStartObject();
+            foreach (var (key, value) in values)
+            {
+                writer.WriteNumber(key, value);
+            }
+
+            writer.WriteEndObject();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The next write replaces the temporary file anyway.
-        }
+
+        file.WriteByte((byte)'\n');
     }
 }

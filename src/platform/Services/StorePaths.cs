@@ -7,6 +7,7 @@ public static class StorePaths
     public const string StoreFileName = "prefs.json";
     public const string AnalyticsFileName = "analytics.jsonl";
     public const string ReportsFileName = "reports.jsonl";
+    public const string SettingsFileName = "settings.json";
 
     /// <summary>
     /// $XDG_DATA_HOME/knife-orbit/prefs.json, else ~/.local/share/knife-orbit/prefs.json. A relative

@@ -85,7 +85,7 @@ public sealed class Joystick : Component
     }
 
     /// <summary>The radius on the current screen, in screen pixels.</summary>
-    public float ScreenRadius => radius * ScreenRect.ScaleFor(Input.ScreenSize);
+    public float ScreenRadius => radius * ScreenRect.TouchScaleFor(Input.ScreenSize);
 
     protected internal override void Deactivated()
     {
@@ -171,7 +171,7 @@ public sealed class Joystick : Component
     private Vector2 RestPosition()
     {
         var screen = Input.ScreenSize;
-        var scale = ScreenRect.ScaleFor(screen);
-        return new Vector2(200 * scale, screen.Y - (200 * scale));
+        var scale = ScreenRect.TouchScaleFor(screen);
+        return new Vector2(MathF.Min(200 * scale, screen.X / 2f), screen.Y - (200 * scale));
     }
 }

@@ -64,6 +64,14 @@ public sealed class ScreenRect : Component, IScreenArea
     public static float ScaleFor(Vector2 screenSize) =>
         MathF.Max(0.01f, MathF.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y));
 
+    /// <summary>
+    /// The scale of what a thumb must reach, such as the joystick: like <see cref="ScaleFor"/>, but measured
+    /// against the screen's shorter side in a narrow or portrait window, where the layout scale would shrink it
+    /// below a usable size.
+    /// </summary>
+    public static float TouchScaleFor(Vector2 screenSize) =>
+        MathF.Max(ScaleFor(screenSize), MathF.Min(screenSize.X, screenSize.Y) / ReferenceResolution.Y);
+
     /// <summary>Places the rectangle on the current screen (the runtime's <see cref="InputState.ScreenSize"/>).</summary>
     public PixelRect GetScreenRect() => GetScreenRect(Input.ScreenSize);
 

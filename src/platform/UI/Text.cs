@@ -24,6 +24,9 @@ public sealed class Text : Component
         set => text = value ?? string.Empty;
     }
 
+    /// <summary>However small the window, text is drawn at least this many screen pixels high.</summary>
+    public const float MinPixelSize = 14f;
+
     /// <summary>Font size in reference pixels; it scales with the window like the rectangles.</summary>
     public float FontSize
     {
@@ -42,6 +45,9 @@ public sealed class Text : Component
         get => alignment;
         set => alignment = value;
     }
+
+    /// <summary>The height to draw at, in screen pixels, for a UI scale (<see cref="ScreenRect.ScaleFor"/>).</summary>
+    public float PixelSize(float scale) => MathF.Max(MinPixelSize, fontSize * scale);
 
     /// <summary>A soft dark copy under the text, so that it reads over a bright scene.</summary>
     public bool Shadow

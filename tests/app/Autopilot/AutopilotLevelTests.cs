@@ -4,48 +4,13 @@ using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.App.Tests.Autopilot;
 
-/// <summary>Every level of the game build, played headless by the built-in autopilot from its files.</summary>
-[Collection("Runtime")]
-public sealed class AutopilotLevelTests
+/// <summary>Starts and plays out levels of the game build headless from their files, for the tests of the levels.</summary>
+public static class AutopilotLevelTests
 {
     private const double TimeLimit = 120;
 
     private static readonly string root = ContentFolder.Find(AppContext.BaseDirectory)
         ?? throw new InvalidOperationException("no content folder above the tests");
-
-    public static TheoryData<string> Levels()
-    {
-        var library = new ContentLibrary(new ContentFolder(root), GameSetup.CreateRegistry());
-        var data = new TheoryData<string>();
-        foreach (var name in library.LoadBuild("game").SceneNames)
-        {
-            if (name != "preloader")
-            {
-                data.Add(name);
-            }
-        }
-
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheAutopilotWinsTheLevel(string scene)
-    {
-        var (runtime, log) = Start(scene, "--autopilot");
-        try
-        {
-            var outcome = PlayOut(runtime, log);
-
-            Assert.True(outcome == "OnWinLevel", $"{scene}: {outcome} after {runtime.Time.NowPrecise:0.0} s; {Summary(log)}");
-            Assert.Equal(scene, runtime.Scenes.ActiveName);
-            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
-        }
-        finally
-        {
-            Close(runtime);
-        }
-    }
 
     /// <summary>Leaves the level for the preloader, so that the update lists, which are per process, keep
     /// nothing of it for the tests that follow.</summary>
@@ -91,6 +56,4 @@ public sealed class AutopilotLevelTests
         return "no end";
     }
 
-    private static string Summary(MemoryLogSink log) =>
-        string.Join(" | ", log.Entries.Where(e => e.Level != LogLevel.Info).Take(5).Select(e => e.Text));
 }

@@ -22,6 +22,7 @@ public sealed class CommandsTests
         ["oldlevelSceneStartedCount"] = 4,
         ["NextClickedCount"] = 10,
         ["RestartClickedAfterFailedCount"] = 3,
+        ["PauseRestartClickedCount"] = 2,
     });
 
     private static string[] Stats(IPersistentStore store)
@@ -52,6 +53,7 @@ public sealed class CommandsTests
                 "NextClickedCount                   10",
                 "RestartClickedAfterFailedCount      3",
                 "RestartClickedAfterPassedCount      0",
+                "PauseRestartClickedCount            2",
                 "",
                 "Next launch resumes at build index 2 (level02); every level played through: yes.",
                 "",

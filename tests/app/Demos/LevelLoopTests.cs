@@ -21,6 +21,8 @@ public sealed class LevelLoopTests : IDisposable
             """{"t":0.3,"pointer":"down","x":640,"y":400}""",
             """{"t":0.4,"pointer":"up","x":640,"y":400}""",
             """{"t":0.5,"key":"W","state":"down"}""",
+            """{"t":2.3,"key":"D","state":"down"}""", // round the red floor across the way
+            """{"t":3.2,"key":"D","state":"up"}""",
             """{"t":12,"click":"WinPanel/NextButton"}""",
         ]);
         var prefs = Path.Combine(scratch, "prefs.json");

@@ -27,7 +27,7 @@ public sealed class FeedbackTableTests
         var failures = new List<string>();
         var music = new List<string?>();
         var pickupPitches = new List<float>();
-        foreach (var (scene, walk) in new[] { ("level01", false), ("level02", false), ("level02", true), ("level04", false), ("level05", false) })
+        foreach (var (scene, walk) in new[] { ("level01", false), ("level02", false), ("level02", true), ("level04", false), ("level05", false), ("level06", false) })
         {
             var (runtime, log) = AutopilotLevelTests.Start(scene, walk ? [] : ["--autopilot"]);
             try

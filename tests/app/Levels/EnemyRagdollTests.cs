@@ -10,7 +10,7 @@ namespace KnifeOrbit.App.Tests.Levels;
 public sealed class EnemyRagdollTests
 {
     [Theory]
-    [InlineData("level02")] // strikers
+    [InlineData("level03")] // strikers
     [InlineData("level04")] // shooters
     public void LivingEnemysLimbs_AreOutOfTheWorld_UntilItsRagdollFalls(string scene)
     {

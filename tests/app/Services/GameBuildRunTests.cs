@@ -127,6 +127,25 @@ public sealed class GameBuildRunTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileNamedBySettings_IsTheOneRead_AndKeptAsideWithAWarningWhenItIsGarbage()
+    {
+        var settings = Path.Combine(folder, "mine", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, "{ \"masterVolume\": ");
+
+        var (status, output, _) = Run("run", "--seconds", "0.2", "--log-format", "jsonl", "--settings", settings);
+
+        Assert.Equal(0, status);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(settings)!, "settings.json.corrupt-*"));
+        var warning = Assert.Single(JsonLines(output), e => e.TryGetProperty("level", out var l) && l.GetString() == "warning");
+        Assert.Contains(aside, warning.GetProperty("text").GetString(), StringComparison.Ordinal);
+
+        // A headless run reads the settings but never writes them, here or beside the store.
+        Assert.False(File.Exists(settings));
+        Assert.False(File.Exists(Path.Combine(folder, "settings.json")));
+    }
+
+    [Fact]
     public void Stats_PrintsWhatTheGameStored_AndResetProgressLeavesTheCounters()
     {
         var store = new JsonFilePersistentStore(Prefs, new DebugLog(new GameTime()));
@@ -161,8 +180,9 @@ public sealed class GameBuildRunTests : IDisposable
     [InlineData("level01", 2)]
     [InlineData("level02", 3)]
     [InlineData("level03", 4)]
-    [InlineData("level04", 5)]
-    [InlineData("level05", 0)] // the last level wraps, and the order turns random
+    [InlineData("level05", 6)]
+    [InlineData("level14", 15)]
+    [InlineData("level15", 0)] // the last level wraps, and the order turns random
     public void EveryLevelOfTheBuild_CarriesTheFlowComponents_SubscribedInTheHubsOrder(string scene, int next)
     {
         var options = App.CommandLine.Parse(["run", "--scene", scene, "--seconds", "1", "--prefs", Prefs]);
@@ -190,7 +210,7 @@ public sealed class GameBuildRunTests : IDisposable
         }
         else
         {
-            Assert.Contains(chosen, new[] { 1, 2, 3, 4 });
+            Assert.InRange(chosen, 1, 14);
         }
 
         Assert.Empty(log.At(LogLevel.Warning).Concat(log.At(LogLevel.Error)));

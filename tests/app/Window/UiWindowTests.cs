@@ -30,8 +30,9 @@ public class UiWindowTests
         using var app = AppProcess.Start(display.Name, "play", "--content", RepositoryContent(), "--scene", "level01", "--autopilot",
             "--prefs", Path.Combine(prefs, "prefs.json"));
 
-        // A lit star is gold; the unlit ones are slate, and nothing else in the level is this colour.
-        var shot = WaitFor(display, app, "panel", s => s.Find(Gold).Count > 3 * 3000, TimeSpan.FromSeconds(60));
+        // A lit star is gold and the unlit ones are slate; the finish line is gold too until the panel's shade
+        // covers it, so the wait is for gold in the middle of the screen.
+        var shot = WaitFor(display, app, "panel", s => s.Find(Gold) is { Count: > 3 * 3000 } g && MathF.Abs(g.Centroid.X - (VirtualDisplay.Width / 2f)) < 30, TimeSpan.FromSeconds(60));
 
         var stars = shot.Find(Gold);
         Assert.True(stars.Count > 3 * 3000, $"{stars.Count} gold pixels");

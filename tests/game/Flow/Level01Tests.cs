@@ -11,7 +11,8 @@ using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Tests.Flow;
 
-/// <summary>The first level of the game build, loaded from its files and played with the W key held.</summary>
+/// <summary>The first level of the game build, loaded from its files and played with the keys: W, and D to step
+/// round the red floor that lies across the straight way.</summary>
 [Collection("Runtime")]
 public sealed class Level01Tests
 {
@@ -30,7 +31,7 @@ public sealed class Level01Tests
     }
 
     [Fact]
-    public void WithWHeld_ThePlayerWalksUpThePath_GathersEachKnifeInIt_AndWinsHalfASecondAfterEnteringTheFinish()
+    public void WalkingUpThePathAndRoundTheRedFloor_GathersEachKnifeInIt_AndWinsHalfASecondAfterEnteringTheFinish()
     {
         var root = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
         var library = new ContentLibrary(new ContentFolder(root), new ComponentRegistry(typeof(GameConstants).Assembly));
@@ -50,14 +51,28 @@ public sealed class Level01Tests
         var character = runtime.FindWithTag(GameConstants.TagPlayer)!;
         var probe = (EntryProbe)runtime.FindFirst<Finish>()!.Object.AddComponent(new EntryProbe());
         var pathKnives = runtime.Objects.Where(o => o.GetComponent<Knife>() is not null && MathF.Abs(o.Transform.Position.X) < 1f).ToList();
+        var zones = new List<Lose>();
+        runtime.FindAll(zones);
+        var lose = zones.Select(l => l.Transform.Position).Single(p => p.Y > -1f);
         var counts = new List<int>();
         double? win = null;
         Observer.Instance.OnWinLevel.Subscribe(() => win = runtime.Time.NowPrecise);
         var start = character.Transform.Position;
 
+        var stepped = false;
         for (var frame = 0; frame < 60 * 10 && win is null; frame++)
         {
             runtime.Frame(1 / 60f);
+            var at = character.Transform.Position;
+            if (!stepped && at.Z > lose.Z - 5f)
+            {
+                input.Hold(Key.D);
+                stepped = at.X > lose.X + 3.2f;
+                if (stepped)
+                {
+                    input.Release(Key.D);
+                }
+            }
             if (counts.Count == 0 || counts[^1] != ring.KnivesCount)
             {
                 counts.Add(ring.KnivesCount);
@@ -68,7 +83,7 @@ public sealed class Level01Tests
         Assert.Equal(Enumerable.Range(0, pathKnives.Count + 1), counts);
         Assert.All(pathKnives, k => Assert.True(k.GetComponent<Knife>()!.IsUsed));
         Assert.True(character.Transform.Position.Z > start.Z + 30, $"the player stands at {character.Transform.Position}");
-        Assert.Equal(start.X, character.Transform.Position.X, 2);
+        Assert.InRange(character.Transform.Position.X, lose.X + 3.2f, lose.X + 4f);
         var entry = Assert.Single(probe.Entries);
         Assert.NotNull(win);
         Assert.InRange(win.Value - entry, 0.5, 0.5 + (1 / 60.0) + 1e-9);

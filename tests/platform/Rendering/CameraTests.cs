@@ -80,4 +80,30 @@ public class CameraTests
         Assert.Equal(screenPoint.Y, back.Y, 2);
         Assert.True(back.Z > 0);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    [InlineData(720, 720)]
+    [InlineData(480, 400)]
+    public void ANarrowOrPortraitScreen_SeesTheReferenceScreensFullWidth_AndAWiderOneKeepsItsHeight(int width, int height)
+    {
+        Camera? camera = null;
+        var fixture = new SceneFixture((runtime, roots) =>
+        {
+            var o = new SceneObject(runtime, "Camera");
+            camera = o.AddComponent<Camera>();
+            roots.Add(o);
+        });
+        fixture.Runtime.Input.ScreenSize = new Vector2(width, height);
+
+        // The screen's right edge points where it points on a 16:9 screen: the same horizontal view.
+        var (_, edge) = camera!.ScreenPointToRay(new Vector2(width, height / 2f));
+        var referenceHalfWidth = MathF.Tan(30f * MathUtil.Deg2Rad) * Camera.ReferenceAspect;
+        Assert.Equal(referenceHalfWidth, edge.X / edge.Z, 3);
+        Assert.Equal(new Vector2(width, height / 2f).X, camera.WorldToScreenPoint(edge * 5f).X, 1);
+
+        var wide = camera.VerticalFieldOfViewFor(2.4f);
+        Assert.Equal(60f, wide, 3);
+    }
 }

@@ -42,6 +42,20 @@ public class JoystickTests
         Assert.Equal(0.5f, stick.Horizontal, 5);
     }
 
+    [Fact]
+    public void InAPortraitWindow_TheRadiusFollowsTheShortSide_SoAThumbStillHasRoomToSteer()
+    {
+        var (rig, stick) = WithJoystick();
+        rig.Runtime.Input.ScreenSize = new Vector2(540, 960);
+
+        // The layout scale is 540 / 1280; the thumb's reach is measured against 540 / 720 instead.
+        rig.PressAt(new Vector2(270, 700));
+        rig.MoveTo(new Vector2(300, 700));
+
+        Assert.Equal(0.5f, stick.Horizontal, 5);
+        Assert.Equal(60f, stick.ScreenRadius, 3);
+    }
+
     [Theory]
     [InlineData(new[] { Key.W }, 0f, 1f)]
     [InlineData(new[] { Key.Down }, 0f, -1f)]

@@ -1,0 +1,116 @@
+using KnifeOrbit.Platform.Shell;
+using Raylib_cs;
+
+namespace KnifeOrbit.Desktop.Shell;
+
+/// <summary>
+/// The window's own keys and the menu's input, read from the devices once per drawn frame whatever drives the
+/// game (a script or the autopilot included): Esc or the gamepad's start button pauses, F1 and the backquote
+/// key switch debug drawing and the console, F11 and Alt+Enter full screen; arrows, WASD, Enter, Space,
+/// Backspace, the gamepad's pad and face buttons and its left stick work the menu.
+/// </summary>
+internal sealed class WindowInput
+{
+    private const float StickThreshold = 0.6f;
+    private const int MaxCommands = 16;
+
+    // Presses since the last sample, counted from the window's queue: a tap shorter than one frame is down and
+    // up again before the key states are read, and two taps in one frame are two presses.
+    private readonly int[] taps = new int[512];
+    private readonly MenuCommand[] commands = new MenuCommand[MaxCommands];
+    private int stickDirection;
+
+    /// <summary>Presses of the pause key since the last sample; each one steps the menu back (or opens it).</summary>
+    public int Pauses { get; private set; }
+
+    public bool ToggleDebugDraw { get; private set; }
+
+    public bool ToggleConsole { get; private set; }
+
+    public bool ToggleFullScreen { get; private set; }
+
+    /// <summary>The menu commands of this frame, in the order of the keys' kinds.</summary>
+    public ReadOnlySpan<MenuCommand> Commands => commands.AsSpan(0, CommandCount);
+
+    public MenuPointer Pointer { get; private set; }
+
+    private int CommandCount { get; set; }
+
+    public void Sample()
+    {
+        Array.Clear(taps);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key > 0 && key < taps.Length)
+            {
+                taps[key]++;
+            }
+        }
+
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+            || taps[(int)KeyboardKey.LeftAlt] > 0 || taps[(int)KeyboardKey.RightAlt] > 0;
+        var enter = Presses(KeyboardKey.Enter) + Presses(KeyboardKey.KpEnter);
+        var pad = Raylib.IsGamepadAvailable(0);
+        Pauses = Presses(KeyboardKey.Escape) + Button(pad, GamepadButton.MiddleRight);
+        ToggleDebugDraw = Presses(KeyboardKey.F1) > 0;
+        ToggleConsole = Presses(KeyboardKey.Grave) > 0;
+        ToggleFullScreen = Presses(KeyboardKey.F11) > 0 || (alt && enter > 0);
+
+        CommandCount = 0;
+        Add(MenuCommand.Up, Repeats(KeyboardKey.Up) + Presses(KeyboardKey.W) + Button(pad, GamepadButton.LeftFaceUp));
+        Add(MenuCommand.Down, Repeats(KeyboardKey.Down) + Presses(KeyboardKey.S) + Button(pad, GamepadButton.LeftFaceDown));
+        Add(MenuCommand.Left, Repeats(KeyboardKey.Left) + Presses(KeyboardKey.A) + Button(pad, GamepadButton.LeftFaceLeft));
+        Add(MenuCommand.Right, Repeats(KeyboardKey.Right) + Presses(KeyboardKey.D) + Button(pad, GamepadButton.LeftFaceRight));
+        Add(MenuCommand.Confirm, (alt ? 0 : enter) + Presses(KeyboardKey.Space) + Button(pad, GamepadButton.RightFaceDown));
+        Add(MenuCommand.Back, Presses(KeyboardKey.Backspace) + Button(pad, GamepadButton.RightFaceRight));
+        if (pad)
+        {
+            Add(StickCommand(), 1);
+        }
+
+        Pointer = new MenuPointer(
+            Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left));
+    }
+
+    private void Add(MenuCommand command, int times)
+    {
+        for (var i = 0; i < times && command != MenuCommand.None && CommandCount < MaxCommands; i++)
+        {
+            commands[CommandCount++] = command;
+        }
+    }
+
+    private int Presses(KeyboardKey key) => Math.Max(taps[(int)key], Raylib.IsKeyPressed(key) ? 1 : 0);
+
+    // Held arrows repeat, so a slider can be swept without pressing again and again.
+    private int Repeats(KeyboardKey key) => Presses(key) + (Raylib.IsKeyPressedRepeat(key) ? 1 : 0);
+
+    private static int Button(bool pad, GamepadButton button) => pad && Raylib.IsGamepadButtonPressed(0, button) ? 1 : 0;
+
+    // The stick counts once each time it is pushed past the threshold in a direction.
+    private MenuCommand StickCommand()
+    {
+        var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        var direction = MathF.Abs(y) >= MathF.Abs(x)
+            ? (y <= -StickThreshold ? 1 : y >= StickThreshold ? 2 : 0)
+            : (x <= -StickThreshold ? 3 : x >= StickThreshold ? 4 : 0);
+        if (direction == stickDirection)
+        {
+            return MenuCommand.None;
+        }
+
+        stickDirection = direction;
+        return direction switch
+        {
+            1 => MenuCommand.Up,
+            2 => MenuCommand.Down,
+            3 => MenuCommand.Left,
+            4 => MenuCommand.Right,
+            _ => MenuCommand.None,
+        };
+    }
+}

@@ -1,0 +1,66 @@
+using KnifeOrbit.Platform.Content;
+
+namespace KnifeOrbit.Platform.Audio;
+
+/// <summary>The sounds of the content, by name: every <c>assets/sounds/&lt;name&gt;.json</c>.</summary>
+public sealed class SoundBank
+{
+    public const string Folder = "assets/sounds";
+
+    private readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
+
+    public SoundBank(IEnumerable<SoundClip> clips)
+    {
+        ArgumentNullException.ThrowIfNull(clips);
+        foreach (var c in clips)
+        {
+            this.clips[c.Name] = c;
+        }
+    }
+
+    public IReadOnlyCollection<SoundClip> Clips => clips.Values;
+
+    /// <summary>Reads every sound file of the content; the first file that is wrong throws a
+    /// <see cref="ContentException"/>. A content folder without sounds gives an empty bank.</summary>
+    public static SoundBank Load(ContentFolder content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var folder = content.FullPath(Folder);
+        if (!Directory.Exists(folder))
+        {
+            return new SoundBank([]);
+        }
+
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        var clips = new List<SoundClip>(files.Length);
+        foreach (var full in files)
+        {
+            var label = content.NameOf(full);
+            string text;
+            try
+            {
+                text = File.ReadAllText(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentException(label, JsonPaths.Root, $"cannot read the file: {e.Message}");
+            }
+
+            clips.Add(SoundFileReader.Read(label, Path.GetFileNameWithoutExtension(full), text));
+        }
+
+        return new SoundBank(clips);
+    }
+
+    public bool TryGet(string name, out SoundClip clip) => clips.TryGetValue(name, out clip!);
+
+    /// <summary>Renders every clip not rendered yet.</summary>
+    public void RenderAll()
+    {
+        foreach (var c in clips.Values)
+        {
+            _ = c.Samples;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace KnifeOrbit.Platform.Audio;
+
+/// <summary>
+/// A sound of the bank: what the mixer needs to play it, and its samples, rendered the first time they are
+/// asked for (an output renders every clip when it opens, so no play waits for the synthesizer).
+/// </summary>
+public sealed class SoundClip
+{
+    private readonly Func<float[]> render;
+    private float[]? samples;
+
+    public SoundClip(string name, AudioGroup group, float length, Func<float[]> render)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(render);
+        Name = name;
+        Group = group;
+        Length = length;
+        this.render = render;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Music loops; effects play once.</summary>
+    public AudioGroup Group { get; }
+
+    public bool Loops => Group == AudioGroup.Music;
+
+    /// <summary>Seconds, as written (before any change of pitch).</summary>
+    public float Length { get; }
+
+    public int VoiceLimit { get; init; } = 4;
+
+    /// <summary>Semitones either way a play may shift the pitch at random.</summary>
+    public float PitchVariation { get; init; }
+
+    public bool IsRendered => samples is not null;
+
+    public float[] Samples => samples ??= render();
+}

@@ -1,0 +1,207 @@
+using System.Text.Json;
+using KnifeOrbit.Platform.Services;
+
+namespace KnifeOrbit.Platform.Settings;
+
+/// <summary>
+/// The player's settings as one JSON object in a file (<c>settings.json</c> beside the store unless the command
+/// line names another). Written whole and atomically, as the store is. A file that cannot be read is moved aside
+/// as <c>settings.json.corrupt-&lt;time&gt;</c> with a warning, and the defaults are used; missing entries take
+/// their defaults, values out of range are brought into it, and unknown entries are ignored with a warning.
+/// </summary>
+public sealed class SettingsFile
+{
+    private static readonly JsonWriterOptions writerOptions = new() { Indented = true };
+
+    private readonly DebugLog log;
+    private readonly TimeProvider clock;
+    private bool saveFailureReported;
+
+    /// <param name="clock">Wall clock for the name of a set-aside file; the system clock when null.</param>
+    public SettingsFile(string path, DebugLog log, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        Path = System.IO.Path.GetFullPath(path);
+        this.log = log;
+        this.clock = clock ?? TimeProvider.System;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Where an unreadable file found by <see cref="Load"/> was moved, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>
+    /// True when the file exists but could be neither read nor moved aside: <see cref="Save"/> then leaves it
+    /// alone, so a file the player may want back is never overwritten.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Runs between writing the temporary file and renaming it; tests use it to cut a write short.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>The settings in the file; the defaults when there is none or it cannot be read.</summary>
+    public PlayerSettings Load()
+    {
+        var settings = new PlayerSettings();
+        if (!File.Exists(Path))
+        {
+            return settings;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsReadOnly = true;
+            log.Warning($"The settings file {Path} cannot be read ({e.Message}); the defaults are used and the file is left as it is.");
+            return settings;
+        }
+
+        try
+        {
+            Read(bytes, settings);
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            SetAside(e.Message);
+            return new PlayerSettings();
+        }
+
+        return settings;
+    }
+
+    /// <summary>Writes the settings; false when that failed (reported once until a write succeeds again).</summary>
+    public bool Save(PlayerSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (IsReadOnly)
+        {
+            return false;
+        }
+
+        try
+        {
+            AtomicFile.Write(Path, file => Write(file, settings), BeforeReplace);
+            saveFailureReported = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!saveFailureReported)
+            {
+                saveFailureReported = true;
+                log.Error($"Settings could not be saved to {Path} ({e.Message}); they stay as set for this run.");
+            }
+
+            return false;
+        }
+    }
+
+    private void Read(byte[] bytes, PlayerSettings into)
+    {
+        using var document = JsonDocument.Parse(bytes);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"the top level is {root.ValueKind}, not an object");
+        }
+
+        foreach (var property in root.EnumerateObject())
+        {
+            var value = property.Value;
+            switch (property.Name)
+            {
+                case "masterVolume":
+                    into.MasterVolume = Number(property);
+                    break;
+                case "musicVolume":
+                    into.MusicVolume = Number(property);
+                    break;
+                case "effectsVolume":
+                    into.EffectsVolume = Number(property);
+                    break;
+                case "fullScreen":
+                    into.FullScreen = Flag(property);
+                    break;
+                case "verticalSync":
+                    into.VerticalSync = Flag(property);
+                    break;
+                case "showFrameRate":
+                    into.ShowFrameRate = Flag(property);
+                    break;
+                case "cameraShake":
+                    into.CameraShake = Flag(property);
+                    break;
+                case "reducedFlashes":
+                    into.ReducedFlashes = Flag(property);
+                    break;
+                case "windowWidth":
+                    into.WindowWidth = Whole(property);
+                    break;
+                case "windowHeight":
+                    into.WindowHeight = Whole(property);
+                    break;
+                default:
+                    log.Warning($"{Path}: $.{property.Name}: unknown setting, ignored.");
+                    break;
+            }
+        }
+    }
+
+    private static float Number(JsonProperty p) =>
+        p.Value.ValueKind == JsonValueKind.Number ? (float)p.Value.GetDouble()
+            : throw new FormatException($"$.{p.Name} is {p.Value.ValueKind}, not a number");
+
+    private static bool Flag(JsonProperty p) => p.Value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"$.{p.Name} is {p.Value.ValueKind}, not true or false"),
+    };
+
+    private static int Whole(JsonProperty p) =>
+        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) ? v
+            : throw new FormatException($"$.{p.Name} is not a whole number");
+
+    private static void Write(Stream file, PlayerSettings s)
+    {
+        using (var writer = new Utf8JsonWriter(file, writerOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("masterVolume", s.MasterVolume);
+            writer.WriteNumber("musicVolume", s.MusicVolume);
+            writer.WriteNumber("effectsVolume", s.EffectsVolume);
+            writer.WriteBoolean("fullScreen", s.FullScreen);
+            writer.WriteBoolean("verticalSync", s.VerticalSync);
+            writer.WriteBoolean("showFrameRate", s.ShowFrameRate);
+            writer.WriteBoolean("cameraShake", s.CameraShake);
+            writer.WriteBoolean("reducedFlashes", s.ReducedFlashes);
+            writer.WriteNumber("windowWidth", s.WindowWidth);
+            writer.WriteNumber("windowHeight", s.WindowHeight);
+            writer.WriteEndObject();
+        }
+
+        file.WriteByte((byte)'\n');
+    }
+
+    private void SetAside(string reason)
+    {
+        try
+        {
+            SetAsidePath = AtomicFile.SetAside(Path, clock);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsReadOnly = true;
+            log.Warning($"The settings file {Path} is not valid ({reason}) and cannot be moved aside ({e.Message}); the defaults are used and the file is left as it is.");
+            return;
+        }
+
+        log.Warning($"The settings file {Path} is not valid ({reason}); it was kept as {SetAsidePath} and the defaults are used.");
+    }
+}

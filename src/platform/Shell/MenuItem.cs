@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace KnifeOrbit.Platform.Shell;
+
+/// <summary>One line of a menu: an action, a toggle or a slider, reading and writing its value through the
+/// delegates it was made with, so the menu never holds a copy that could go stale.</summary>
+public sealed class MenuItem
+{
+    private readonly Action? run;
+    private readonly Func<bool>? getFlag;
+    private readonly Action<bool>? setFlag;
+    private readonly Func<float>? getAmount;
+    private readonly Action<float>? setAmount;
+    private string valueText = string.Empty;
+    private float shownAmount = float.NaN;
+    private int shownFlag = -1;
+
+    private MenuItem(string label, MenuItemKind kind, Action? run, Func<bool>? getFlag, Action<bool>? setFlag, Func<float>? getAmount, Action<float>? setAmount, float step)
+    {
+        Label = label;
+        Kind = kind;
+        this.run = run;
+        this.getFlag = getFlag;
+        this.setFlag = setFlag;
+        this.getAmount = getAmount;
+        this.setAmount = setAmount;
+        Step = step;
+    }
+
+    public string Label { get; }
+
+    public MenuItemKind Kind { get; }
+
+    /// <summary>How far one left or right press moves a slider.</summary>
+    public float Step { get; }
+
+    public bool Flag => getFlag?.Invoke() ?? false;
+
+    public float Amount => getAmount?.Invoke() ?? 0f;
+
+    /// <summary>The value as shown beside the label ("On", "80 %"); empty for an action. Rebuilt only on change.</summary>
+    public string ValueText
+    {
+        get
+        {
+            switch (Kind)
+            {
+                case MenuItemKind.Toggle:
+                    var flag = Flag ? 1 : 0;
+                    if (flag != shownFlag)
+                    {
+                        shownFlag = flag;
+                        valueText = flag == 1 ? "On" : "Off";
+                    }
+
+                    break;
+                case MenuItemKind.Slider:
+                    var amount = Amount;
+                    if (amount != shownAmount)
+                    {
+                        shownAmount = amount;
+                        valueText = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(amount * 100f):0} %");
+                    }
+
+                    break;
+            }
+
+            return valueText;
+        }
+    }
+
+    public static MenuItem Action(string label, Action run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        return new(label, MenuItemKind.Action, run, null, null, null, null, 0f);
+    }
+
+    public static MenuItem Toggle(string label, Func<bool> get, Action<bool> set)
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        return new(label, MenuItemKind.Toggle, null, get, set, null, null, 0f);
+    }
+
+    public static MenuItem Slider(string label, Func<float> get, Action<float> set, float step = 0.1f)
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(step);
+        return new(label, MenuItemKind.Slider, null, null, null, get, set, step);
+    }
+
+    /// <summary>Confirm on this item: runs an action, flips a toggle; a slider has nothing to confirm.</summary>
+    public void Choose()
+    {
+        switch (Kind)
+        {
+            case MenuItemKind.Action:
+                run!();
+                break;
+            case MenuItemKind.Toggle:
+                setFlag!(!Flag);
+                break;
+        }
+    }
+
+    /// <summary>Left (−1) or right (+1): a toggle flips, a slider steps within [0, 1].</summary>
+    public void Adjust(int direction)
+    {
+        switch (Kind)
+        {
+            case MenuItemKind.Toggle:
+                setFlag!(!Flag);
+                break;
+            case MenuItemKind.Slider:
+                // Step from the grid point, so that 0.35 goes to 0.4 and 0.3 rather than 0.45 and 0.25.
+                var steps = MathF.Round(Amount / Step, 3);
+                var next = direction > 0 ? MathF.Floor(steps) + 1 : MathF.Ceiling(steps) - 1;
+                SetAmount(next * Step);
+                break;
+        }
+    }
+
+    public void SetAmount(float amount)
+    {
+        if (Kind == MenuItemKind.Slider)
+        {
+            setAmount!(Math.Clamp(amount, 0f, 1f));
+        }
+    }
+}

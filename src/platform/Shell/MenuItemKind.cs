@@ -1,0 +1,13 @@
+namespace KnifeOrbit.Platform.Shell;
+
+public enum MenuItemKind
+{
+    /// <summary>Does something when chosen.</summary>
+    Action,
+
+    /// <summary>An on/off value; choosing it or pressing left or right flips it.</summary>
+    Toggle,
+
+    /// <summary>A value in [0, 1]; left and right step it, the pointer drags it.</summary>
+    Slider,
+}

@@ -1,0 +1,36 @@
+namespace KnifeOrbit.Platform.Shell;
+
+/// <summary>A titled list of items with one selected; up and down move the selection round the list.</summary>
+public sealed class MenuPage
+{
+    public MenuPage(string title, IReadOnlyList<MenuItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        ArgumentOutOfRangeException.ThrowIfZero(items.Count);
+        Title = title;
+        Items = items;
+    }
+
+    public string Title { get; }
+
+    public IReadOnlyList<MenuItem> Items { get; }
+
+    public int Selected { get; set; }
+
+    public MenuItem SelectedItem => Items[Selected];
+
+    public void Move(int delta) => Selected = (((Selected + delta) % Items.Count) + Items.Count) % Items.Count;
+
+    public int IndexOf(string label)
+    {
+        for (var i = 0; i < Items.Count; i++)
+        {
+            if (Items[i].Label == label)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}

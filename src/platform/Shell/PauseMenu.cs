@@ -1,0 +1,212 @@
+using System.Numerics;
+using KnifeOrbit.Platform.Settings;
+
+namespace KnifeOrbit.Platform.Shell;
+
+/// <summary>
+/// The pause menu and its settings page, as a model the window draws and feeds: while it is open the game is
+/// paused. Keys and gamepad buttons arrive as <see cref="MenuCommand"/>s, the pointer as a <see cref="MenuPointer"/>
+/// per drawn frame; what the items do goes to the settings and to the callbacks the host gives.
+/// </summary>
+public sealed class PauseMenu
+{
+    public const string ResumeLabel = "Resume";
+    public const string RestartLabel = "Restart level";
+    public const string SettingsLabel = "Settings";
+    public const string QuitLabel = "Quit to desktop";
+    public const string BackLabel = "Back";
+
+    private readonly Action restart;
+    private int pressedRow = -1;
+    private Vector2 lastPointer = new(float.NaN);
+
+    /// <param name="restart">Reloads the level; the menu closes after it.</param>
+    public PauseMenu(PlayerSettings settings, Action restart)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(restart);
+        Settings = settings;
+        this.restart = restart;
+        Main = new MenuPage("Paused",
+        [
+            MenuItem.Action(ResumeLabel, Close),
+            MenuItem.Action(RestartLabel, Restart),
+            MenuItem.Action(SettingsLabel, ShowSettings),
+            MenuItem.Action(QuitLabel, () => QuitRequested = true),
+        ]);
+        SettingsPage = new MenuPage("Settings",
+        [
+            MenuItem.Slider("Master volume", () => settings.MasterVolume, v => settings.MasterVolume = v),
+            MenuItem.Slider("Music volume", () => settings.MusicVolume, v => settings.MusicVolume = v),
+            MenuItem.Slider("Effects volume", () => settings.EffectsVolume, v => settings.EffectsVolume = v),
+            MenuItem.Toggle("Full screen", () => settings.FullScreen, v => settings.FullScreen = v),
+            MenuItem.Toggle("Vertical sync", () => settings.VerticalSync, v => settings.VerticalSync = v),
+            MenuItem.Toggle("Show frame rate", () => settings.ShowFrameRate, v => settings.ShowFrameRate = v),
+            MenuItem.Toggle("Camera shake", () => settings.CameraShake, v => settings.CameraShake = v),
+            MenuItem.Toggle("Reduced flashes", () => settings.ReducedFlashes, v => settings.ReducedFlashes = v),
+            MenuItem.Action(BackLabel, ShowMain),
+        ]);
+        Page = Main;
+    }
+
+    public PlayerSettings Settings { get; }
+
+    public MenuPage Main { get; }
+
+    public MenuPage SettingsPage { get; }
+
+    /// <summary>The page showing while the menu is open.</summary>
+    public MenuPage Page { get; private set; }
+
+    /// <summary>Open means paused: no game frames run.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Set by "Quit to desktop"; the host closes the window.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>A slider is being dragged: the host waits for the release before saving the settings.</summary>
+    public bool IsDragging { get; private set; }
+
+    /// <summary>Placement of the page on the screen the pointer was last seen on.</summary>
+    public MenuLayout Layout { get; } = new();
+
+    /// <summary>Pauses, showing the first item of the main page.</summary>
+    public void Open()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = true;
+        Page = Main;
+        Main.Selected = 0;
+        pressedRow = -1;
+        IsDragging = false;
+        lastPointer = new Vector2(float.NaN);
+    }
+
+    /// <summary>Resumes play.</summary>
+    public void Close()
+    {
+        IsOpen = false;
+        pressedRow = -1;
+        IsDragging = false;
+    }
+
+    /// <summary>The pause key: opens the menu, goes back from the settings, or resumes from the main page.</summary>
+    public void Escape()
+    {
+        if (!IsOpen)
+        {
+            Open();
+        }
+        else if (Page == SettingsPage)
+        {
+            ShowMain();
+        }
+        else
+        {
+            Close();
+        }
+    }
+
+    public void Handle(MenuCommand command)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        switch (command)
+        {
+            case MenuCommand.Up:
+                Page.Move(-1);
+                break;
+            case MenuCommand.Down:
+                Page.Move(1);
+                break;
+            case MenuCommand.Left:
+                Page.SelectedItem.Adjust(-1);
+                break;
+            case MenuCommand.Right:
+                Page.SelectedItem.Adjust(1);
+                break;
+            case MenuCommand.Confirm:
+                Page.SelectedItem.Choose();
+                break;
+            case MenuCommand.Back:
+                Escape();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// One drawn frame of the pointer: moving over a row selects it, a press and release on the same row chooses
+    /// it, and a press on a slider row drags its value while held.
+    /// </summary>
+    public void Pointer(MenuPointer pointer, Vector2 screen)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        var page = Page;
+        Layout.Place(screen, page.Items.Count);
+        var row = Layout.RowAt(pointer.Position);
+
+        // Only a pointer that moves selects: one resting where the menu happens to open leaves the first item.
+        if (!float.IsNaN(lastPointer.X) && pointer.Position != lastPointer && row >= 0)
+        {
+            page.Selected = row;
+        }
+
+        lastPointer = pointer.Position;
+        if (pointer.Pressed)
+        {
+            pressedRow = row;
+            if (row >= 0)
+            {
+                page.Selected = row;
+                // A press on the label only selects; one on the bar (or right of the label) takes hold of it.
+                IsDragging = page.Items[row].Kind == MenuItemKind.Slider
+                    && pointer.Position.X >= Layout.SliderTrack(row).X - Layout.FontSize;
+            }
+        }
+
+        if (IsDragging && pressedRow >= 0 && pointer.Held)
+        {
+            page.Items[pressedRow].SetAmount(Layout.AmountAt(pressedRow, pointer.Position));
+        }
+
+        if (pointer.Released || !pointer.Held)
+        {
+            var chosen = pointer.Released && pressedRow >= 0 && pressedRow == row && !IsDragging;
+            var item = chosen ? page.Items[row] : null;
+            pressedRow = -1;
+            IsDragging = false;
+            item?.Choose();
+        }
+    }
+
+    private void Restart()
+    {
+        Close();
+        restart();
+    }
+
+    private void ShowSettings()
+    {
+        Page = SettingsPage;
+        SettingsPage.Selected = 0;
+        pressedRow = -1;
+    }
+
+    private void ShowMain()
+    {
+        Page = Main;
+        Main.Selected = Main.IndexOf(SettingsLabel);
+        pressedRow = -1;
+    }
+}

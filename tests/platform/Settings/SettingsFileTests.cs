@@ -1,0 +1,116 @@
+using KnifeOrbit.Platform.Settings;
+using KnifeOrbit.Platform.Tests.Services;
+
+namespace KnifeOrbit.Platform.Tests.Settings;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    private static readonly DateTimeOffset Noon = new(2026, 12, 23, 12, 30, 5, TimeSpan.Zero);
+
+    private readonly TempFolder folder = new();
+    private readonly MemoryLogSink logLines = new();
+    private readonly DebugLog log = new(new GameTime());
+
+    public SettingsFileTests()
+    {
+        log.AddSink(logLines);
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private SettingsFile Open(string path) => new(path, log, new FixedClock(Noon));
+
+    [Fact]
+    public void EveryValue_SurvivesASaveAndANewLaunch_AndAMissingFileReadsAsTheDefaults()
+    {
+        var path = folder.File("deep", "settings.json");
+        var defaults = Open(path).Load();
+        Assert.True(defaults.SameAs(new PlayerSettings()));
+        Assert.False(File.Exists(path));
+
+        var changed = new PlayerSettings
+        {
+            MasterVolume = 0.35f,
+            MusicVolume = 0f,
+            EffectsVolume = 0.9f,
+            FullScreen = true,
+            VerticalSync = false,
+            ShowFrameRate = true,
+            CameraShake = false,
+            ReducedFlashes = true,
+            WindowWidth = 540,
+            WindowHeight = 960,
+        };
+        Assert.False(changed.SameAs(defaults));
+        Assert.True(Open(path).Save(changed));
+
+        var again = Open(path).Load();
+        Assert.True(again.SameAs(changed), File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(logLines.Entries);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("[true]")]
+    [InlineData("{\"masterVolume\": \"loud\"}")]
+    [InlineData("{\"fullScreen\": 1}")]
+    [InlineData("{\"windowWidth\": 800.5}")]
+    [InlineData("{\"musicVolume\": 0.5")]
+    public void AnUnreadableFile_IsKeptAsideWithAWarning_AndTheDefaultsAreUsed(string content)
+    {
+        var path = folder.File("settings.json");
+        File.WriteAllText(path, content);
+        var file = Open(path);
+
+        var settings = file.Load();
+
+        var aside = path + ".corrupt-20261223T123005Z";
+        Assert.Equal(aside, file.SetAsidePath);
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
+        Assert.True(settings.SameAs(new PlayerSettings()));
+        var warning = Assert.Single(logLines.At(LogLevel.Warning));
+        Assert.Contains(aside, warning.Text, StringComparison.Ordinal);
+
+        // The next save writes a fresh file and leaves the one kept aside alone.
+        Assert.True(file.Save(settings));
+        Assert.True(Open(path).Load().SameAs(settings));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void AHandEditedFile_KeepsWhatItSays_BringsValuesIntoRange_AndIgnoresUnknownEntriesWithAWarning()
+    {
+        var path = folder.File("settings.json");
+        File.WriteAllText(path, """{ "masterVolume": 1.7, "effectsVolume": -2, "windowWidth": 100, "cameraShake": false, "colourBlind": true }""");
+
+        var settings = Open(path).Load();
+
+        Assert.Equal(1f, settings.MasterVolume);
+        Assert.Equal(0f, settings.EffectsVolume);
+        Assert.Equal(new PlayerSettings().MusicVolume, settings.MusicVolume);
+        Assert.Equal(PlayerSettings.MinWindowWidth, settings.WindowWidth);
+        Assert.False(settings.CameraShake);
+        var warning = Assert.Single(logLines.At(LogLevel.Warning));
+        Assert.Contains("colourBlind", warning.Text, StringComparison.Ordinal);
+        Assert.True(File.Exists(path));
+    }
+
+    [Fact]
+    public void AWriteCutShortBeforeTheRename_LeavesThePreviousFileAndReportsOnce()
+    {
+        var path = folder.File("settings.json");
+        var file = Open(path);
+        Assert.True(file.Save(new PlayerSettings { MusicVolume = 0.2f }));
+
+        file.BeforeReplace = _ => throw new IOException("power cut");
+        Assert.False(file.Save(new PlayerSettings { MusicVolume = 0.6f }));
+        Assert.False(file.Save(new PlayerSettings { MusicVolume = 0.7f }));
+
+        Assert.Equal(0.2f, Open(path).Load().MusicVolume);
+        Assert.Single(logLines.At(LogLevel.Error));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+}

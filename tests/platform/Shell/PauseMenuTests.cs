@@ -1,0 +1,192 @@
+using System.Numerics;
+using KnifeOrbit.Platform.Settings;
+using KnifeOrbit.Platform.Shell;
+
+namespace KnifeOrbit.Platform.Tests.Shell;
+
+public sealed class PauseMenuTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    private readonly PlayerSettings settings = new();
+    private readonly PauseMenu menu;
+    private int restarts;
+
+    public PauseMenuTests()
+    {
+        menu = new PauseMenu(settings, () => restarts++);
+    }
+
+    [Fact]
+    public void TheKeyboard_WalksTheMenuRound_AndTheSettingsPageGoesBackToWhereItWasOpened()
+    {
+        menu.Escape();
+        Assert.True(menu.IsOpen);
+        Assert.Equal(PauseMenu.ResumeLabel, menu.Page.SelectedItem.Label);
+
+        menu.Handle(MenuCommand.Up);
+        Assert.Equal(PauseMenu.QuitLabel, menu.Page.SelectedItem.Label);
+        menu.Handle(MenuCommand.Down);
+        menu.Handle(MenuCommand.Down);
+        menu.Handle(MenuCommand.Down);
+        menu.Handle(MenuCommand.Confirm);
+        Assert.Same(menu.SettingsPage, menu.Page);
+
+        // Esc on the settings page goes back a page, on the main page it resumes.
+        menu.Escape();
+        Assert.Same(menu.Main, menu.Page);
+        Assert.Equal(PauseMenu.SettingsLabel, menu.Page.SelectedItem.Label);
+        menu.Handle(MenuCommand.Back);
+        Assert.False(menu.IsOpen);
+
+        // Closed, the menu takes no commands: a key meant for the game changes nothing.
+        menu.Handle(MenuCommand.Confirm);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(0, restarts);
+        Assert.False(menu.QuitRequested);
+    }
+
+    [Fact]
+    public void RestartAndQuit_DoWhatTheySay_AndRestartResumes()
+    {
+        menu.Open();
+        menu.Handle(MenuCommand.Down);
+        menu.Handle(MenuCommand.Confirm);
+        Assert.Equal(1, restarts);
+        Assert.False(menu.IsOpen);
+
+        menu.Open();
+        Assert.Equal(PauseMenu.ResumeLabel, menu.Page.SelectedItem.Label);
+        menu.Handle(MenuCommand.Up);
+        menu.Handle(MenuCommand.Confirm);
+        Assert.True(menu.QuitRequested);
+        Assert.Equal(1, restarts);
+    }
+
+    [Fact]
+    public void LeftAndRight_StepSlidersOnTheirGridWithinZeroAndOne_AndFlipToggles()
+    {
+        OpenSettings();
+        settings.MasterVolume = 0.35f;
+        menu.Handle(MenuCommand.Right);
+        Assert.Equal(0.4f, settings.MasterVolume, 3);
+        menu.Handle(MenuCommand.Left);
+        menu.Handle(MenuCommand.Left);
+        Assert.Equal(0.2f, settings.MasterVolume, 3);
+        for (var i = 0; i < 5; i++)
+        {
+            menu.Handle(MenuCommand.Left);
+        }
+
+        Assert.Equal(0f, settings.MasterVolume);
+        Assert.Equal("0 %", menu.Page.SelectedItem.ValueText);
+
+        Select("Camera shake");
+        menu.Handle(MenuCommand.Right);
+        Assert.False(settings.CameraShake);
+        Assert.Equal("Off", menu.Page.SelectedItem.ValueText);
+        menu.Handle(MenuCommand.Confirm);
+        Assert.True(settings.CameraShake);
+    }
+
+    [Fact]
+    public void ThePointer_ChoosesARowPressedAndReleasedOnIt_ButNotOneItSlidOffOrOnlyRestsOn()
+    {
+        menu.Open();
+        menu.Pointer(Idle(Screen / 2), Screen);
+        var restartRow = menu.Layout.Row(menu.Main.IndexOf(PauseMenu.RestartLabel)).Center;
+        var settingsRow = menu.Layout.Row(menu.Main.IndexOf(PauseMenu.SettingsLabel)).Center;
+
+        // The pointer resting on a row when the menu opens selects nothing; moving onto one does.
+        menu.Close();
+        menu.Open();
+        menu.Pointer(Idle(restartRow), Screen);
+        Assert.Equal(PauseMenu.ResumeLabel, menu.Page.SelectedItem.Label);
+        menu.Pointer(Idle(settingsRow), Screen);
+        Assert.Equal(PauseMenu.SettingsLabel, menu.Page.SelectedItem.Label);
+
+        // Pressed on Restart, released on Settings: neither happens.
+        menu.Pointer(new MenuPointer(restartRow, Pressed: true, Held: true, Released: false), Screen);
+        menu.Pointer(new MenuPointer(settingsRow, Pressed: false, Held: false, Released: true), Screen);
+        Assert.Equal(0, restarts);
+        Assert.Same(menu.Main, menu.Page);
+
+        Click(settingsRow);
+        Assert.Same(menu.SettingsPage, menu.Page);
+    }
+
+    [Fact]
+    public void DraggingASlidersBar_SetsItsValue_WhileAPressOnItsLabelOnlySelectsIt()
+    {
+        OpenSettings();
+        var music = menu.SettingsPage.IndexOf("Music volume");
+        menu.Pointer(Idle(Vector2.Zero), Screen);
+        var track = menu.Layout.SliderTrack(music);
+        var row = menu.Layout.Row(music);
+
+        menu.Pointer(new MenuPointer(new Vector2(row.X + 5, row.Center.Y), true, true, false), Screen);
+        menu.Pointer(new MenuPointer(new Vector2(row.X + 5, row.Center.Y), false, false, true), Screen);
+        Assert.Equal(0.8f, settings.MusicVolume);
+        Assert.Equal(music, menu.Page.Selected);
+
+        var quarter = new Vector2(track.X + (track.Width * 0.25f), track.Center.Y);
+        menu.Pointer(new MenuPointer(quarter, true, true, false), Screen);
+        Assert.True(menu.IsDragging);
+        Assert.Equal(0.25f, settings.MusicVolume, 2);
+
+        // Held beyond the bar's end, the value stops at the end; the release ends the drag.
+        menu.Pointer(new MenuPointer(new Vector2(track.X + track.Width + 300, track.Center.Y + 80), false, true, false), Screen);
+        Assert.Equal(1f, settings.MusicVolume);
+        menu.Pointer(new MenuPointer(quarter, false, false, true), Screen);
+        Assert.False(menu.IsDragging);
+        Assert.Equal(1f, settings.MusicVolume);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    [InlineData(480, 400)]
+    [InlineData(2560, 600)]
+    public void EveryPage_FitsTheWindow_WithTextAtLeastTheMinimumHeight(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        foreach (var page in new[] { menu.Main, menu.SettingsPage })
+        {
+            var layout = new MenuLayout();
+            layout.Place(screen, page.Items.Count);
+            Assert.True(layout.FontSize >= MenuLayout.MinFontSize, $"{layout.FontSize} px");
+            var panel = layout.Panel;
+            Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= width && panel.Y + panel.Height <= height, $"{panel} on {screen}");
+            var last = layout.Row(page.Items.Count - 1);
+            Assert.True(last.Y + last.Height <= panel.Y + panel.Height, $"{last} below {panel}");
+            for (var i = 0; i < page.Items.Count; i++)
+            {
+                Assert.Equal(i, layout.RowAt(layout.Row(i).Center));
+            }
+        }
+    }
+
+    private static MenuPointer Idle(Vector2 at) => new(at, false, false, false);
+
+    private void Click(Vector2 at)
+    {
+        menu.Pointer(new MenuPointer(at, true, true, false), Screen);
+        menu.Pointer(new MenuPointer(at, false, false, true), Screen);
+    }
+
+    private void OpenSettings()
+    {
+        menu.Open();
+        Select(PauseMenu.SettingsLabel);
+        menu.Handle(MenuCommand.Confirm);
+        Assert.Same(menu.SettingsPage, menu.Page);
+    }
+
+    private void Select(string label)
+    {
+        var index = menu.Page.IndexOf(label);
+        Assert.True(index >= 0, label);
+        menu.Page.Selected = index;
+    }
+}
