@@ -2,6 +2,7 @@ using System.Collections;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Feedback;
 using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Hud;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
@@ -39,12 +40,18 @@ internal sealed class FeedbackProbe : Component
         ring = FindFirst<KnivesRing>();
         var hub = Observer.Instance;
         hub.OnStartGame.Subscribe(() => Expect("start", SoundNames.Start, () => true));
-        hub.OnWinLevel.Subscribe(() => Expect("win", SoundNames.Win, () => effects!.Confetti!.Count > 0));
+        var progress = FindFirst<LevelProgress>()!;
+        hub.OnWinLevel.Subscribe(() => Expect("win", SoundNames.Win, () => effects!.Confetti!.Count > 0 && progress.Progress > 0.9f));
         hub.OnLoseLevel.Subscribe(() => Expect("loss", SoundNames.Lose, () => DimTarget() > 0f));
 
         var player = FindWithTag(GameConstants.TagPlayer)!.GetComponent<Health>()!;
-        player.OnDamaged.Subscribe(() => Expect("player hit", SoundNames.Hurt, () =>
-            HurtFlashAlpha() > 0f && Shaking() && Audio.Ducks.Contains(Time.FrameCount)));
+        var hearts = FindFirst<HealthHearts>()!;
+        player.OnDamaged.Subscribe(() =>
+        {
+            var left = Math.Max(0, player.CurrentHealth);
+            Expect("player hit", SoundNames.Hurt, () =>
+                HurtFlashAlpha() > 0f && Shaking() && Audio.Ducks.Contains(Time.FrameCount) && hearts.FullHearts == left);
+        });
 
         var boss = FindFirst<BossHealthBar>();
         var enemies = new List<Enemy>();
@@ -102,7 +109,9 @@ internal sealed class FeedbackProbe : Component
         {
             var texts = effects!.Texts!;
             var newest = knives[^1].Object.GetComponentInChildren<MeshRenderer>()!;
-            Expect("knife picked up", SoundNames.Pickup, () => texts.Count > 0 && newest.FlashAmount > 0f);
+            var label = $"{knives.Count} / 10";
+            var counter = FindFirst<KnivesCounter>()!.GetComponent<Text>()!;
+            Expect("knife picked up", SoundNames.Pickup, () => texts.Count > 0 && newest.FlashAmount > 0f && counter.Value == label);
         }
 
         foreach (var knife in held)
