@@ -84,7 +84,7 @@ public static class GameSetup
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
         runtime.Install(
             new PhysicsWorld(project.Physics),
-            new AnimationSystem { EvaluatePoses = options.Command == AppCommand.Play },
+            new AnimationSystem { EvaluatePoses = options.PosesEvaluated },
             new NavigationWorld(rt => new ColliderNavigationGeometry(rt, groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer)),
             new UiSystem());
 
@@ -102,7 +102,7 @@ public static class GameSetup
             runtime.Input.Device = new Game.Autopilot.Autopilot(runtime);
         }
 
-        return new GameSession(runtime, library, build, startIndex);
+        return new GameSession(runtime, library, build, startIndex, seed);
     }
 
     private static int StartIndex(AppOptions options, ContentBuild build)
