@@ -79,22 +79,19 @@ public static class GameSetup
         }
 
         // The systems, each installed here and nowhere else: physics from project.Physics; animation (the window
-        // also poses the rigs); navigation, baked from the static colliders whenever a scene becomes active; the UI.
+        // also poses the rigs); navigation, baked from the static colliders whenever a scene becomes active; the UI;
+        // audio from the content's sound bank (the window plays it, a headless run only reports each play).
         var groundLayer = project.Physics.LayerOf("Ground");
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
         runtime.Install(
             new PhysicsWorld(project.Physics),
             new AnimationSystem { EvaluatePoses = options.PosesEvaluated },
             new NavigationWorld(rt => new ColliderNavigationGeometry(rt, groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer)),
-            new UiSystem());
+            new UiSystem(),
+            new AudioService(SoundBank.Load(library.Folder), runtime.Time, runtime.Log, seed));
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
         ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
-
-        // Audio: the content's sound bank; the window plays it, a headless run only reports each play.
-        var audio = new AudioService(SoundBank.Load(library.Folder), runtime.Time, runtime.Log, seed);
-        runtime.Services.Set(audio);
-        runtime.Services.Set<IAudioService>(audio);
 
         // Autopilot (--autopilot): plays the level in place of the input device.
         if (options.Autopilot)
