@@ -37,6 +37,25 @@ public sealed class AppOptions
 
     public bool Autopilot { get; set; }
 
+    /// <summary>Where <c>play</c> records the game; null: a new file in the data folder's <c>replays/</c>.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>A recording to replay instead of playing (<c>run</c> headless, <c>play</c> in the window).</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Replay a recording made from other content.</summary>
+    public bool Force { get; set; }
+
+    /// <summary>Whether animation clips pose the rigs; null: in the window only.</summary>
+    public bool? EvaluatePoses { get; set; }
+
+    /// <summary>Whether animation clips pose the rigs in this run.</summary>
+    public bool PosesEvaluated => EvaluatePoses ?? Command == AppCommand.Play;
+
+    /// <summary>A store to start from in memory instead of the store file (a replay's), with no analytics or
+    /// reports written.</summary>
+    public IReadOnlyDictionary<string, int>? StoreInMemory { get; set; }
+
     /// <summary>For check: also let the autopilot play every level of the build and print the balance table.</summary>
     public bool PlayLevels { get; set; }
 

@@ -17,7 +17,8 @@ public sealed class CommandLineOptions
     public CommandLineOptions()
     {
         Game = [Build, Scene, Content, Prefs, Analytics, Reports, Settings, Seed, Autopilot, Input];
-        Run = [Seconds, FramesPerSecond, LogFormat, Watch];
+        Run = [Seconds, FramesPerSecond, LogFormat, Watch, Replay, Force];
+        Play = [Record, Replay, Force];
     }
 
     public BoundOption Build { get; } = Text("--build", "NAME|PATH", "the build to play: builds/NAME.json in the content folder, or a build file (default: game)", (o, v) => o.Build = v);
@@ -44,6 +45,12 @@ public sealed class CommandLineOptions
     public BoundOption PlayLevels { get; } = Flag("--play", "also let the autopilot play every level of the build (--build) and print a balance table", o => o.PlayLevels = true);
 
     public BoundOption Input { get; } = Text("--input", "PATH", "scripted input, JSON lines such as {\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":400}", (o, v) => o.InputPath = v);
+
+    public BoundOption Record { get; } = Text("--record", "PATH", "record the game into this file (default: a new file in replays/ beside the store)", (o, v) => o.RecordPath = v);
+
+    public BoundOption Replay { get; } = Text("--replay", "PATH", "play a recording back and compare its checkpoints (exit 3 at the first difference)", (o, v) => o.ReplayPath = v);
+
+    public BoundOption Force { get; } = Flag("--force", "replay a recording made from other content", o => o.Force = true);
 
     public BoundOption Seconds { get; } = Value(
         "--seconds", "S", $"seconds of game time to run: at least one frame, at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)}",
@@ -80,6 +87,9 @@ public sealed class CommandLineOptions
     /// <summary>The options of a headless run.</summary>
     public IReadOnlyList<BoundOption> Run { get; }
 
+    /// <summary>The options of the window besides the game's.</summary>
+    public IReadOnlyList<BoundOption> Play { get; }
+
     /// <summary>Adds <paramref name="options"/> to <paramref name="command"/>.</summary>
     public static Command AddTo(Command command, IEnumerable<BoundOption> options)
     {
@@ -100,6 +110,11 @@ public sealed class CommandLineOptions
         if (options.Autopilot && options.InputPath is not null)
         {
             throw new UsageException("--autopilot and --input both drive the game; give one of them");
+        }
+
+        if (options.ReplayPath is not null && (options.Autopilot || options.InputPath is not null || options.RecordPath is not null))
+        {
+            throw new UsageException("--replay plays a recording's own input; it takes no --autopilot, --input or --record");
         }
     }
 

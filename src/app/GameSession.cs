@@ -6,8 +6,9 @@ namespace KnifeOrbit.App;
 /// <summary>A composed game: the runtime with its systems attached, the content it reads and where it starts.</summary>
 public sealed class GameSession
 {
-    public GameSession(Runtime runtime, ContentLibrary library, ContentBuild build, int startIndex)
+    public GameSession(Runtime runtime, ContentLibrary library, ContentBuild build, int startIndex, int seed)
     {
+        Seed = seed;
         Runtime = runtime;
         Library = library;
         Build = build;
@@ -22,6 +23,9 @@ public sealed class GameSession
 
     /// <summary>The build index the run starts at (<c>--scene</c>, else 0).</summary>
     public int StartIndex { get; }
+
+    /// <summary>The seed the random source started from.</summary>
+    public int Seed { get; }
 
     public ProjectSettings Project => Library.Project;
 }

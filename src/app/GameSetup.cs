@@ -82,7 +82,7 @@ public static class GameSetup
 
         // Animation: animators and look-at constraints advance here; the window also poses the rigs.
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
-        _ = new AnimationSystem(runtime) { EvaluatePoses = options.Command == AppCommand.Play };
+        _ = new AnimationSystem(runtime) { EvaluatePoses = options.PosesEvaluated };
 
         // Navigation: the grid is baked from the static colliders whenever a scene becomes active.
         var groundLayer = project.Physics.LayerOf("Ground");
@@ -102,7 +102,7 @@ public static class GameSetup
             runtime.Input.Device = new Game.Autopilot.Autopilot(runtime);
         }
 
-        return new GameSession(runtime, library, build, startIndex);
+        return new GameSession(runtime, library, build, startIndex, seed);
     }
 
     private static int StartIndex(AppOptions options, ContentBuild build)

@@ -47,13 +47,22 @@ public static class ServiceSetup
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        IPersistentStore store = new JsonFilePersistentStore(StorePath(options, currentDirectory), runtime.Log);
+        IPersistentStore store = options.StoreInMemory is { } values
+            ? new MemoryPersistentStore(values)
+            : new JsonFilePersistentStore(StorePath(options, currentDirectory), runtime.Log);
         if (options.Scene is not null && startIndex > 0)
         {
             store = new PinnedKeyStore(store, GameConstants.PrefsCurrentScene, startIndex);
         }
 
         runtime.Services.Set(store);
+        if (options.StoreInMemory is not null)
+        {
+            runtime.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
+            runtime.Services.Set<IPublisherReports>(new MemoryPublisherReports());
+            return;
+        }
+
         var time = runtime.Time;
         runtime.Services.Set<IAnalyticsClient>(
             new JsonLinesAnalyticsClient(AnalyticsPath(options, currentDirectory), runtime.Log, () => time.NowPrecise));

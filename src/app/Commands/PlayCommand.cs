@@ -1,9 +1,11 @@
 using System.CommandLine;
+using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
+using KnifeOrbit.Game.Flow;
 
 namespace KnifeOrbit.App.Commands;
 
-/// <summary><c>play</c>, also what the program does without a command: the game in its window.</summary>
+/// <summary><c>play</c>, also what the program does without a command: the game in its window, recorded.</summary>
 internal static class PlayCommand
 {
     public static Command Create(CommandContext context) =>
@@ -12,7 +14,7 @@ internal static class PlayCommand
     /// <summary>Gives <paramref name="command"/> the options and the action of play.</summary>
     public static Command Configure(Command command, CommandContext context)
     {
-        IReadOnlyList<BoundOption> options = context.Options.Game;
+        IReadOnlyList<BoundOption> options = [.. context.Options.Game, .. context.Options.Play];
         CommandLineOptions.AddTo(command, options);
         command.SetAction(r => context.Run(r, AppCommand.Play, options, o => Play(o, context)));
         return command;
@@ -21,7 +23,55 @@ internal static class PlayCommand
     private static int Play(AppOptions options, CommandContext context)
     {
         var session = GameSetup.Compose(options, context.Output, context.CurrentDirectory);
-        session.Runtime.LoadSceneNow(session.StartIndex);
-        return DesktopHost.Run(session.Runtime, new DesktopHostOptions { RestartLevel = Game.Flow.PauseRestart.Run });
+        if (!DesktopHost.HasDisplay())
+        {
+            // No window, no game to record: the host says why, and no file is made.
+            return DesktopHost.Run(session.Runtime, new DesktopHostOptions());
+        }
+
+        var storePath = ServiceSetup.StorePath(options, context.CurrentDirectory);
+        var path = options.RecordPath is { } given
+            ? Path.GetFullPath(given, context.CurrentDirectory)
+            : ReplayFolder.NewPath(storePath, session.Build.SceneNames[session.StartIndex], DateTimeOffset.UtcNow);
+        using var recording = GameRecording.Start(session, options, path, new RaylibInputDevice());
+        try
+        {
+            session.Runtime.LoadSceneNow(session.StartIndex);
+            var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
+            {
+                RestartLevel = runtime =>
+                {
+                    recording.NoteAction(GameRecording.RestartAction);
+                    PauseRestart.Run(runtime);
+                },
+            });
+            recording.Finish();
+            return status;
+        }
+        catch (Exception)
+        {
+            TryFinish(recording);
+            context.Error.WriteLine($"knife-orbit: this game's recording is kept at {recording.Path}, its log at {recording.LogPath}");
+            throw;
+        }
+        finally
+        {
+            if (options.RecordPath is null)
+            {
+                ReplayFolder.Prune(Path.GetDirectoryName(path)!);
+            }
+        }
+    }
+
+    private static void TryFinish(GameRecording recording)
+    {
+        try
+        {
+            recording.Finish();
+        }
+        catch (Exception)
+        {
+            // The state may be what failed; the input recorded so far is on disk already.
+        }
     }
 }

@@ -22,6 +22,11 @@ public static class RunCommand
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        if (options.ReplayPath is not null)
+        {
+            return ReplayRun.Run(options, output, error, currentDirectory);
+        }
+
         var watches = options.Watches.Select(w => new Watch(w)).ToList();
         var session = GameSetup.Compose(options, output, currentDirectory);
         var runtime = session.Runtime;
@@ -63,7 +68,7 @@ public static class RunCommand
 
     private static void Check(AppOptions options)
     {
-        if (options.Seconds is null)
+        if (options.Seconds is null && options.ReplayPath is null)
         {
             throw new UsageException("run needs --seconds");
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnifeOrbit.Platform.Replay;
 
 namespace KnifeOrbit.Platform;
 
@@ -50,6 +51,15 @@ public sealed class RandomSource
             var r = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
             return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
         }
+    }
+
+    /// <summary>Adds the generator's state, which decides every later draw, to a state hash.</summary>
+    public void AddTo(ref StateHasher hasher)
+    {
+        hasher.Add(s0);
+        hasher.Add(s1);
+        hasher.Add(s2);
+        hasher.Add(s3);
     }
 
     public uint NextUInt()

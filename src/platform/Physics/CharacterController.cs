@@ -55,6 +55,9 @@ public sealed class CharacterController : Collider
     /// <summary>Whether the last move ended on ground.</summary>
     public bool IsGrounded { get; private set; }
 
+    /// <summary>Fastest fall in world units per second.</summary>
+    public const float MaxFallSpeed = 1000f;
+
     /// <summary>Velocity of the last move, in world units per second.</summary>
     public Vector3 Velocity { get; private set; }
 
@@ -77,6 +80,9 @@ public sealed class CharacterController : Collider
             lastFallFrame = Time.FrameCount;
             var g = World.Settings.Gravity.Y;
             verticalSpeed = IsGrounded ? g * dt : verticalSpeed + (g * dt);
+
+            // However strong the gravity, a fall stays one that the sweeps can follow.
+            verticalSpeed = float.IsNaN(verticalSpeed) ? 0f : Math.Clamp(verticalSpeed, -MaxFallSpeed, MaxFallSpeed);
             fall = verticalSpeed * dt;
         }
 
@@ -90,7 +96,7 @@ public sealed class CharacterController : Collider
     /// <summary>Moves by a displacement in world units, sliding along what it meets; no gravity.</summary>
     public void Move(Vector3 motion)
     {
-        if (World is null || Body is null)
+        if (World is null || Body is null || !(float.IsFinite(motion.X) && float.IsFinite(motion.Y) && float.IsFinite(motion.Z)))
         {
             return;
         }

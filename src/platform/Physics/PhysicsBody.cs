@@ -63,7 +63,13 @@ internal sealed class PhysicsBody
     public bool FollowsObject => Kind != BodyKind.Dynamic;
 
     /// <summary>A kinematic body that keeps out of the world until it turns dynamic.</summary>
-    public bool WantsOut => Kind == BodyKind.Kinematic && Component is { DormantWhileKinematic: true };
+    public bool WantsOut => Failed || (Kind == BodyKind.Kinematic && Component is { DormantWhileKinematic: true });
+
+    /// <summary>Taken out of the world after a fault in its state or its shapes.</summary>
+    public bool Failed { get; set; }
+
+    /// <summary>Its fault has been logged; a body logs one, however often it fails again.</summary>
+    public bool FaultReported { get; set; }
 
     /// <summary>True while the body is built without shapes, out of the world: it meets nothing, queries
     /// miss it and it is neither placed nor written back.</summary>

@@ -8,6 +8,10 @@ public sealed partial class PhysicsWorld
     /// without a velocity, which would sweep its broad-phase box across everything in between.</summary>
     private const float MaxSweptMove = 2f;
 
+    /// <summary>A dynamic body further than this from the origin has run away: the next steps would take it past
+    /// what a float can hold.</summary>
+    private const float MaxReach = 1e12f;
+
     private readonly List<(int Depth, PhysicsBody Body)> nested = [];
     private readonly List<PhysicsBody> moving = [];
 
@@ -31,7 +35,18 @@ public sealed partial class PhysicsWorld
         }
 
         stepStamp++;
-        world.Step(deltaTime, multiThread: false);
+        try
+        {
+            world.Step(deltaTime, multiThread: false);
+        }
+        catch (Exception e) when (e is ArithmeticException or ArgumentException or InvalidOperationException)
+        {
+            // A state the checks around the step did not catch broke the world's own step: the bodies whose
+            // state is no longer finite leave, and play goes on.
+            Runtime.Log.Error($"Physics: the step failed ({e.Message.ReplaceLineEndings(" ")}); bodies that are no longer finite are taken out.");
+            TakeOutNonFinite();
+        }
+
         SettleKinematic();
         WriteBack();
         FinishTriggerStep();
@@ -77,6 +92,12 @@ public sealed partial class PhysicsWorld
 
         var position = t.Position;
         var rotation = t.Rotation;
+        if (!Finite(position) || !Finite(rotation))
+        {
+            Fail(body, "was placed where its position or rotation is not a finite number");
+            return;
+        }
+
         if (body.HasNestedColliders && NestedCollidersMoved(body, position, rotation, scale))
         {
             BuildNow(body);
@@ -99,6 +120,25 @@ public sealed partial class PhysicsWorld
         Place(body, position, rotation, scale);
     }
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool Finite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private void TakeOutNonFinite()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var jb = body.Jitter;
+            if (!body.IsOut && (!Finite(jb.Position) || !Finite(jb.Orientation) ||
+                    (jb.MotionType != Jitter2.Dynamics.MotionType.Static && !Finite(jb.Velocity))))
+            {
+                Fail(body, "has a simulated state that has left the range of finite numbers");
+            }
+        }
+    }
+
     private void WriteBack()
     {
         // Bodies at the root first; bodies under other objects after them, shallowest first, so that a limb is
@@ -107,7 +147,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.Kind != BodyKind.Dynamic || !body.Jitter.IsActive)
+            if (body.Kind != BodyKind.Dynamic || body.IsOut || !body.Jitter.IsActive)
             {
                 continue;
             }
@@ -158,6 +198,15 @@ public sealed partial class PhysicsWorld
 
         Quaternion rotation = jb.Orientation;
         Vector3 origin = jb.Position;
+        if (!Finite(origin) || !Finite(rotation) || !Finite(jb.Velocity) || !Finite(capped) ||
+            origin.LengthSquared() > MaxReach * MaxReach)
+        {
+            // Written back, such a state would carry its object out of the numbers; stepped on, it would spread
+            // to whatever it touches and break the world's own step.
+            Fail(body, "has a simulated state that has left the range of finite numbers");
+            return;
+        }
+
         var t = body.Anchor.Transform;
         t.Position = origin - Vector3.Transform(body.Offset, rotation);
         t.Rotation = rotation;

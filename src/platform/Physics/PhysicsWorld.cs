@@ -223,6 +223,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         if (c.Body is not null)
         {
+            // A body taken out after a fault gets another chance with other shapes.
+            c.Body.Failed = false;
             Build(c.Body);
         }
     }
@@ -247,7 +249,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     internal void OnMassChanged(RigidBody rb)
     {
-        if (rb.Body is { Kind: BodyKind.Dynamic } body)
+        if (rb.Body is { Kind: BodyKind.Dynamic, IsOut: false } body)
         {
             body.Jitter.SetMassInertia(Collider.Positive(rb.Mass));
         }
@@ -255,7 +257,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     internal void OnDragChanged(RigidBody rb)
     {
-        if (rb.Body is { Kind: BodyKind.Dynamic } body)
+        if (rb.Body is { Kind: BodyKind.Dynamic, IsOut: false } body)
         {
             ApplyDrag(body.Jitter, rb);
         }
@@ -297,7 +299,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             ApplyMotion(body);
         }
 
-        if (!rb.IsKinematic)
+        if (!rb.IsKinematic && !body.IsOut)
         {
             var (linear, angular) = rb.StoredVelocities;
             body.Jitter.Velocity = linear;
@@ -479,7 +481,36 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             total += w;
         }
 
+        if (!float.IsFinite(total) || !float.IsFinite(weighted.X + weighted.Y + weighted.Z) ||
+            !float.IsFinite(position.X + position.Y + position.Z))
+        {
+            Fail(body, "has shapes or a placement that are not finite numbers");
+            return;
+        }
+
         var offset = total > 0f ? weighted / total : Vector3.Zero;
+        try
+        {
+            AddShapes(body, anchor, position, inverse, scale, offset);
+            ApplyMotion(body);
+            Place(body, position, rotation, scale, always: true);
+        }
+        catch (Exception e) when (e is ArgumentException or ArithmeticException or InvalidOperationException)
+        {
+            // The world refuses shapes it cannot hold (one larger than its broad phase allows, say): the body is
+            // left with none, rather than with colliders whose shapes belong to no body.
+            Fail(body, $"cannot be given its shapes ({e.Message.ReplaceLineEndings(" ")})");
+            return;
+        }
+
+        ReleaseParked(body);
+    }
+
+    /// <summary>Makes and adds the shapes of the body's colliders around its origin.</summary>
+    private static void AddShapes(PhysicsBody body, Transform anchor, Vector3 position, Quaternion inverse, Vector3 scale,
+        Vector3 offset)
+    {
+        var jb = body.Jitter;
         var nestedShapes = false;
         foreach (var c in body.Colliders)
         {
@@ -502,9 +533,24 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
         body.HasNestedColliders = nestedShapes;
         body.Offset = offset;
-        ApplyMotion(body);
-        Place(body, position, rotation, scale, always: true);
-        ReleaseParked(body);
+    }
+
+    /// <summary>
+    /// Takes a body out of the world after a fault — a state or placement that is no longer a finite number, or
+    /// shapes the world cannot hold — with one error line naming its object, so that the step and the rest of
+    /// the world go on. It stays out until its colliders change or it is switched off and on.
+    /// </summary>
+    private void Fail(PhysicsBody body, string what)
+    {
+        body.Failed = true;
+        if (!body.FaultReported)
+        {
+            body.FaultReported = true;
+            Runtime.Log.Error($"Physics: '{body.Anchor.Path}' {what}; its body is taken out of the physics world.");
+        }
+
+        ReleaseJoints(body);
+        TakeOut(body);
     }
 
     /// <summary>Keeps the body out of the world: no shapes, and still, so that the simulation passes it by.</summary>
@@ -528,6 +574,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         if (jb.MotionType != MotionType.Static)
         {
             jb.MotionType = MotionType.Static;
+        }
+
+        if (!float.IsFinite(jb.Position.X + jb.Position.Y + jb.Position.Z))
+        {
+            jb.Position = JVector.Zero;
         }
 
         body.HasNestedColliders = false;

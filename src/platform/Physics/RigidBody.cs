@@ -123,11 +123,11 @@ public sealed class RigidBody : Component
     /// <summary>Linear velocity in world units per second. A kinematic body keeps it until it turns dynamic.</summary>
     public Vector3 Velocity
     {
-        get => Body is { Kind: BodyKind.Dynamic } b ? b.Jitter.Velocity : velocity;
+        get => Body is { Kind: BodyKind.Dynamic, IsOut: false } b ? b.Jitter.Velocity : velocity;
         set
         {
             velocity = value;
-            if (Body is { Kind: BodyKind.Dynamic } b)
+            if (Body is { Kind: BodyKind.Dynamic, IsOut: false } b)
             {
                 b.Jitter.Velocity = value;
             }
@@ -138,11 +138,11 @@ public sealed class RigidBody : Component
     /// <see cref="MaxAngularVelocity"/>.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is { Kind: BodyKind.Dynamic } b ? b.Jitter.AngularVelocity : angularVelocity;
+        get => Body is { Kind: BodyKind.Dynamic, IsOut: false } b ? b.Jitter.AngularVelocity : angularVelocity;
         set
         {
             angularVelocity = Cap(value);
-            if (Body is { Kind: BodyKind.Dynamic } b)
+            if (Body is { Kind: BodyKind.Dynamic, IsOut: false } b)
             {
                 b.Jitter.AngularVelocity = angularVelocity;
             }
@@ -166,20 +166,26 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force for the next step (world units, newtons).</summary>
     public void AddForce(Vector3 force)
     {
-        if (Body is { Kind: BodyKind.Dynamic } b)
+        if (Body is { Kind: BodyKind.Dynamic, IsOut: false } b)
         {
             World?.EnsureBuilt(b);
-            b.Jitter.AddForce(force);
+            if (!b.IsOut)
+            {
+                b.Jitter.AddForce(force);
+            }
         }
     }
 
     /// <summary>Changes the velocity at once by impulse / mass.</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        if (Body is { Kind: BodyKind.Dynamic } b)
+        if (Body is { Kind: BodyKind.Dynamic, IsOut: false } b)
         {
             World?.EnsureBuilt(b);
-            b.Jitter.ApplyImpulse(impulse);
+            if (!b.IsOut)
+            {
+                b.Jitter.ApplyImpulse(impulse);
+            }
         }
     }
 

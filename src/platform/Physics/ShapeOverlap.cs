@@ -15,6 +15,12 @@ internal static class ShapeOverlap
     /// is placed just before the step, and the bounds are only refreshed by the step itself.</summary>
     public static bool Test(RigidBodyShape a, RigidBodyShape b)
     {
+        // A shape taken off its body no longer stands anywhere.
+        if (a.RigidBody is null || b.RigidBody is null)
+        {
+            return false;
+        }
+
         if (a is SphereShape sphereA)
         {
             return SphereAnd(sphereA, b);

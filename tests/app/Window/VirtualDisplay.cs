@@ -58,6 +58,9 @@ internal sealed class VirtualDisplay : IDisposable
         return new Screenshot(pixels, Width, Height);
     }
 
+    /// <summary>Moves and presses the mouse as a person would, through the X server: xdotool's commands.</summary>
+    public void Mouse(params string[] commands) => Run("xdotool", string.Join(' ', commands), Name);
+
     public void Dispose() => Stop(server);
 
     // A terminated X server removes its lock file and socket; a killed one would leave them behind.
@@ -79,13 +82,19 @@ internal sealed class VirtualDisplay : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int Terminate(int pid, int signal);
 
-    private static void Run(string tool, string arguments)
+    private static void Run(string tool, string arguments, string? display = null)
     {
-        using var p = Process.Start(new ProcessStartInfo(Which(tool)!, arguments)
+        var info = new ProcessStartInfo(Which(tool)!, arguments)
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
-        })!;
+        };
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
+        using var p = Process.Start(info)!;
         var error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0)
@@ -101,7 +110,7 @@ internal sealed class VirtualDisplay : IDisposable
             return "window tests need Linux with Xvfb";
         }
 
-        foreach (var (tool, package) in new[] { ("Xvfb", "xvfb"), ("import", "imagemagick"), ("convert", "imagemagick") })
+        foreach (var (tool, package) in new[] { ("Xvfb", "xvfb"), ("import", "imagemagick"), ("convert", "imagemagick"), ("xdotool", "xdotool") })
         {
             if (Which(tool) is null)
             {

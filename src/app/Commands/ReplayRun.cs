@@ -1,0 +1,141 @@
+using System.Globalization;
+using KnifeOrbit.App.Replays;
+using KnifeOrbit.Game.Flow;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Replay;
+using KnifeOrbit.Platform.Settings;
+
+namespace KnifeOrbit.App.Commands;
+
+/// <summary>
+/// <c>run --replay PATH</c>: plays a recording headless, as fast as it goes, and compares every checkpoint.
+/// All equal: status 0 and one line with the frames and outcomes. The first difference: status 3 and one line
+/// naming the frame.
+/// </summary>
+public static class ReplayRun
+{
+    public const int DivergedStatus = 3;
+
+    /// <summary>The largest recording read: hours of play with input in every frame.</summary>
+    public const long MaxRecordingBytes = 512L * 1024 * 1024;
+
+    /// <summary>What the window's recorded host actions do in a replay.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<Runtime>> HostActions = new Dictionary<string, Action<Runtime>>
+    {
+        [GameRecording.RestartAction] = PauseRestart.Run,
+    };
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var label = options.ReplayPath!;
+        var recording = Read(Path.GetFullPath(label, currentDirectory), label);
+        var session = Compose(recording, options, currentDirectory, label);
+        var runtime = session.Runtime;
+        runtime.LoadSceneNow(session.StartIndex);
+
+        var runner = new ReplayRunner(runtime, recording, GameStateHash.Compute, HostActions);
+        var watches = options.Watches.Select(w => new Watch(w)).ToList();
+        if (watches.Count > 0)
+        {
+            runner.FrameEnded += r => watches.ForEach(w => w.Poll(r, output));
+        }
+
+        var result = runner.Run();
+        if (result.Diverged is { } at)
+        {
+            error.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"replay diverged at frame {at.Frame} (t = {at.Time:0.###} s): expected {at.Hash:x16}, got {result.Got:x16}"));
+            return DivergedStatus;
+        }
+
+        output.WriteLine(Summary(recording, result));
+        return 0;
+    }
+
+    /// <summary>Reads a recording; what the user can get wrong is a <see cref="UsageException"/> of one line.</summary>
+    public static Recording Read(string fullPath, string label)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(fullPath);
+            if (!info.Exists)
+            {
+                throw new UsageException($"--replay: there is no file '{label}'", showUsage: false);
+            }
+
+            if (info.Length > MaxRecordingBytes)
+            {
+                throw new UsageException($"--replay: '{label}' is {info.Length} bytes, more than a recording may be ({MaxRecordingBytes})", showUsage: false);
+            }
+
+            text = File.ReadAllText(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--replay: cannot read '{label}': {e.Message}", showUsage: false);
+        }
+
+        try
+        {
+            return RecordingReader.Parse(text, label);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException(e.Message, showUsage: false);
+        }
+    }
+
+    /// <summary>
+    /// Composes the game the recording was made of: its build, start scene and seed, its store in memory (the
+    /// user's store, analytics and reports are left alone), rigs posed as they were. Content other than the
+    /// recording's is refused unless <c>--force</c>.
+    /// </summary>
+    public static GameSession Compose(Recording recording, AppOptions options, string currentDirectory, string label)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        ArgumentNullException.ThrowIfNull(options);
+        var header = recording.Header;
+        var replay = new AppOptions
+        {
+            Command = options.Command,
+            Build = header.Build,
+            Scene = header.StartIndex.ToString(CultureInfo.InvariantCulture),
+            ContentDirectory = options.ContentDirectory,
+            Seed = header.Seed,
+            EvaluatePoses = header.PosesEvaluated,
+            StoreInMemory = header.Store,
+        };
+        replay.ComponentAssemblies.AddRange(options.ComponentAssemblies);
+        var session = GameSetup.Compose(replay, TextWriter.Null, currentDirectory);
+        // The recording's comfort settings, in memory: the player's settings file is neither read nor written.
+        session.Runtime.Services.Set(new PlayerSettings { CameraShake = header.CameraShake, ReducedFlashes = header.ReducedFlashes });
+        var content = ContentFingerprint.Of(session.Library.Folder.Root);
+        if (content != header.ContentHash && !options.Force)
+        {
+            throw new UsageException(
+                $"--replay: '{label}' was recorded from other content (content {Short(header.ContentHash)}, here {Short(content)}); --force replays it anyway",
+                showUsage: false);
+        }
+
+        return session;
+    }
+
+    private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
+
+    private static string Summary(Recording recording, ReplayResult result)
+    {
+        var seconds = recording.Checkpoints.Count > 0 ? recording.Checkpoints[^1].Time : 0;
+        var outcomes = recording.Outcomes.Count == 0
+            ? "no level ended"
+            : string.Join(", ", recording.Outcomes.Select(o => $"{o.Scene} {o.Outcome}"));
+        var cut = recording.IsComplete ? string.Empty : " (the recording stops short of its end: the game was cut off)";
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"replay: {result.Frames} frames ({seconds:0.##} s of game time), {result.CheckpointsCompared} checkpoints equal; {outcomes}{cut}");
+    }
+}

@@ -1,0 +1,122 @@
+using KnifeOrbit.App.Replays;
+using KnifeOrbit.App.Tests.CommandLine;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.App.Tests.Replays;
+
+/// <summary>
+/// A game of level02 recorded as the window records it (W held, so the player walks into the level's enemies
+/// and loses), replayed by the command line.
+/// </summary>
+[Collection("Runtime")]
+public sealed class ReplayCommandTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("knife-orbit-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content", "project.json")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir?.FullName ?? throw new InvalidOperationException("The content folder was not found.");
+    }
+
+    private string Record(string scene, double seconds)
+    {
+        var script = Path.Combine(folder, "hold-w.jsonl");
+        File.WriteAllText(script, "{\"t\":0.3,\"key\":\"W\",\"state\":\"down\"}\n{\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":500}\n{\"t\":0.7,\"pointer\":\"up\",\"x\":640,\"y\":500}\n");
+        var options = new AppOptions
+        {
+            Command = AppCommand.Run,
+            Scene = scene,
+            Seed = 12345,
+            InputPath = script,
+            PrefsPath = Path.Combine(folder, "prefs.json"),
+        };
+        var session = GameSetup.Compose(options, TextWriter.Null, RepositoryRoot());
+        var path = Path.Combine(folder, "game.jsonl");
+        using (var recording = GameRecording.Start(session, options, path, session.Runtime.Input.Device!))
+        {
+            session.Runtime.LoadSceneNow(session.StartIndex);
+            new HeadlessHost(seconds).Run(session.Runtime);
+            recording.Finish();
+        }
+
+        return path;
+    }
+
+    private AppRun Replay(string path, params string[] more)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var status = Program.Run(["run", "--replay", path, "--prefs", Path.Combine(folder, "other.json"), .. more], output, error, RepositoryRoot());
+        return new AppRun(status, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void ARecordedLoss_ReplaysToTheSameOutcome_AndLeavesTheStoreAlone()
+    {
+        var path = Record("level02", 12);
+        Assert.Contains("\"outcome\":\"lost\"", File.ReadAllText(path), StringComparison.Ordinal);
+
+        var run = Replay(path);
+
+        Assert.Equal(0, run.Status);
+        Assert.Equal(string.Empty, run.Error);
+        var line = Assert.Single(run.Lines);
+        Assert.Matches(@"^replay: 720 frames \(12 s of game time\), 13 checkpoints equal; level02 lost$", line);
+        Assert.False(File.Exists(Path.Combine(folder, "other.json")));
+    }
+
+    [Fact]
+    public void OneChangedInputLine_DivergesAtOrAfterItsFrame_WithStatusThree()
+    {
+        var path = Record("level02", 6);
+        var lines = File.ReadAllLines(path);
+        var index = Array.FindIndex(lines, l => l.Contains("\"key\":\"W\",\"state\":\"down\"", StringComparison.Ordinal));
+        lines[index] = lines[index].Replace("\"state\":\"down\"", "\"state\":\"up\"", StringComparison.Ordinal);
+        var changedFrame = int.Parse(lines[index].Split(',')[0].Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllLines(path, lines);
+
+        var run = Replay(path);
+
+        Assert.Equal(3, run.Status);
+        var match = System.Text.RegularExpressions.Regex.Match(run.Error.Trim(), @"^replay diverged at frame (\d+) \(t = [0-9.]+ s\): expected [0-9a-f]{16}, got [0-9a-f]{16}$");
+        Assert.True(match.Success, run.Error);
+        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), changedFrame, changedFrame + 60);
+    }
+
+    [Fact]
+    public void ARecordingOfOtherContent_IsRefused_UnlessForced()
+    {
+        var path = Record("level01", 2);
+        var lines = File.ReadAllLines(path);
+        lines[0] = System.Text.RegularExpressions.Regex.Replace(lines[0], "\"content\":\"[0-9a-f]+\"", "\"content\":\"0123456789abcdef\"");
+        File.WriteAllLines(path, lines);
+
+        var refused = Replay(path);
+        var forced = Replay(path, "--force");
+
+        Assert.Equal(2, refused.Status);
+        Assert.StartsWith("knife-orbit: --replay: ", refused.Error, StringComparison.Ordinal);
+        Assert.Contains("recorded from other content (content 0123456789ab, here ", refused.Error, StringComparison.Ordinal);
+        Assert.Contains("--force replays it anyway", refused.Error, StringComparison.Ordinal);
+        Assert.Equal(0, forced.Status);
+    }
+
+    [Theory]
+    [InlineData("--autopilot")]
+    [InlineData("--input")]
+    public void ReplayWithAnotherDriver_IsOneLineAndStatusTwo(string driver)
+    {
+        string[] args = driver == "--input" ? ["--input", "x.jsonl"] : [driver];
+        var run = Replay("missing.jsonl", args);
+        Assert.Equal(2, run.Status);
+        Assert.Contains("--replay plays a recording's own input", run.Error, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using KnifeOrbit.Platform.Replay;
+using KnifeOrbit.Testing;
+
+namespace KnifeOrbit.Platform.Tests.Replay;
+
+[Collection("Runtime")]
+public sealed class ReplayTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static readonly RecordingHeader header = new()
+    {
+        Build = "test",
+        StartIndex = 0,
+        Seed = 7,
+        ContentHash = "none",
+        CheckpointEvery = 60,
+        ScreenSize = new Vector2(1280, 720),
+    };
+
+    private static TestWorld World() => new(new CodeSceneSource().Add("wander", (rt, roots) =>
+    {
+        roots.Add(TestWorld.Object(rt, "A", new Wanderer()));
+        roots.Add(TestWorld.Object(rt, "B", new Wanderer()));
+    }), seed: 7);
+
+    private static ulong Hash(Runtime runtime)
+    {
+        var hasher = new StateHasher();
+        runtime.Random.AddTo(ref hasher);
+        foreach (var o in runtime.Objects)
+        {
+            hasher.Add(o.Transform.Position);
+        }
+
+        return hasher.Value;
+    }
+
+    /// <summary>300 game frames of varying input, with a pause of three UI frames after frame 119 whose first
+    /// brings a press that moves the objects, and a window resized at frame 150.</summary>
+    private static string Record()
+    {
+        var world = World();
+        var text = new StringWriter();
+        var recorder = new InputRecorder(world.Runtime, new VaryingInput(), new RecordingWriter(text), Hash, header);
+        world.Runtime.Input.Device = recorder;
+        for (var frame = 1; frame <= 300; frame++)
+        {
+            if (frame == 150)
+            {
+                world.Runtime.Input.ScreenSize = new Vector2(540, 960);
+            }
+
+            world.Runtime.Frame(Dt);
+            if (frame == 119)
+            {
+                for (var ui = 0; ui < 3; ui++)
+                {
+                    world.Runtime.UiFrame();
+                }
+            }
+        }
+
+        recorder.Finish();
+        return text.ToString();
+    }
+
+    private static ReplayResult Replay(string text)
+    {
+        var world = World();
+        return new ReplayRunner(world.Runtime, RecordingReader.Parse(text, "game.jsonl"), Hash).Run();
+    }
+
+    [Fact]
+    public void ARecordedGame_ReplaysWithEveryCheckpointEqual_UiFramesAndResizesIncluded()
+    {
+        var text = Record();
+        var recording = RecordingReader.Parse(text, "game.jsonl");
+        Assert.Equal(3, recording.UiFrames[119]);
+        Assert.Contains(recording.Events, e => e.Kind == RecordedEventKind.Screen && e.Frame == 150);
+        Assert.Contains(recording.Events, e => e.Kind == RecordedEventKind.Touches && e.Touches.Count == 2);
+
+        var result = Replay(text);
+
+        Assert.True(result.Matched, $"diverged at {result.Diverged}");
+        Assert.Equal(300, result.Frames);
+        Assert.Equal(6, result.CheckpointsCompared);
+    }
+
+    [Theory]
+    [InlineData("\"key\":\"W\",\"state\":\"down\"", "\"key\":\"W\",\"state\":\"up\"")]
+    [InlineData("\"pointer\":\"down\"", "\"pointer\":\"up\"")]
+    [InlineData("\"stick\":[", "\"stick\":[0.5,0.5],\"was\":[")]
+    [InlineData("\"uiFrames\":3", "\"uiFrames\":0")]
+    public void OneChangedLine_DivergesAtTheFirstCheckpointAtOrAfterIt(string original, string changed)
+    {
+        var lines = Record().Split('\n');
+        // A line past the first second, so that the change cannot hide before the first checkpoint.
+        var index = Array.FindIndex(lines, l => l.Contains(original, StringComparison.Ordinal) && Frame(l) > 61);
+        lines[index] = lines[index].Replace(original, changed, StringComparison.Ordinal);
+        var result = Replay(string.Join('\n', lines));
+
+        Assert.False(result.Matched);
+        Assert.InRange(result.Diverged!.Frame, Frame(lines[index]), Frame(lines[index]) + 60);
+    }
+
+    [Fact]
+    public void AHostActionBetweenPasses_IsDoneAgainJustBeforeTheSamePass()
+    {
+        static void Lift(Runtime runtime) => runtime.Objects[0].Transform.Position += Vector3.UnitY;
+        var world = World();
+        var text = new StringWriter();
+        var recorder = new InputRecorder(world.Runtime, new VaryingInput(), new RecordingWriter(text), Hash, header);
+        world.Runtime.Input.Device = recorder;
+        for (var frame = 1; frame <= 120; frame++)
+        {
+            if (frame == 70)
+            {
+                recorder.NoteAction("lift");
+                Lift(world.Runtime);
+            }
+
+            world.Runtime.Frame(Dt);
+        }
+
+        recorder.Finish();
+        var recording = RecordingReader.Parse(text.ToString(), "game.jsonl");
+
+        var known = new ReplayRunner(World().Runtime, recording, Hash, new Dictionary<string, Action<Runtime>> { ["lift"] = Lift }).Run();
+        var unknownWorld = World();
+        var unknown = new ReplayRunner(unknownWorld.Runtime, recording, Hash).Run();
+
+        Assert.True(known.Matched);
+        Assert.Equal(120, unknown.Diverged!.Frame);
+        Assert.Contains(unknownWorld.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("'lift' at frame 70", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFloatRoundTripsToTheSameBits()
+    {
+        var text = new StringWriter();
+        var writer = new RecordingWriter(text);
+        writer.WriteHeader(header);
+        var odd = new Vector2(0.1f + 0.2f, MathF.PI * 1e-7f);
+        writer.WritePointer(5, 0, 0.08, RecordedEventKind.PointerMove, odd);
+        writer.WriteFrameTime(5, 0.08, 1f / 144f);
+
+        var recording = RecordingReader.Parse(text.ToString(), "r.jsonl");
+
+        Assert.Equal(odd, recording.Events[0].Vector);
+        Assert.Equal(1f / 144f, recording.Events[1].FrameTime);
+    }
+
+    [Theory]
+    [InlineData("", "r.jsonl: empty")]
+    [InlineData("{\"build\":\"game\"}", "r.jsonl:1: not a recording")]
+    [InlineData("HEADER\n{\"frame\":3,\"pointer\":\"sideways\",\"x\":1,\"y\":2}", "r.jsonl:2: \"pointer\" is")]
+    [InlineData("HEADER\n{\"frame\":-1,\"key\":\"W\",\"state\":\"down\"}", "r.jsonl:2: \"frame\" is a whole number")]
+    [InlineData("HEADER\n{\"frame\":3,\"key\":\"Banana\",\"state\":\"down\"}", "r.jsonl:2: unknown key")]
+    [InlineData("HEADER\n{ broken\n{\"frame\":3,\"uiFrames\":1}", "r.jsonl:2: broken JSON")]
+    public void ABadRecording_IsOneLineNamingTheFileAndLine(string text, string message)
+    {
+        var head = new StringWriter();
+        new RecordingWriter(head).WriteHeader(header);
+        var e = Assert.Throws<FormatException>(() => RecordingReader.Parse(text.Replace("HEADER", head.ToString().Trim(), StringComparison.Ordinal), "r.jsonl"));
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void AGameCutOffMidLine_ReplaysWhatWasWritten()
+    {
+        var text = Record();
+        var cut = text[..text.IndexOf("\"hash\"", text.Length / 2, StringComparison.Ordinal)];
+
+        var recording = RecordingReader.Parse(cut, "cut.jsonl");
+        var world = World();
+        var result = new ReplayRunner(world.Runtime, recording, Hash).Run();
+
+        Assert.False(recording.IsComplete);
+        Assert.True(result.Matched);
+    }
+
+    private static long Frame(string line) =>
+        long.Parse(line.AsSpan(9, line.IndexOf(',', StringComparison.Ordinal) - 9), System.Globalization.CultureInfo.InvariantCulture);
+}
