@@ -125,16 +125,7 @@ public static class GameSetup
 
     private static ScriptedInput ReadInputScript(Runtime runtime, string fullPath, string label)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"--input: cannot read '{label}': {e.Message}", showUsage: false);
-        }
-
+        var text = ScriptFile.Read(fullPath, label, "--input");
         try
         {
             return new ScriptedInput(ScriptedInput.Parse(text, label), runtime, label);

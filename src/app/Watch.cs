@@ -6,7 +6,7 @@ namespace KnifeOrbit.App;
 /// <summary>
 /// One <c>--watch</c>: finds its object and component, binds the member once per component type to a compiled
 /// getter, and after each frame writes <c>{"t","frame","watch","value"}</c> when the value changed (and on the
-/// first frame). A missing object or component reads as null until it appears.
+/// first frame). An object or component that is not there yet reads as null until it appears.
 /// </summary>
 public sealed class Watch
 {
@@ -24,6 +24,8 @@ public sealed class Watch
 
     public string Text => definition.Text;
 
+    public WatchedTarget Target => definition;
+
     public void Poll(Runtime runtime, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -31,7 +33,7 @@ public sealed class Watch
         if (!SceneEntity.Exists(obj) || (target is SceneEntity entity && !SceneEntity.Exists(entity)) || target is null)
         {
             obj = runtime.FindByPath(definition.ObjectPath);
-            target = obj is null ? null : FindTarget(obj);
+            target = obj is null ? null : FindTarget(obj, definition);
         }
 
         bool changed;
@@ -45,7 +47,7 @@ public sealed class Watch
             if (reader is null || reader.SourceType != target.GetType())
             {
                 var previous = reader;
-                reader = WatchReader.For(target.GetType(), FindMember(target.GetType()));
+                reader = WatchReader.For(target.GetType(), FindMember(target.GetType(), definition));
                 reader.TakeOver(previous);
             }
 
@@ -70,7 +72,8 @@ public sealed class Watch
         }
     }
 
-    private object? FindTarget(SceneObject o)
+    /// <summary>What on <paramref name="o"/> the watch reads: its transform, itself, or its first component of the type.</summary>
+    internal static object? FindTarget(SceneObject o, WatchedTarget definition)
     {
         if (definition.Component == "Transform")
         {
@@ -96,7 +99,8 @@ public sealed class Watch
         return null;
     }
 
-    private MemberInfo FindMember(Type type)
+    /// <summary>The field or property the watch reads on <paramref name="type"/>; a wrong name is a usage error listing the members.</summary>
+    internal static MemberInfo FindMember(Type type, WatchedTarget definition)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)

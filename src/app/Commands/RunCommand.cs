@@ -28,6 +28,11 @@ public static class RunCommand
         }
 
         var watches = options.Watches.Select(w => new Watch(w)).ToList();
+
+        // Unless --fps names one, a frame lasts one frame at the project's target rate; a run too short for one
+        // frame is refused before anything is composed.
+        var framesPerSecond = options.FramesPerSecond ?? GameSetup.OpenContent(options, currentDirectory).Project.TargetFrameRate;
+        CheckLength(options.Seconds ?? 0, framesPerSecond);
         var session = GameSetup.Compose(options, output, currentDirectory);
         var runtime = session.Runtime;
         if (options.LogFormat == LogFormat.Jsonl)
@@ -40,18 +45,22 @@ public static class RunCommand
             }
         }
 
-        // Unless --fps names one, a frame lasts one frame at the project's target rate.
-        var framesPerSecond = options.FramesPerSecond ?? session.Project.TargetFrameRate;
-        CheckLength(options.Seconds ?? 0, framesPerSecond);
         runtime.LoadSceneNow(session.StartIndex);
 
         var host = new HeadlessHost(options.Seconds ?? 0, framesPerSecond);
         if (watches.Count > 0)
         {
+            // Checked after the first frame, when the start scene has made what it makes at its start.
+            var check = new WatchCheck(runtime, session.Library, session.Build);
             host.FrameEnded += r =>
             {
                 foreach (var w in watches)
                 {
+                    if (r.Time.FrameCount == 1)
+                    {
+                        check.Check(w.Target);
+                    }
+
                     w.Poll(r, output);
                 }
             };

@@ -13,7 +13,8 @@ namespace KnifeOrbit.Game.Autopilot;
 /// A bot that plays a level through the gamepad stick, the way a player would: it looks at the scene (where
 /// the knives, enemies, lose zones and the finish are) and only pushes the stick. It gathers the loose knives,
 /// then meets each living enemy with its ring, then walks into the finish, going round the lose zones it has
-/// seen and along the level's navigation grid round walls.
+/// seen and along the level's navigation grid round walls. When the result panel opens it presses Next after a
+/// win and Restart after a loss, so it plays on through the build.
 /// </summary>
 public sealed class Autopilot : IInputDevice
 {
@@ -29,6 +30,12 @@ public sealed class Autopilot : IInputDevice
     private const float Clearance = 0.6f;
     private const int SpareKnives = 1;
 
+    /// <summary>Seconds the result panel is left open before the press, as a player would look at it.</summary>
+    private const double ResultPause = 4;
+
+    /// <summary>Seconds before pressing again when a press brought no new scene.</summary>
+    private const double PressRetry = 4;
+
     private readonly Runtime runtime;
     private readonly List<Knife> knives = [];
     private readonly List<Enemy> enemies = [];
@@ -43,6 +50,9 @@ public sealed class Autopilot : IInputDevice
     private float progressDistance = float.PositiveInfinity;
     private double sideStepUntil;
     private Vector2 sideStep;
+    private double panelSeenAt = -1;
+    private double pressedAt = double.NegativeInfinity;
+    private bool missingButtonReported;
 
     public Autopilot(Runtime runtime)
     {
@@ -61,8 +71,15 @@ public sealed class Autopilot : IInputDevice
         ArgumentNullException.ThrowIfNull(raw);
         raw.Stick = Vector2.Zero;
         raw.PointerDown = false;
+        var hub = runtime.FindFirst<Observer>();
+        if (hub is { IsGameOver: true })
+        {
+            PressResultButton(raw, gameTime);
+            return;
+        }
+
         var player = runtime.FindWithTag(GameConstants.TagPlayer);
-        if (player is null || runtime.FindFirst<Observer>() is not { } hub || hub.IsGameOver)
+        if (player is null || hub is null)
         {
             return;
         }
@@ -92,8 +109,48 @@ public sealed class Autopilot : IInputDevice
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
+    /// <summary>Presses the result panel's Next (after a win) or Restart (after a loss) button: down this frame,
+    /// up the next, where the button is on the screen.</summary>
+    private void PressResultButton(RawInput raw, double now)
+    {
+        var panel = runtime.FindFirst<WinPanel>();
+        if (panel is null)
+        {
+            return;
+        }
+
+        if (panelSeenAt < 0)
+        {
+            panelSeenAt = now;
+        }
+
+        if (now - panelSeenAt < ResultPause || now - pressedAt < PressRetry)
+        {
+            return;
+        }
+
+        var name = panel.Rating > 2 ? "NextButton" : "RestartButton";
+        var button = panel.Transform.Find(name);
+        if (button is null || !button.Object.ActiveInHierarchy || button.Object.GetComponent<IScreenArea>() is not { } area)
+        {
+            if (!missingButtonReported)
+            {
+                missingButtonReported = true;
+                runtime.Log.Warning($"The autopilot finds no active {name} with a place on the screen under '{panel.Object.Path}'.");
+            }
+
+            return;
+        }
+
+        raw.PointerPosition = area.ScreenCenter;
+        raw.PointerDown = true;
+        pressedAt = now;
+    }
+
     private void Forget()
     {
+        panelSeenAt = -1;
+        pressedAt = double.NegativeInfinity;
         hazards.Clear();
         ignored.Clear();
         target = null;

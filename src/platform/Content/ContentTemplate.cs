@@ -27,5 +27,13 @@ public sealed class ContentTemplate : ObjectTemplate
         return root;
     }
 
+    /// <summary>The names of the objects of the template's tree; an instance's root is named after the template.</summary>
+    public IReadOnlySet<string> ObjectNames()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { Name };
+        Plan.CollectNames(names);
+        return names;
+    }
+
     internal void SetPlan(ObjectPlan value) => plan = value;
 }

@@ -25,4 +25,22 @@ internal sealed class ObjectPlan
     public List<ComponentPlan> Components { get; } = [];
 
     public List<ObjectPlan> Children { get; } = [];
+
+    /// <summary>Adds the names the objects of this plan's tree are given when built.</summary>
+    public void CollectNames(ISet<string> names)
+    {
+        if (Template is { IsReady: true } template)
+        {
+            template.Plan.CollectNames(names);
+        }
+
+        if (Name is not null || Template is null)
+        {
+            names.Add(Name ?? "Object");
+        }
+        foreach (var child in Children)
+        {
+            child.CollectNames(names);
+        }
+    }
 }

@@ -20,6 +20,18 @@ public sealed class ScenePlan
 
     internal List<ObjectPlan> Objects { get; }
 
+    /// <summary>The names of every object the scene builds, those of its template instances' trees included.</summary>
+    public IReadOnlySet<string> ObjectNames()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in Objects)
+        {
+            o.CollectNames(names);
+        }
+
+        return names;
+    }
+
     /// <summary>True when a warning or error with this text is one the scene declares it logs.</summary>
     public bool Expects(string text)
     {

@@ -35,20 +35,36 @@ public sealed class RunCommandTests
     }
 
     [Fact]
-    public void A_watch_reports_null_until_its_object_exists_and_names_the_members_when_the_member_is_wrong()
+    public void A_watch_of_an_object_that_a_later_scene_brings_reads_null_until_it_is_there()
+    {
+        using var content = TwoScenes();
+        content.Write("scenes/second.json", """{ "objects": [ { "name": "Later", "components": [ { "type": "Ticker", "step": 10 } ] } ] }""");
+
+        var run = AppRun.Of(content, "run", "--seconds", "1.05", "--watch", "Later.Ticker.Count", "--watch", "Clock.Transform.Position");
+
+        Assert.Equal(0, run.Status);
+        Assert.Equal(
+            ["""{"t":0.0167,"frame":1,"watch":"Later.Ticker.Count","value":null}""", """{"t":0.0167,"frame":1,"watch":"Clock.Transform.Position","value":[0,0,0]}"""],
+            run.Lines[..2]);
+        Assert.Contains("""{"t":1.0167,"frame":61,"watch":"Later.Ticker.Count","value":10}""", run.Lines);
+    }
+
+    [Theory]
+    [InlineData("Clokc.Ticker.Count", "no object is named 'Clokc' in the scenes of builds/game.json, the templates or the running scene; did you mean 'Clock'?")]
+    [InlineData("Clock/Hand.Ticker.Count", "no object is named 'Hand' in the scenes of builds/game.json, the templates or the running scene")]
+    [InlineData("Clock.Tikcer.Count", "there is no component type 'Tikcer'; did you mean 'Ticker'?")]
+    [InlineData("Clock.PressProbe.ScreenCenter", "Clock has no PressProbe")]
+    [InlineData("Clock.Ticker.Cuont", "Ticker has no field or property 'Cuont'; it has: ")]
+    public void A_watch_that_can_never_read_anything_exits_2_with_one_line(string watch, string message)
     {
         using var content = TwoScenes();
 
-        var missing = AppRun.Of(content, "run", "--seconds", "0.05", "--watch", "Nobody.Ticker.Count", "--watch", "Clock.Transform.Position");
-        var wrong = AppRun.Of(content, "run", "--seconds", "0.05", "--watch", "Clock.Ticker.Cuont");
+        var run = AppRun.Of(content, "run", "--seconds", "5", "--watch", watch);
 
-        Assert.Equal(0, missing.Status);
-        Assert.Equal(
-            ["""{"t":0.0167,"frame":1,"watch":"Nobody.Ticker.Count","value":null}""", """{"t":0.0167,"frame":1,"watch":"Clock.Transform.Position","value":[0,0,0]}"""],
-            missing.Lines);
-        Assert.Equal(2, wrong.Status);
-        Assert.StartsWith("knife-orbit: --watch Clock.Ticker.Cuont: Ticker has no field or property 'Cuont'; it has: ", wrong.Error);
-        Assert.Contains("Count", wrong.Error);
+        Assert.Equal(2, run.Status);
+        Assert.StartsWith($"knife-orbit: --watch {watch}: {message}", run.Error);
+        Assert.Single(run.Error.TrimEnd().Split('\n'));
+        Assert.DoesNotContain("\"watch\"", run.Output);
     }
 
     [Fact]

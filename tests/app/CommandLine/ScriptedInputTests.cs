@@ -71,4 +71,19 @@ public sealed class ScriptedInputTests
         Assert.StartsWith($"knife-orbit: {message}", run.Error);
         Assert.Single(run.Error.TrimEnd().Split('\n'));
     }
+
+    [Theory]
+    [InlineData("/dev/zero", "'/dev/zero' is not a regular file")]
+    [InlineData("content", "'content' is not a regular file")]
+    [InlineData("none.jsonl", "cannot read 'none.jsonl': ")]
+    public void An_input_that_is_not_a_small_regular_file_exits_2_at_once(string path, string message)
+    {
+        using var content = WithProbe("");
+
+        var run = AppRun.Of(content, "run", "--seconds", "1", "--input", path);
+
+        Assert.Equal(2, run.Status);
+        Assert.StartsWith($"knife-orbit: --input: {message}", run.Error);
+        Assert.Single(run.Error.TrimEnd().Split('\n'));
+    }
 }

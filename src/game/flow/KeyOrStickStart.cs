@@ -1,0 +1,38 @@
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Platform;
+
+namespace KnifeOrbit.Game.Flow;
+
+/// <summary>
+/// Beside <see cref="StartButton"/> on the start overlay: the first press of a playing key (the walking keys,
+/// Space, Enter) or the first move of the gamepad stick starts the game as a first pointer press does, once,
+/// and hides the overlay (so that whichever of the two acts first, the other gets no more frames). Keys of the window and its tools (Esc, the console and debug keys) start nothing.
+/// </summary>
+public sealed class KeyOrStickStart : Component
+{
+    private static readonly Key[] playingKeys = [Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter];
+
+    protected override void EveryFrame()
+    {
+        if (Input.Stick == System.Numerics.Vector2.Zero && !AnyPlayingKeyPressed())
+        {
+            return;
+        }
+
+        Observer.Instance.OnStartGame.Invoke();
+        Object.SetActive(false);
+    }
+
+    private bool AnyPlayingKeyPressed()
+    {
+        foreach (var key in playingKeys)
+        {
+            if (Input.KeyPressed(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
