@@ -4,25 +4,31 @@ using Raylib_cs;
 namespace KnifeOrbit.Desktop;
 
 /// <summary>
-/// The one shader of the 3D pass: a soft directional light with sky/ground ambient, a faint specular, distance
+/// The one shader of the 3D pass, drawing instances (see <see cref="InstanceLayout"/>): a soft directional light with sky/ground ambient, a faint specular, distance
 /// fog into the horizon colour, and a faint world-space grid on ground surfaces so that movement reads.
 /// </summary>
 internal sealed class LitShader
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+    private const string VertexSource = InstanceLayout.VertexHeader + """
         out vec3 fragPosition;
         out vec3 fragNormal;
+        flat out vec4 fragColor;
+        flat out float fragGrid;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 extra = instanceExtra();
+            mat4 model = instanceModel();
+            vec4 world = model * vec4(instanceLocalPosition(extra), 1.0);
+            fragPosition = world.xyz;
+
+            // The inverse transpose of the placement, up to scale, from its columns' cross products: the normal
+            // stays square to the surface under uneven scale, and a mirrored placement keeps it outward.
+            mat3 m = mat3(model);
+            vec3 n = (cross(m[1], m[2]) * vertexNormal.x) + (cross(m[2], m[0]) * vertexNormal.y) + (cross(m[0], m[1]) * vertexNormal.z);
+            fragNormal = normalize(n) * (dot(m[0], cross(m[1], m[2])) < 0.0 ? -1.0 : 1.0);
+            fragColor = instanceColor(extra);
+            fragGrid = extra.w;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -30,14 +36,14 @@ internal sealed class LitShader
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        flat in vec4 fragColor;
+        flat in float fragGrid;
         uniform vec3 lightDirection;
         uniform vec3 viewPosition;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float gridStrength;
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform float shadowTexel;
@@ -70,13 +76,13 @@ internal sealed class LitShader
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 base = colDiffuse.rgb;
-            if (gridStrength > 0.0 && n.y > 0.5)
+            vec3 base = fragColor.rgb;
+            if (fragGrid > 0.0 && n.y > 0.5)
             {
                 vec2 cell = abs(fract(fragPosition.xz - 0.5) - 0.5) / max(fwidth(fragPosition.xz), vec2(1e-4));
                 float line = 1.0 - min(min(cell.x, cell.y), 1.0);
                 float near = 1.0 - smoothstep(15.0, 50.0, length(viewPosition - fragPosition));
-                base *= 1.0 - (0.12 * gridStrength * line * near);
+                base *= 1.0 - (0.12 * fragGrid * line * near);
             }
 
             float diffuse = max(dot(n, lightDirection), 0.0);
@@ -98,14 +104,13 @@ internal sealed class LitShader
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             lit = mix(lit, fogColor, fog * fog);
-            finalColor = vec4(lit, colDiffuse.a);
+            finalColor = vec4(lit, fragColor.a);
         }
         """;
 
     private const int ShadowTextureSlot = 10;
 
     private int viewPositionLocation;
-    private int gridStrengthLocation;
     private int lightViewProjectionLocation;
     private int shadowTexelLocation;
     private int shadowOnLocation;
@@ -113,11 +118,14 @@ internal sealed class LitShader
 
     public Shader Shader { get; private set; }
 
-    public void Load(Vector3 lightDirection, Vector3 skyAmbient, Vector3 groundAmbient)
+    public unsafe void Load(Vector3 lightDirection, Vector3 skyAmbient, Vector3 groundAmbient)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+
+        // The instanced draw feeds its per-instance matrices to the location the model matrix names.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLayout.TransformLocation;
+        Shader = shader;
         viewPositionLocation = Raylib.GetShaderLocation(Shader, "viewPosition");
-        gridStrengthLocation = Raylib.GetShaderLocation(Shader, "gridStrength");
         lightViewProjectionLocation = Raylib.GetShaderLocation(Shader, "lightVP");
         shadowTexelLocation = Raylib.GetShaderLocation(Shader, "shadowTexel");
         shadowOnLocation = Raylib.GetShaderLocation(Shader, "shadowOn");
@@ -137,9 +145,6 @@ internal sealed class LitShader
 
     public void SetViewPosition(Vector3 position) =>
         Raylib.SetShaderValue(Shader, viewPositionLocation, position, ShaderUniformDataType.Vec3);
-
-    public void SetGridStrength(float strength) =>
-        Raylib.SetShaderValue(Shader, gridStrengthLocation, strength, ShaderUniformDataType.Float);
 
     /// <summary>Binds the sun's depth for this frame's meshes; call inside the 3D pass, before drawing.</summary>
     public void BeginShadows(ShadowMap shadows)

@@ -10,7 +10,8 @@ namespace KnifeOrbit.Desktop;
 
 /// <summary>
 /// <see cref="FramePhase.Drawing"/> on the desktop: the sky, every active mesh and line from the main camera, debug drawing
-/// when F1 has switched it on, then the UI and the host's messages on top.
+/// when F1 has switched it on, then the UI and the host's messages on top. Meshes go by instances, one draw per
+/// mesh kind in each pass, culled to what the pass can see.
 /// </summary>
 internal sealed class SceneRenderer : IFrameRenderer
 {
@@ -26,19 +27,28 @@ internal sealed class SceneRenderer : IFrameRenderer
     private static readonly Color solidBounds = new(60, 220, 90, 255);
     private static readonly Color triggerBounds = new(250, 210, 60, 255);
 
+    // Levels of detail of the round shapes by the diameter they cover on screen, in pixels.
+    private const float FinestFrom = 96f;
+    private const float MiddleFrom = 24f;
+
     private readonly MeshLibrary meshes = new();
     private readonly LitShader shader = new();
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Collider> colliders = [];
-    private readonly List<MeshRenderer> translucent = [];
+    private readonly List<int> translucent = [];
+    private readonly InstanceBatch[] opaque = NewBatches();
+    private readonly InstanceBatch[] grounds = NewBatches();
+    private readonly InstanceBatch[] casters = NewBatches();
+    private readonly InstanceBatch translucentRun = new();
     private readonly RaylibDebugDraw debugDraw = new();
     private readonly MessageOverlay overlay = new();
     private readonly ShadowMap shadows = new();
     private readonly LineDrawer lineDrawer = new();
     private readonly ParticleDrawer particles = new();
     private readonly FloatingTextDrawer floatingTexts = new();
+    private PreparedMesh[] prepared = new PreparedMesh[64];
     private Material material;
-    private float currentGrid = -1f;
+    private RenderRecord? recording;
 
     public SceneRenderer(ConsoleOverlay console)
     {
@@ -50,6 +60,22 @@ internal sealed class SceneRenderer : IFrameRenderer
 
     /// <summary>Debug drawing of the components; the host switches it with F1.</summary>
     public bool DebugDrawOn { get; set; }
+
+    /// <summary>The instanced mesh draws of the last frame, both passes.</summary>
+    public int MeshDrawCalls { get; private set; }
+
+    /// <summary>The direction towards the sun.</summary>
+    internal static Vector3 LightDirection => lightDirection;
+
+    internal static Color SkyTop => skyTop;
+
+    internal static Color SkyHorizon => skyHorizon;
+
+    /// <summary>The loaded meshes, shaders and materials, for a measurement that draws with exactly these.</summary>
+    internal (MeshLibrary Meshes, LitShader Shader, Material Material, ShadowMap Shadows) Resources => (meshes, shader, material, shadows);
+
+    /// <summary>Copies the next frame's instanced draws into <paramref name="record"/>.</summary>
+    public void RecordNextFrame(RenderRecord record) => recording = record;
 
     public void Load()
     {
@@ -77,8 +103,10 @@ internal sealed class SceneRenderer : IFrameRenderer
         var camera = Camera.MainOf(runtime);
         renderers.Clear();
         runtime.FindAll(renderers);
+        MeshDrawCalls = 0;
         if (camera is not null)
         {
+            Prepare(camera, width, height);
             DrawShadowPass(camera);
         }
 
@@ -91,12 +119,105 @@ internal sealed class SceneRenderer : IFrameRenderer
             floatingTexts.Draw(runtime, camera, width, height);
         }
 
+        recording = null;
         UiRenderer.Draw(runtime, width, height);
         overlay.Draw(runtime, camera is not null || renderers.Count == 0, DebugDrawOn, width, height);
         Console.Draw(width, height);
     }
 
     private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private static InstanceBatch[] NewBatches()
+    {
+        var batches = new InstanceBatch[MeshLibrary.KindCount];
+        for (var i = 0; i < batches.Length; i++)
+        {
+            batches[i] = new InstanceBatch();
+        }
+
+        return batches;
+    }
+
+    // Once per frame for both passes: each renderer's instance, the sphere that bounds it, and its mesh kinds,
+    // the round shapes at the level of detail that their size calls for: on screen for the main pass, in the
+    // sun's depth texels for the shadow pass.
+    private void Prepare(Camera camera, int width, int height)
+    {
+        if (prepared.Length < renderers.Count)
+        {
+            prepared = new PreparedMesh[Math.Max(renderers.Count, prepared.Length * 2)];
+        }
+
+        var eye = camera.Transform.Position;
+        var fieldOfView = camera.VerticalFieldOfViewFor(width / (float)Math.Max(height, 1)) * MathUtil.Deg2Rad;
+        var pixelsPerUnit = height / (2f * MathF.Tan(fieldOfView * 0.5f));
+        var near = Math.Max(camera.NearClipPlane, 0.001f);
+        var texelsPerUnit = ShadowMap.Size / ShadowSquare(camera).Extent;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var shape = r.Mesh;
+            var size = r.Size;
+            var objectToWorld = r.Transform.LocalToWorld;
+            var color = Colors.ToColor(r.DrawColor);
+            Matrix4x4 placement;
+            var stretch = 0f;
+            if (shape == MeshShape.Capsule)
+            {
+                (var scale, stretch, size.Y) = MeshLibrary.CapsuleFit(size);
+                placement = Matrix4x4.CreateScale(scale) * objectToWorld;
+            }
+            else
+            {
+                placement = meshes.Correction(shape) * Matrix4x4.CreateScale(size) * objectToWorld;
+            }
+
+            // The sphere through the corners of the shape's box, and the box's longest edge for its size on screen.
+            var box = Matrix4x4.CreateScale(size) * objectToWorld;
+            var center = box.Translation;
+            var x = new Vector3(box.M11, box.M12, box.M13);
+            var y = new Vector3(box.M21, box.M22, box.M23);
+            var z = new Vector3(box.M31, box.M32, box.M33);
+            var radius = 0.5f * MathF.Sqrt(MathF.Max(
+                MathF.Max((x + y + z).LengthSquared(), (x + y - z).LengthSquared()),
+                MathF.Max((x - y + z).LengthSquared(), (x - y - z).LengthSquared())));
+            var kind = (int)shape;
+            var shadowKind = kind;
+            if (MeshLibrary.HasDetailLevels(shape))
+            {
+                var across = MathF.Max(x.Length(), MathF.Max(y.Length(), z.Length()));
+                var pixels = across * pixelsPerUnit / Math.Max(Vector3.Distance(center, eye) - radius, near);
+                kind = MeshLibrary.KindOf(shape, DetailFor(pixels));
+                shadowKind = MeshLibrary.KindOf(shape, DetailFor(across * texelsPerUnit));
+            }
+
+            var grid = r.Object.Layer == GroundLayer ? 1f : 0f;
+            prepared[i] = new PreparedMesh(InstanceLayout.Pack(placement, color, stretch, grid), center, radius, kind, shadowKind,
+                r.Color.A < 0.999f, r.CastShadows, grid > 0f);
+        }
+    }
+
+    private static int DetailFor(float pixelsAcross) => pixelsAcross >= FinestFrom ? 0 : pixelsAcross >= MiddleFrom ? 1 : 2;
+
+    private void DrawBatches(InstanceBatch[] batches, Material with, List<(int Kind, Matrix4x4[] Instances)>? record)
+    {
+        for (var kind = 0; kind < batches.Length; kind++)
+        {
+            var batch = batches[kind];
+            if (batch.Count > 0)
+            {
+                DrawBatch(kind, batch, with, record);
+                batch.Clear();
+            }
+        }
+    }
+
+    private void DrawBatch(int kind, InstanceBatch batch, Material with, List<(int Kind, Matrix4x4[] Instances)>? record)
+    {
+        Raylib.DrawMeshInstanced(meshes.Get(kind), with, batch.Items, batch.Count);
+        MeshDrawCalls++;
+        record?.Add((kind, batch.Items[..batch.Count]));
+    }
 
     private void Draw3D(Runtime runtime, Camera camera, int width, int height)
     {
@@ -110,8 +231,8 @@ internal sealed class SceneRenderer : IFrameRenderer
         var fieldOfView = camera.VerticalFieldOfViewFor(aspect);
         var near = Math.Max(camera.NearClipPlane, 0.001f);
         var far = Math.Max(camera.FarClipPlane, near * 2f);
-        var projection = Raymath.MatrixPerspective(fieldOfView * MathUtil.Deg2Rad, aspect, near, far);
-        Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f)));
+        var projection = Raymath.MatrixMultiply(Raymath.MatrixPerspective(fieldOfView * MathUtil.Deg2Rad, aspect, near, far), Raymath.MatrixScale(-1f, 1f, 1f));
+        Rlgl.SetMatrixProjection(projection);
         Rlgl.SetCullFace(CullFront);
         shader.SetViewPosition(eye);
         if (shadows.Ready)
@@ -119,7 +240,14 @@ internal sealed class SceneRenderer : IFrameRenderer
             shader.BeginShadows(shadows);
         }
 
-        DrawOpaqueMeshes();
+        if (recording is not null)
+        {
+            recording.Camera = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+            recording.Projection = projection;
+        }
+
+        var view = ViewVolume.FromClip(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection));
+        DrawOpaqueMeshes(view);
         DrawTranslucentMeshes(eye);
         Rlgl.SetCullFace(CullBack);
         if (shadows.Ready)
@@ -141,6 +269,15 @@ internal sealed class SceneRenderer : IFrameRenderer
 
     // The sun's square follows what the camera looks at: where its view axis meets the ground plane, or a
     // point ahead of it when it looks up; it widens as the camera backs off.
+    private static (Vector3 Center, float Extent) ShadowSquare(Camera camera)
+    {
+        var t = camera.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var distance = forward.Y < -0.05f ? Math.Min(eye.Y / -forward.Y, 60f) : 20f;
+        return (eye + (forward * Math.Max(distance, 2f)), Math.Clamp(distance * 2.2f, 16f, 90f));
+    }
+
     private void DrawShadowPass(Camera camera)
     {
         if (!shadows.Ready)
@@ -148,108 +285,97 @@ internal sealed class SceneRenderer : IFrameRenderer
             return;
         }
 
-        var t = camera.Transform;
-        var eye = t.Position;
-        var forward = t.Forward;
-        var distance = forward.Y < -0.05f ? Math.Min(eye.Y / -forward.Y, 60f) : 20f;
-        var center = eye + (forward * Math.Max(distance, 2f));
-        var extent = Math.Clamp(distance * 2.2f, 16f, 90f);
+        var (center, extent) = ShadowSquare(camera);
         shadows.Begin(center, lightDirection, extent);
-        var depth = shadows.DepthMaterial;
-        foreach (var r in renderers)
+        if (recording is not null)
         {
-            if (!r.CastShadows || r.Color.A < 0.999f)
+            recording.ShadowCenter = center;
+            recording.ShadowExtent = extent;
+        }
+
+        var box = shadows.Volume;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            ref readonly var p = ref prepared[i];
+            if (p.CastsShadow && !p.Translucent && box.Touches(p.Center, p.Radius))
+            {
+                casters[p.ShadowKind].Add(p.Instance);
+            }
+        }
+
+        DrawBatches(casters, shadows.DepthMaterial, recording?.Shadow);
+        shadows.End();
+    }
+
+    private void DrawOpaqueMeshes(ViewVolume view)
+    {
+        translucent.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            ref readonly var p = ref prepared[i];
+            if (!view.Touches(p.Center, p.Radius))
             {
                 continue;
             }
 
-            if (r.Mesh == MeshShape.Capsule)
+            if (p.Translucent)
             {
-                DrawCapsule(r.Size, r.Transform.LocalToWorld, depth);
+                translucent.Add(i);
             }
             else
             {
-                Raylib.DrawMesh(meshes.Get(r.Mesh), depth, Matrix4x4.Transpose(meshes.Correction(r.Mesh) * r.LocalToWorld));
+                (p.Ground ? grounds : opaque)[p.Kind].Add(p.Instance);
             }
         }
 
-        shadows.End();
+        // The ground goes last: what stands on it has filled the depth, so the ground's pixels under it are
+        // dropped before they are shaded.
+        DrawBatches(opaque, material, recording?.Main);
+        DrawBatches(grounds, material, recording?.Main);
     }
 
-    private void DrawOpaqueMeshes()
-    {
-        translucent.Clear();
-        foreach (var r in renderers)
-        {
-            if (r.Color.A < 0.999f)
-            {
-                translucent.Add(r);
-            }
-            else
-            {
-                DrawMesh(r);
-            }
-        }
-    }
-
-    // See-through shapes blend over what is behind them, so the farthest go first.
+    // See-through shapes blend over what is behind them, so the farthest go first: one draw for each run of the
+    // same mesh kind in that order.
     private void DrawTranslucentMeshes(Vector3 eye)
     {
         SortFarthestFirst(translucent, eye);
-        foreach (var r in translucent)
+        var runKind = -1;
+        foreach (var i in translucent)
         {
-            DrawMesh(r);
+            ref readonly var p = ref prepared[i];
+            if (p.Kind != runKind && translucentRun.Count > 0)
+            {
+                DrawBatch(runKind, translucentRun, material, recording?.Main);
+                translucentRun.Clear();
+            }
+
+            runKind = p.Kind;
+            translucentRun.Add(p.Instance);
+        }
+
+        if (translucentRun.Count > 0)
+        {
+            DrawBatch(runKind, translucentRun, material, recording?.Main);
+            translucentRun.Clear();
         }
     }
 
     // An insertion sort: the list is short and nearly in order from frame to frame, and List.Sort with a
     // comparer would allocate a delegate every frame.
-    private static void SortFarthestFirst(List<MeshRenderer> list, Vector3 eye)
+    private void SortFarthestFirst(List<int> list, Vector3 eye)
     {
         for (var i = 1; i < list.Count; i++)
         {
             var item = list[i];
-            var distance = Vector3.DistanceSquared(item.Transform.Position, eye);
+            var distance = Vector3.DistanceSquared(prepared[item].Center, eye);
             var j = i - 1;
-            while (j >= 0 && Vector3.DistanceSquared(list[j].Transform.Position, eye) < distance)
+            while (j >= 0 && Vector3.DistanceSquared(prepared[list[j]].Center, eye) < distance)
             {
                 list[j + 1] = list[j];
                 j--;
             }
 
             list[j + 1] = item;
-        }
-    }
-
-    private void DrawMesh(MeshRenderer r)
-    {
-        SetGrid(r.Object.Layer == GroundLayer ? 1f : 0f);
-        SetColor(r.DrawColor);
-        if (r.Mesh == MeshShape.Capsule)
-        {
-            DrawCapsule(r.Size, r.Transform.LocalToWorld, material);
-        }
-        else
-        {
-            Raylib.DrawMesh(meshes.Get(r.Mesh), material, Matrix4x4.Transpose(meshes.Correction(r.Mesh) * r.LocalToWorld));
-        }
-    }
-
-    // A capsule keeps round ends however tall it is: a cylinder between two spheres of the capsule's width.
-    private void DrawCapsule(Vector3 size, Matrix4x4 objectToWorld, Material with)
-    {
-        var diameter = MathF.Max(size.X, size.Z);
-        var height = MathF.Max(size.Y, diameter);
-        var middle = height - diameter;
-        var endScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
-        var endOffset = middle * 0.5f;
-        var sphere = meshes.Get(MeshShape.Sphere);
-        Raylib.DrawMesh(sphere, with, Matrix4x4.Transpose(endScale * Matrix4x4.CreateTranslation(0f, endOffset, 0f) * objectToWorld));
-        Raylib.DrawMesh(sphere, with, Matrix4x4.Transpose(endScale * Matrix4x4.CreateTranslation(0f, -endOffset, 0f) * objectToWorld));
-        if (middle > 1e-4f)
-        {
-            var body = meshes.Correction(MeshShape.Capsule) * Matrix4x4.CreateScale(size.X, middle, size.Z) * objectToWorld;
-            Raylib.DrawMesh(meshes.Get(MeshShape.Capsule), with, Matrix4x4.Transpose(body));
         }
     }
 
@@ -269,16 +395,4 @@ internal sealed class SceneRenderer : IFrameRenderer
             }
         }
     }
-
-    private void SetGrid(float strength)
-    {
-        if (strength != currentGrid)
-        {
-            currentGrid = strength;
-            shader.SetGridStrength(strength);
-        }
-    }
-
-    private unsafe void SetColor(Rgba color) =>
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
 }

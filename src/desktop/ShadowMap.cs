@@ -11,11 +11,8 @@ internal sealed class ShadowMap
 {
     public const int Size = 1024;
 
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+    private const string VertexSource = InstanceLayout.VertexHeader + """
+        void main() { gl_Position = mvp * (instanceModel() * vec4(instanceLocalPosition(instanceExtra()), 1.0)); }
         """;
 
     private const string FragmentSource = """
@@ -35,12 +32,15 @@ internal sealed class ShadowMap
     /// <summary>World to the sun's clip space, in the matrix layout shaders take.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
+    /// <summary>The box the sun's depth covers this frame: what lies outside casts no shadow that is seen.</summary>
+    public ViewVolume Volume { get; private set; }
+
     public uint DepthTexture => target.Depth.Id;
 
     /// <summary>Width of the covered square in world units, for the shader's filter and bias.</summary>
     public float Extent { get; private set; }
 
-    public void Load()
+    public unsafe void Load()
     {
         target.Id = Rlgl.LoadFramebuffer();
         if (target.Id == 0)
@@ -61,6 +61,7 @@ internal sealed class ShadowMap
         Rlgl.DisableFramebuffer();
 
         depthShader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        depthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLayout.TransformLocation;
         var material = Raylib.LoadMaterialDefault();
         material.Shader = depthShader;
         DepthMaterial = material;
@@ -95,6 +96,7 @@ internal sealed class ShadowMap
         var projection = Raymath.MatrixOrtho(-half, half, -half, half, 1f, distance * 2f);
         Rlgl.SetMatrixProjection(projection);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection);
+        Volume = ViewVolume.FromClip(LightViewProjection);
         Rlgl.DisableBackfaceCulling();
     }
 

@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Reflection;
+using KnifeOrbit.App;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Player;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
+
+namespace KnifeOrbit.Bench.Render;
+
+/// <summary>
+/// level04 from its files, composed as the command line does, with extra enemies (half striking, half shooting)
+/// in rows ahead of and behind the player, who stands among them with hit points to spare. Seeded, and advanced by
+/// fixed frames, so that two builds show the same scene.
+/// </summary>
+internal static class RenderScene
+{
+    public const float Dt = 1f / 60f;
+
+    public static Runtime Compose(int extraEnemies, int settleFrames)
+    {
+        var root = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the benchmark");
+        var temp = Path.Combine(Path.GetTempPath(), "knife-orbit-bench", Guid.NewGuid().ToString("N"));
+        var options = App.CommandLine.Parse(["run", "--build", "game", "--scene", "level04", "--seconds", "1", "--seed", "3", "--content", root,
+            "--prefs", Path.Combine(temp, "prefs.json"), "--analytics", Path.Combine(temp, "a.jsonl"), "--reports", Path.Combine(temp, "r.jsonl")]);
+        var session = GameSetup.Compose(options, TextWriter.Null, root);
+        var runtime = session.Runtime;
+        runtime.LoadSceneNow(session.StartIndex);
+
+        var player = runtime.FindWithTag(GameConstants.TagPlayer)!;
+        player.Transform.Position = new Vector3(0, 0, 30);
+        typeof(Health).GetField("maxHealth", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(player.GetComponent<Health>(), 1_000_000);
+
+        var striking = session.Library.LoadTemplate("striking-enemy");
+        var shooting = session.Library.LoadTemplate("shooting-enemy");
+        for (var i = 0; i < extraEnemies; i++)
+        {
+            var o = runtime.Instantiate(i % 2 == 1 ? shooting : striking);
+            o.Transform.Position = new Vector3(-10.5f + ((i % 10) * 2.3f), 0, 8f + ((i / 10) * 2.1f));
+        }
+
+        for (var i = 0; i < settleFrames; i++)
+        {
+            runtime.Frame(Dt);
+        }
+
+        return runtime;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using KnifeOrbit.Desktop;
+using Raylib_cs;
+
+namespace KnifeOrbit.Bench.Render;
+
+/// <summary>
+/// The window's frame rate on a crowded level04: game frames of a fixed 1/60 s, each drawn by the scene renderer
+/// into a 1280 × 720 window as the desktop host does, counted over a stretch of wall time after a warm-up. With
+/// <c>--shot PATH</c> it saves the window after the warm-up instead.
+/// Usage: <c>window [--extra N] [--seconds S] [--warmup FRAMES] [--shot PATH]</c>.
+/// </summary>
+internal static class WindowRun
+{
+    public static int Run(string[] args)
+    {
+        var extra = 100;
+        var seconds = 10.0;
+        var warmup = 30;
+        string? shot = null;
+        for (var i = 1; i + 1 < args.Length; i += 2)
+        {
+            var value = args[i + 1];
+            switch (args[i])
+            {
+                case "--extra": extra = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--shot": shot = value; break;
+                default: Console.Error.WriteLine($"window: unknown option {args[i]}"); return 2;
+            }
+        }
+
+        var runtime = RenderScene.Compose(extra, 120);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "render bench");
+        Raylib.SetTargetFPS(0);
+        var renderer = new SceneRenderer(new ConsoleOverlay());
+        renderer.Load();
+        runtime.Renderer = renderer;
+        try
+        {
+            for (var i = 0; i < warmup; i++)
+            {
+                Frame(runtime, i == warmup - 1 ? shot : null);
+            }
+
+            if (shot is not null)
+            {
+                Console.WriteLine($"extra {extra}: saved {shot}");
+                return 0;
+            }
+
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            var clock = Stopwatch.StartNew();
+            var frames = 0;
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                Frame(runtime, null);
+                frames++;
+            }
+
+            var elapsed = clock.Elapsed.TotalSeconds;
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"extra {extra}: {frames} frames in {elapsed:F2} s = {frames / elapsed:F2} fps, {elapsed * 1000 / frames:F1} ms per frame, {cpuMs / frames:F0} ms of processor time per frame (all threads), {renderer.MeshDrawCalls} mesh draws"));
+            return 0;
+        }
+        finally
+        {
+            runtime.Renderer = null;
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Frame(Platform.Runtime runtime, string? shot)
+    {
+        runtime.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        runtime.Frame(RenderScene.Dt);
+        if (shot is not null)
+        {
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, shot);
+            Raylib.UnloadImage(image);
+        }
+
+        Raylib.EndDrawing();
+    }
+}

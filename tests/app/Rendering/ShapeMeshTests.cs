@@ -1,0 +1,85 @@
+using System.Numerics;
+using KnifeOrbit.Desktop;
+
+namespace KnifeOrbit.App.Tests.Rendering;
+
+public class ShapeMeshTests
+{
+    public static TheoryData<int, int> Details => new() { { 20, 28 }, { 12, 16 }, { 7, 10 }, { 2, 3 } };
+
+    [Theory]
+    [MemberData(nameof(Details))]
+    public void Sphere_HasUnitDiameter_UnitNormals_AndEveryTriangleFacesOut(int rings, int slices)
+    {
+        var mesh = MeshData.Sphere(rings, slices);
+
+        AssertClosedAndOutward(mesh, Vector3.One, 0f);
+        Assert.All(mesh.Positions, p => Assert.Equal(0.5f, p.Length(), 1e-5f));
+        Assert.All(mesh.Ends, e => Assert.Equal(0f, e));
+    }
+
+    [Theory]
+    [InlineData(0.3f, 1.2f, 0.3f)]
+    [InlineData(0.4f, 0.9f, 0.2f)]
+    [InlineData(0.5f, 0.5f, 0.5f)]
+    [InlineData(0.6f, 0.2f, 0.6f)]
+    public void Capsule_StretchedAsTheShaderDoes_FillsItsBox_WithRoundEnds(float x, float y, float z)
+    {
+        var size = new Vector3(x, y, z);
+        var (scale, stretch, height) = MeshLibrary.CapsuleFit(size);
+        var mesh = MeshData.Capsule(6, 16);
+        var placed = mesh.Positions.Select((p, i) => (p + new Vector3(0f, mesh.Ends[i] * stretch, 0f)) * scale).ToArray();
+
+        var min = placed.Aggregate(Vector3.Min);
+        var max = placed.Aggregate(Vector3.Max);
+        var expected = new Vector3(x, MathF.Max(y, MathF.Max(x, z)), z);
+        Assert.Equal(expected.Y, height, 1e-5f);
+        Assert.Equal(expected.X, max.X - min.X, 1e-4f);
+        Assert.Equal(expected.Y, max.Y - min.Y, 1e-4f);
+        Assert.Equal(expected.Z, max.Z - min.Z, 1e-4f);
+        Assert.Equal(0f, (max + min).Length(), 1e-4f);
+
+        // Every vertex of an end lies on that end's half sphere: the ends are round, not squashed.
+        for (var i = 0; i < placed.Length; i++)
+        {
+            var center = new Vector3(0f, mesh.Ends[i] * stretch * scale.Y, 0f);
+            var onUnit = (placed[i] - center) / scale;
+            Assert.Equal(0.5f, onUnit.Length(), 1e-4f);
+            Assert.True(mesh.Ends[i] * mesh.Positions[i].Y >= -1e-6f, "an end's vertex lies past the middle");
+        }
+
+        AssertClosedAndOutward(mesh, Vector3.One, 0.7f);
+    }
+
+    // Each edge is shared by exactly two triangles that run it in opposite directions (a closed surface), and
+    // each triangle's winding turns counter-clockwise seen from outside the stretched shape.
+    private static void AssertClosedAndOutward(MeshData mesh, Vector3 scale, float stretch)
+    {
+        var p = mesh.Positions.Select((v, i) => (v + new Vector3(0f, mesh.Ends[i] * stretch, 0f)) * scale).ToArray();
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (p[mesh.Indices[t]], p[mesh.Indices[t + 1]], p[mesh.Indices[t + 2]]);
+            var normal = Vector3.Cross(b - a, c - a);
+            var centroid = (a + b + c) / 3f;
+            var outward = centroid - new Vector3(0f, Math.Clamp(centroid.Y, -stretch, stretch), 0f);
+            if (normal.LengthSquared() > 1e-12f)
+            {
+                Assert.True(Vector3.Dot(normal, outward) > 0f, $"triangle {t / 3} faces inwards");
+            }
+
+            foreach (var (from, to) in new[] { (Key(a), Key(b)), (Key(b), Key(c)), (Key(c), Key(a)) })
+            {
+                edges[(from, to)] = edges.GetValueOrDefault((from, to)) + 1;
+            }
+        }
+
+        foreach (var ((from, to), count) in edges)
+        {
+            Assert.True(count == 1 && edges.GetValueOrDefault((to, from)) == 1, $"edge {from} → {to} is not shared once each way");
+        }
+    }
+
+    // The seam's and the poles' repeated vertices meet at one point, up to rounding.
+    private static Vector3 Key(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
+}
