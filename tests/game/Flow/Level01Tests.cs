@@ -42,6 +42,7 @@ public sealed class Level01Tests
         runtime.Services.Set<IPersistentStore>(new MemoryPersistentStore());
         runtime.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
         runtime.Services.Set<IPublisherReports>(new MemoryPublisherReports());
+        runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
         runtime.Install(new PhysicsWorld(library.Project.Physics), new AnimationSystem(), new UiSystem());
         var input = new HandInput().Hold(Key.W);
         runtime.Input.Device = input;
