@@ -163,7 +163,7 @@ public static class DesktopHost
                     loop.Turn();
                 }
 
-                audio?.Update();
+                audio?.Update(runtime);
             }
         }
         finally
