@@ -3,12 +3,14 @@ namespace KnifeOrbit.Platform.Shell;
 /// <summary>
 /// The host's loop with the pause menu in it: while the menu is open the loop draws frames in which game time
 /// stands still, and the game's input is frozen, so a click meant for the menu never reaches a button of the
-/// scene under it. Closing the menu gives the game its device back; game frames go on from where they stopped.
+/// scene under it. Closing the menu gives the game its device back (what is still held from the menu reads as
+/// up until let go); game frames go on from where they stopped.
 /// </summary>
 public sealed class PausableLoop
 {
     private readonly Runtime runtime;
     private readonly FixedRateLoop loop;
+    private readonly ResumeGuard guard = new();
     private IInputDevice? gameDevice;
     private bool frozen;
 
@@ -30,20 +32,25 @@ public sealed class PausableLoop
         var paused = Menu.IsOpen || Menu.QuitRequested;
         if (paused && !frozen)
         {
-            gameDevice = runtime.Input.Device;
+            var device = runtime.Input.Device;
+            gameDevice = ReferenceEquals(device, guard) ? guard.Inner : device;
             runtime.Input.Device = FrozenInput.Instance;
             frozen = true;
         }
         else if (!paused && frozen)
         {
-            Thaw();
+            // Back in play, what the player still holds from the menu is not a press for the game.
+            guard.Arm(gameDevice);
+            runtime.Input.Device = guard;
+            gameDevice = null;
+            frozen = false;
         }
 
         loop.Paused = paused;
         return loop.Turn();
     }
 
-    /// <summary>Gives the game its own input device back, if the menu still holds it.</summary>
+    /// <summary>Gives the game its own input device back, unguarded, if the menu still holds it (the host closing).</summary>
     public void Thaw()
     {
         if (frozen)
@@ -51,6 +58,10 @@ public sealed class PausableLoop
             runtime.Input.Device = gameDevice;
             gameDevice = null;
             frozen = false;
+        }
+        else if (ReferenceEquals(runtime.Input.Device, guard))
+        {
+            runtime.Input.Device = guard.Inner;
         }
     }
 }

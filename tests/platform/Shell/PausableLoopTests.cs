@@ -49,11 +49,46 @@ public sealed class PausableLoopTests
         Assert.False(menu.IsOpen);
         Assert.Equal(1, loop.Turn());
         Assert.Equal(now + (1 / 60.0), time.NowPrecise, 6);
-        Assert.Same(rig, runtime.Input.Device);
         rig.Down = true;
         loop.Turn();
         rig.Down = false;
         loop.Turn();
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void TheKeyThatClosedTheMenu_IsNoPressForTheGame_WhileAKeyHeldThroughThePauseStaysHeld()
+    {
+        var rig = new UiRig((rt, roots) => roots.Add(new SceneObject(rt, "Empty")));
+        var runtime = rig.Runtime;
+        runtime.Time.TargetFrameRate = 60;
+        var display = new SimulatedDisplay(60);
+        runtime.Renderer = display;
+        var menu = new PauseMenu(new PlayerSettings(), () => { });
+        var loop = new PausableLoop(runtime, new FixedRateLoop(runtime, display), menu);
+        var input = runtime.Input;
+        rig.Key(Key.W, true);
+        loop.Turn();
+
+        menu.Escape();
+        loop.Turn();
+        rig.Key(Key.Enter, true);
+        menu.Handle(MenuCommand.Confirm);
+        loop.Turn();
+
+        Assert.False(input.KeyHeld(Key.Enter));
+        Assert.True(input.KeyHeld(Key.W));
+        Assert.False(input.KeyPressed(Key.W));
+
+        // Let go and pressed again, the key is the game's.
+        rig.Key(Key.Enter, false);
+        loop.Turn();
+        rig.Key(Key.Enter, true);
+        loop.Turn();
+        Assert.True(input.KeyPressed(Key.Enter));
+
+        // Closing the host hands back the game's own device.
+        loop.Thaw();
+        Assert.Same(rig, input.Device);
     }
 }
