@@ -37,17 +37,7 @@ public sealed class SoundBank
         foreach (var full in files)
         {
             var label = content.NameOf(full);
-            string text;
-            try
-            {
-                text = File.ReadAllText(full);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentException(label, JsonPaths.Root, $"cannot read the file: {e.Message}");
-            }
-
-            clips.Add(SoundFileReader.Read(label, Path.GetFileNameWithoutExtension(full), text));
+            clips.Add(SoundFileReader.Read(label, Path.GetFileNameWithoutExtension(full), content.ReadText(full, label)));
         }
 
         return new SoundBank(clips);
@@ -56,11 +46,17 @@ public sealed class SoundBank
     public bool TryGet(string name, out SoundClip clip) => clips.TryGetValue(name, out clip!);
 
     /// <summary>Renders every clip not rendered yet.</summary>
-    public void RenderAll()
+    public void RenderAll() => Render(null);
+
+    /// <summary>Renders the clips of one group not rendered yet.</summary>
+    public void Render(AudioGroup? group)
     {
         foreach (var c in clips.Values)
         {
-            _ = c.Samples;
+            if (group is null || c.Group == group)
+            {
+                _ = c.Samples;
+            }
         }
     }
 }
