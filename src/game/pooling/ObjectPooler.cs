@@ -158,7 +158,12 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
                 return "a pool of the list is null";
             }
 
-            var tag = pool.nameAsTag && pool.template is not null ? pool.template.Name : pool.poolTag;
+            if (pool.template is null)
+            {
+                return $"the pool '{pool.poolTag}' has no template";
+            }
+
+            var tag = pool.nameAsTag ? pool.template.Name : pool.poolTag;
             if (tag is null)
             {
                 return "a pool has no tag";
@@ -181,6 +186,11 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
             if (!groups.Add(group.groupTag))
             {
                 return $"two pool groups have the tag '{group.groupTag}'";
+            }
+
+            if (group.poolsInGroup is null || group.poolsInGroup.Any(m => m?.pool is null))
+            {
+                return $"the pool group '{group.groupTag}' has a missing member or pool";
             }
         }
 
