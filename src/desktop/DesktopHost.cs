@@ -2,6 +2,7 @@ using System.Numerics;
 using KnifeOrbit.Desktop.Shell;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
+using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Settings;
 using KnifeOrbit.Platform.Shell;
 using Raylib_cs;
@@ -77,7 +78,7 @@ public static class DesktopHost
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);
             }
 
-            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile), ref savedVersion, audio);
+            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile), ref savedVersion, audio, options.Replay);
         }
         finally
         {
@@ -102,12 +103,15 @@ public static class DesktopHost
     private static string NoDisplayMessage =>
         "knife-orbit: no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); use 'run --seconds S' to play without a window.";
 
-    private static void Loop(Runtime runtime, Window w, ref long savedVersion, RaylibAudioOutput? audio)
+    private static void Loop(Runtime runtime, Window w, ref long savedVersion, RaylibAudioOutput? audio, ReplayRunner? replay)
     {
         // The loop paces itself, so that the game may change its target frame rate at any time.
         Raylib.SetTargetFPS(0);
         var menu = w.Menu;
-        var loop = new PausableLoop(runtime, new FixedRateLoop(runtime, new RealTimeClock()), menu);
+        var clock = new RealTimeClock();
+        var frames = new FixedRateLoop(runtime, clock);
+        var loop = new PausableLoop(runtime, frames, menu);
+        var viewer = replay is null ? null : new ReplayViewer(runtime, replay, frames, clock);
         var input = new WindowInput();
         var volumes = new AudioVolumeSync();
         var wasFocused = Raylib.IsWindowFocused();
@@ -137,6 +141,10 @@ public static class DesktopHost
 
                     menu.Pointer(input.Pointer, screen);
                 }
+                else
+                {
+                    viewer?.Handle(input.Commands);
+                }
 
                 w.Mode.Apply(w.Settings);
                 volumes.Update(w.Settings, runtime.Services.Find<IAudioService>());
@@ -146,7 +154,11 @@ public static class DesktopHost
                     savedVersion = w.Settings.Version;
                 }
 
-                loop.Turn();
+                if (menu.IsOpen || viewer?.Turn() != true)
+                {
+                    loop.Turn();
+                }
+
                 audio?.Update();
             }
         }

@@ -13,6 +13,12 @@ public sealed class DesktopHostOptions
     /// <summary>Opens with the in-game console showing (the backquote key toggles it).</summary>
     public bool ConsoleOpen { get; init; }
 
+    /// <summary>
+    /// A recording to show instead of a game to play: its frames run at their recorded pace, Space (or Enter)
+    /// pauses and resumes, the right arrow steps one frame while paused.
+    /// </summary>
+    public Platform.Replay.ReplayRunner? Replay { get; init; }
+
     /// <summary>What "Restart level" of the pause menu does; by default the active scene loads again.</summary>
     public Action<Runtime> RestartLevel { get; init; } = static runtime => runtime.Scenes.Load(runtime.Scenes.ActiveIndex);
 }

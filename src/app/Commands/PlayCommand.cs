@@ -2,6 +2,7 @@ using System.CommandLine;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
 using KnifeOrbit.Game.Flow;
+using KnifeOrbit.Platform.Replay;
 
 namespace KnifeOrbit.App.Commands;
 
@@ -22,6 +23,11 @@ internal static class PlayCommand
 
     private static int Play(AppOptions options, CommandContext context)
     {
+        if (options.ReplayPath is { } replayPath)
+        {
+            return ShowReplay(options, context, replayPath);
+        }
+
         var session = GameSetup.Compose(options, context.Output, context.CurrentDirectory);
         if (!DesktopHost.HasDisplay())
         {
@@ -33,7 +39,7 @@ internal static class PlayCommand
         var path = options.RecordPath is { } given
             ? Path.GetFullPath(given, context.CurrentDirectory)
             : ReplayFolder.NewPath(storePath, session.Build.SceneNames[session.StartIndex], DateTimeOffset.UtcNow);
-        using var recording = GameRecording.Start(session, options, path, new RaylibInputDevice());
+        using var recording = GameRecording.Start(session, options, path);
         try
         {
             session.Runtime.LoadSceneNow(session.StartIndex);
@@ -61,6 +67,16 @@ internal static class PlayCommand
                 ReplayFolder.Prune(Path.GetDirectoryName(path)!);
             }
         }
+    }
+
+    /// <summary><c>play --replay PATH</c>: the recording in the window at the pace it was played.</summary>
+    private static int ShowReplay(AppOptions options, CommandContext context, string label)
+    {
+        var recording = ReplayRun.Read(Path.GetFullPath(label, context.CurrentDirectory), label);
+        var session = ReplayRun.Compose(recording, options, context.CurrentDirectory, label);
+        session.Runtime.LoadSceneNow(session.StartIndex);
+        var runner = new ReplayRunner(session.Runtime, recording, GameStateHash.Compute, ReplayRun.HostActions);
+        return DesktopHost.Run(session.Runtime, new DesktopHostOptions { Replay = runner, Title = $"Knife Orbit: replay of {Path.GetFileName(label)}" });
     }
 
     private static void TryFinish(GameRecording recording)

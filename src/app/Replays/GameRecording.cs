@@ -23,7 +23,7 @@ public sealed class GameRecording : IDisposable
     private readonly ConsoleLogSink logSink;
     private readonly Runtime runtime;
 
-    private GameRecording(string path, Runtime runtime, RecordingHeader header, IInputDevice? device)
+    private GameRecording(string path, Runtime runtime, RecordingHeader header)
     {
         Path = path;
         LogPath = ReplayFolder.LogPath(path);
@@ -32,8 +32,8 @@ public sealed class GameRecording : IDisposable
         log = new StreamWriter(LogPath, append: false) { AutoFlush = true };
         logSink = new ConsoleLogSink(log, colour: false);
         runtime.Log.AddSink(logSink);
-        recorder = new InputRecorder(runtime, device, writer, GameStateHash.Compute, header);
-        runtime.Input.Device = recorder;
+        recorder = new InputRecorder(runtime, writer, GameStateHash.Compute, header);
+        runtime.Input.Observer = recorder;
         runtime.Scenes.SceneActivated += ListenForOutcome;
     }
 
@@ -41,11 +41,8 @@ public sealed class GameRecording : IDisposable
 
     public string LogPath { get; }
 
-    /// <summary>
-    /// Starts recording <paramref name="session"/> before its first frame. The device is the one the window
-    /// will read (a script or the autopilot, if the app chose one), so that its input is what gets written.
-    /// </summary>
-    public static GameRecording Start(GameSession session, AppOptions options, string path, IInputDevice device)
+    /// <summary>Starts recording <paramref name="session"/> before its first frame.</summary>
+    public static GameRecording Start(GameSession session, AppOptions options, string path)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(options);
@@ -68,7 +65,7 @@ public sealed class GameRecording : IDisposable
             ReducedFlashes = settings.ReducedFlashes,
             CheckpointEvery = Math.Max(1, runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : GameTime.DefaultFrameRate),
         };
-        return new GameRecording(path, runtime, header, runtime.Input.Device ?? device);
+        return new GameRecording(path, runtime, header);
     }
 
     /// <summary>Notes a host action, such as <see cref="RestartAction"/>, before the pass it comes before.</summary>
@@ -81,9 +78,9 @@ public sealed class GameRecording : IDisposable
     {
         runtime.Scenes.SceneActivated -= ListenForOutcome;
         runtime.Log.RemoveSink(logSink);
-        if (runtime.Input.Device == recorder)
+        if (runtime.Input.Observer == recorder)
         {
-            runtime.Input.Device = recorder.Inner;
+            runtime.Input.Observer = null;
         }
 
         writer.Dispose();

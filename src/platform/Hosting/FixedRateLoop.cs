@@ -26,6 +26,12 @@ public sealed class FixedRateLoop
         this.clock = clock;
     }
 
+    /// <summary>
+    /// Runs one game frame in place of <see cref="Runtime.Frame"/>, given its length and whether to draw it: a
+    /// replay runs its recording's frames this way, at their recorded lengths.
+    /// </summary>
+    public Action<float, bool>? RunGameFrame { get; set; }
+
     /// <summary>While set, turns draw UI frames and run no game frame.</summary>
     public bool Paused { get; set; }
 
@@ -66,7 +72,14 @@ public sealed class FixedRateLoop
         var delta = (float)frameTime;
         for (var i = 0; i < due; i++)
         {
-            runtime.Frame(delta, draw: i == due - 1);
+            if (RunGameFrame is { } run)
+            {
+                run(delta, i == due - 1);
+            }
+            else
+            {
+                runtime.Frame(delta, draw: i == due - 1);
+            }
         }
 
         return due;

@@ -26,6 +26,9 @@ public sealed class InputState
 
     public IInputDevice? Device { get; set; }
 
+    /// <summary>Sees every frame's raw input after the device, such as a recorder of the game.</summary>
+    public IInputObserver? Observer { get; set; }
+
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     public Vector2 PointerPosition => raw.PointerPosition;
@@ -82,6 +85,7 @@ public sealed class InputState
 
         previousTouchCount = raw.TouchCount;
         Device?.Sample(raw, gameTime);
+        Observer?.Sampled(raw, gameTime);
         PointerDelta = raw.PointerPosition - pointerPositionBefore;
         if (!raw.PointerDown && !pointerBefore)
         {

@@ -3,16 +3,15 @@ using System.Numerics;
 namespace KnifeOrbit.Platform.Replay;
 
 /// <summary>
-/// Records a game as it is played: stands between the runtime and the real input device and writes down what
-/// changed in each pass (a game frame, or a UI frame drawn while the game stands still), the length of the
+/// Records a game as it is played: watches the raw input of every pass, whichever device gave it (the
+/// window's, a script, the autopilot, or the pause menu's frozen input), and writes down what changed in each pass (a game frame, or a UI frame drawn while the game stands still), the length of the
 /// game frames, and every <see cref="RecordingHeader.CheckpointEvery"/> game frames a hash of the state. A
 /// checkpoint is taken at the first pass after its frame, before anything of the next pass has run, so it is
 /// the state in which that frame ended.
 /// </summary>
-public sealed class InputRecorder : IInputDevice
+public sealed class InputRecorder : IInputObserver
 {
     private readonly Runtime runtime;
-    private readonly IInputDevice? inner;
     private readonly RecordingWriter writer;
     private readonly Func<Runtime, ulong> hash;
     private readonly int checkpointEvery;
@@ -31,14 +30,13 @@ public sealed class InputRecorder : IInputDevice
     private bool finished;
     private string? pendingAction;
 
-    public InputRecorder(Runtime runtime, IInputDevice? inner, RecordingWriter writer, Func<Runtime, ulong> hash, RecordingHeader header)
+    public InputRecorder(Runtime runtime, RecordingWriter writer, Func<Runtime, ulong> hash, RecordingHeader header)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(writer);
         ArgumentNullException.ThrowIfNull(hash);
         ArgumentNullException.ThrowIfNull(header);
         this.runtime = runtime;
-        this.inner = inner;
         this.writer = writer;
         this.hash = hash;
         checkpointEvery = Math.Max(1, header.CheckpointEvery);
@@ -47,10 +45,7 @@ public sealed class InputRecorder : IInputDevice
         writer.WriteHeader(header);
     }
 
-    /// <summary>The device whose input is recorded.</summary>
-    public IInputDevice? Inner => inner;
-
-    public void Sample(RawInput raw, double gameTime)
+    public void Sampled(RawInput raw, double gameTime)
     {
         ArgumentNullException.ThrowIfNull(raw);
         var frame = runtime.Time.FrameCount;
@@ -80,7 +75,6 @@ public sealed class InputRecorder : IInputDevice
             pendingAction = null;
         }
 
-        inner?.Sample(raw, gameTime);
         Record(raw, frame, ui, gameTime);
     }
 

@@ -13,6 +13,10 @@ public sealed class ReplayRunner
     private readonly ReplayInput input;
     private readonly IReadOnlyDictionary<string, Action<Runtime>> actions;
     private readonly Dictionary<(long Frame, int Ui), string> actionAt;
+    private readonly Dictionary<long, float> frameTimes;
+    private float frameTime;
+    private int nextCheckpoint;
+    private int compared;
 
     /// <summary>Installs the recording's input on <paramref name="runtime"/>, whose scene is loaded already.</summary>
     /// <param name="actions">What the host's recorded actions do, by name (a restart of the level).</param>
@@ -25,6 +29,8 @@ public sealed class ReplayRunner
         this.recording = recording;
         this.hash = hash;
         this.actions = actions ?? new Dictionary<string, Action<Runtime>>();
+        frameTimes = recording.Events.Where(e => e.Kind == RecordedEventKind.FrameTime).ToDictionary(e => e.Frame, e => e.FrameTime);
+        frameTime = (float)runtime.Time.TargetFrameTime;
         actionAt = recording.Events.Where(e => e.Kind == RecordedEventKind.HostAction).ToDictionary(e => (e.Frame, e.Ui), e => e.Action);
         input = new ReplayInput(runtime, recording);
         runtime.Input.Device = input;
@@ -33,44 +39,80 @@ public sealed class ReplayRunner
     /// <summary>Raised after each game frame and the UI frames that followed it.</summary>
     public event Action<Runtime>? FrameEnded;
 
+    /// <summary>Whether every frame has run or a checkpoint has differed; <see cref="Result"/> then says which.</summary>
+    public bool Done => Result is not null;
+
+    public ReplayResult? Result { get; private set; }
+
+    /// <summary>The last game frame run.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Runs the whole recording.</summary>
     public ReplayResult Run()
     {
-        var frameTimes = recording.Events.Where(e => e.Kind == RecordedEventKind.FrameTime).ToDictionary(e => e.Frame, e => e.FrameTime);
-        var checkpoints = recording.Checkpoints;
-        var nextCheckpoint = 0;
-        var compared = 0;
-        var frameTime = (float)runtime.Time.TargetFrameTime;
-        RunUiFrames(0);
-        for (long frame = 1; frame <= recording.LastFrame; frame++)
+        while (!Done)
         {
-            if (frameTimes.TryGetValue(frame, out var recorded))
-            {
-                frameTime = recorded;
-            }
+            StepFrame(draw: false);
+        }
 
-            Begin((frame, 0));
-            runtime.Frame(frameTime, draw: false);
-            while (nextCheckpoint < checkpoints.Count && checkpoints[nextCheckpoint].Frame == frame && !checkpoints[nextCheckpoint].IsEnd)
+        return Result!;
+    }
+
+    /// <summary>
+    /// Runs the next game frame at its recorded length, compares its checkpoints, then runs the UI frames that
+    /// followed it; after the last frame, compares the end checkpoint. Does nothing once <see cref="Done"/>.
+    /// </summary>
+    public void StepFrame(bool draw)
+    {
+        if (Done)
+        {
+            return;
+        }
+
+        if (Frame == 0)
+        {
+            RunUiFrames(0);
+        }
+
+        if (Frame >= recording.LastFrame)
+        {
+            for (; nextCheckpoint < recording.Checkpoints.Count; nextCheckpoint++)
             {
-                if (Compare(checkpoints[nextCheckpoint++], ref compared) is { } diverged)
+                if (Compare(recording.Checkpoints[nextCheckpoint]) is { } diverged)
                 {
-                    return diverged;
+                    Result = diverged;
+                    return;
                 }
             }
 
-            RunUiFrames(frame);
-            FrameEnded?.Invoke(runtime);
+            Result = new ReplayResult(Frame, compared, null, 0);
+            return;
         }
 
-        for (; nextCheckpoint < checkpoints.Count; nextCheckpoint++)
+        var frame = ++Frame;
+        if (frameTimes.TryGetValue(frame, out var recorded))
         {
-            if (Compare(checkpoints[nextCheckpoint], ref compared) is { } diverged)
+            frameTime = recorded;
+        }
+
+        Begin((frame, 0));
+        runtime.Frame(frameTime, draw);
+        var checkpoints = recording.Checkpoints;
+        while (nextCheckpoint < checkpoints.Count && checkpoints[nextCheckpoint].Frame == frame && !checkpoints[nextCheckpoint].IsEnd)
+        {
+            if (Compare(checkpoints[nextCheckpoint++]) is { } diverged)
             {
-                return diverged;
+                Result = diverged;
+                return;
             }
         }
 
-        return new ReplayResult(recording.LastFrame, compared, null, 0);
+        RunUiFrames(frame);
+        FrameEnded?.Invoke(runtime);
+        if (frame == recording.LastFrame)
+        {
+            StepFrame(draw: false);
+        }
     }
 
     private void RunUiFrames(long frame)
@@ -101,7 +143,7 @@ public sealed class ReplayRunner
         }
     }
 
-    private ReplayResult? Compare(Checkpoint checkpoint, ref int compared)
+    private ReplayResult? Compare(Checkpoint checkpoint)
     {
         compared++;
         var got = hash(runtime);

@@ -40,7 +40,7 @@ public sealed class ReplayCommandTests : IDisposable
         };
         var session = GameSetup.Compose(options, TextWriter.Null, RepositoryRoot());
         var path = Path.Combine(folder, "game.jsonl");
-        using (var recording = GameRecording.Start(session, options, path, session.Runtime.Input.Device!))
+        using (var recording = GameRecording.Start(session, options, path))
         {
             session.Runtime.LoadSceneNow(session.StartIndex);
             new HeadlessHost(seconds).Run(session.Runtime);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Platform.Replay;
+using KnifeOrbit.Platform.Shell;
 using KnifeOrbit.Testing;
 
 namespace KnifeOrbit.Platform.Tests.Replay;
@@ -43,8 +44,9 @@ public sealed class ReplayTests
     {
         var world = World();
         var text = new StringWriter();
-        var recorder = new InputRecorder(world.Runtime, new VaryingInput(), new RecordingWriter(text), Hash, header);
-        world.Runtime.Input.Device = recorder;
+        var recorder = new InputRecorder(world.Runtime, new RecordingWriter(text), Hash, header);
+        world.Runtime.Input.Device = new VaryingInput();
+        world.Runtime.Input.Observer = recorder;
         for (var frame = 1; frame <= 300; frame++)
         {
             if (frame == 150)
@@ -111,8 +113,9 @@ public sealed class ReplayTests
         static void Lift(Runtime runtime) => runtime.Objects[0].Transform.Position += Vector3.UnitY;
         var world = World();
         var text = new StringWriter();
-        var recorder = new InputRecorder(world.Runtime, new VaryingInput(), new RecordingWriter(text), Hash, header);
-        world.Runtime.Input.Device = recorder;
+        var recorder = new InputRecorder(world.Runtime, new RecordingWriter(text), Hash, header);
+        world.Runtime.Input.Device = new VaryingInput();
+        world.Runtime.Input.Observer = recorder;
         for (var frame = 1; frame <= 120; frame++)
         {
             if (frame == 70)
@@ -134,6 +137,37 @@ public sealed class ReplayTests
         Assert.True(known.Matched);
         Assert.Equal(120, unknown.Diverged!.Frame);
         Assert.Contains(unknownWorld.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("'lift' at frame 70", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheViewer_RunsNoFrameWhilePaused_StepsOneAtATime_AndStillMatchesToTheEnd()
+    {
+        var world = World();
+        var runner = new ReplayRunner(world.Runtime, RecordingReader.Parse(Record(), "game.jsonl"), Hash);
+        var clock = new StepClock();
+        var frames = new FixedRateLoop(world.Runtime, clock);
+        var viewer = new ReplayViewer(world.Runtime, runner, frames, clock);
+
+        Assert.False(viewer.Turn());
+        frames.Turn();
+        var shown = runner.Frame;
+        Assert.True(shown > 0);
+        viewer.Handle([MenuCommand.Confirm]);
+        Assert.True(viewer.Turn());
+        Assert.True(viewer.Turn());
+        Assert.Equal(shown, runner.Frame);
+        viewer.Handle([MenuCommand.Right, MenuCommand.Right]);
+        Assert.True(viewer.Turn());
+        Assert.Equal(shown + 2, runner.Frame);
+
+        viewer.Handle([MenuCommand.Confirm]);
+        while (!viewer.Turn())
+        {
+            frames.Turn();
+        }
+
+        Assert.True(runner.Result!.Matched);
+        Assert.Equal(300, runner.Frame);
     }
 
     [Fact]
@@ -180,6 +214,13 @@ public sealed class ReplayTests
 
         Assert.False(recording.IsComplete);
         Assert.True(result.Matched);
+    }
+
+    private sealed class StepClock : IFrameClock
+    {
+        public double Now { get; private set; }
+
+        public void WaitUntil(double time) => Now = Math.Max(Now, time) + 1e-4;
     }
 
     private static long Frame(string line) =>
