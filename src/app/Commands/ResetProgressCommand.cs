@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform.Services;
 
@@ -7,7 +8,7 @@ namespace KnifeOrbit.App.Commands;
 
 /// <summary>
 /// Deletes the level-order keys, so that the next launch starts at the first level and the random order starts
-/// over with its linear part. Counters stay.
+/// over with its linear part. Counters stay, and so does the level of the player's run.
 /// </summary>
 internal static class ResetProgressCommand
 {
@@ -39,9 +40,12 @@ internal static class ResetProgressCommand
             output.WriteLine($"Deleted \"{key}\" (it was {old.ToString(CultureInfo.InvariantCulture)}).");
         }
 
+        var runLevel = store.HasKey(LevelRunCounter.PrefsKey)
+            ? $" The level of the run (\"{LevelRunCounter.PrefsKey}\", {store.GetInt(LevelRunCounter.PrefsKey).ToString(CultureInfo.InvariantCulture)}) is kept too."
+            : string.Empty;
         output.WriteLine(deleted == 0
-            ? $"Nothing to reset in {storeName}."
-            : $"Reset the level order in {storeName}; the next launch starts at the first level. Counters are kept.");
+            ? $"Nothing to reset in {storeName}.{runLevel}"
+            : $"Reset the level order in {storeName}; the next launch starts at the first level. Counters are kept.{runLevel}");
         return 0;
     }
 }

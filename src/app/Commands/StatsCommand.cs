@@ -72,9 +72,15 @@ internal static class StatsCommand
 
         buttons.WriteTo(output);
         output.WriteLine();
+        output.WriteLine(RunLevelLine(values));
         output.WriteLine(LevelOrderLine(values, sceneNames));
         return 0;
     }
+
+    private static string RunLevelLine(IReadOnlyDictionary<string, int> values) =>
+        values.TryGetValue(LevelRunCounter.PrefsKey, out var number)
+            ? $"Level of the run: {number.ToString(CultureInfo.InvariantCulture)} (\"{LevelRunCounter.PrefsKey}\", the HUD's \"Level N\": one more for every Next after a win)."
+            : $"Level of the run: not counted yet (\"{LevelRunCounter.PrefsKey}\"; until the first Next the HUD shows the level's build index).";
 
     /// <summary>Level scenes of the build in build order, then scenes only the store knows, by name.</summary>
     internal static List<string> ScenesToList(IEnumerable<string> keys, IReadOnlyList<string> sceneNames)

@@ -4,7 +4,7 @@ using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Flow;
 
-/// <summary>Writes the level's number, its build index, into the text on its object.</summary>
+/// <summary>Writes the number of the level in the player's run (<see cref="LevelRunCounter"/>) into the text on its object.</summary>
 public sealed class LevelLabel : Component
 {
     [Setting]
@@ -14,6 +14,6 @@ public sealed class LevelLabel : Component
     {
         var text = GetComponent<Text>()
             ?? throw new InvalidOperationException($"LevelLabel on '{Object.Path}' needs a Text on its object.");
-        text.Value = string.Format(CultureInfo.InvariantCulture, format, Runtime.Scenes.ActiveIndex);
+        text.Value = string.Format(CultureInfo.InvariantCulture, format, LevelRunCounter.Current(Runtime));
     }
 }

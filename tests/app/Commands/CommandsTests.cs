@@ -23,6 +23,7 @@ public sealed class CommandsTests
         ["NextClickedCount"] = 10,
         ["RestartClickedAfterFailedCount"] = 3,
         ["PauseRestartClickedCount"] = 2,
+        ["RunLevelNumber"] = 14,
     });
 
     private static string[] Stats(IPersistentStore store)
@@ -55,6 +56,7 @@ public sealed class CommandsTests
                 "RestartClickedAfterPassedCount      0",
                 "PauseRestartClickedCount            2",
                 "",
+                "Level of the run: 14 (\"RunLevelNumber\", the HUD's \"Level N\": one more for every Next after a win).",
                 "Next launch resumes at build index 2 (level02); every level played through: yes.",
                 "",
             ],
@@ -74,7 +76,7 @@ public sealed class CommandsTests
             [
                 "Deleted \"CurrentScene\" (it was 2).",
                 "Deleted \"IsLevelCirclePassed\" (it was 1).",
-                "Reset the level order in /tmp/prefs.json; the next launch starts at the first level. Counters are kept.",
+                "Reset the level order in /tmp/prefs.json; the next launch starts at the first level. Counters are kept. The level of the run (\"RunLevelNumber\", 14) is kept too.",
                 "",
             ],
             output.ToString().Split('\n'));
@@ -83,7 +85,7 @@ public sealed class CommandsTests
 
         var again = new StringWriter();
         ResetProgressCommand.Run(store, "/tmp/prefs.json", again);
-        Assert.EndsWith("Nothing to reset in /tmp/prefs.json.\n", again.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith("Nothing to reset in /tmp/prefs.json. The level of the run (\"RunLevelNumber\", 14) is kept too.\n", again.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -92,5 +94,6 @@ public sealed class CommandsTests
         var lines = Stats(new MemoryPersistentStore());
         Assert.Equal("level01       0       0     0  no         no", lines[4]);
         Assert.DoesNotContain(lines, l => l.StartsWith("preloader", StringComparison.Ordinal));
+        Assert.StartsWith("Level of the run: not counted yet", lines[^3], StringComparison.Ordinal);
     }
 }
