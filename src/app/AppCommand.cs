@@ -20,4 +20,7 @@ public enum AppCommand
 
     /// <summary>Load every build's scenes and report each problem.</summary>
     Check,
+
+    /// <summary>Write the JSON Schemas of the content files.</summary>
+    Schema,
 }

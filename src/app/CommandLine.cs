@@ -28,6 +28,7 @@ public static class CommandLine
         ResetProgressCommand.Create,
         CheckCommand.Create,
         FormatCommand.Create,
+        SchemaCommand.Create,
         CompletionCommand.Create,
         CompleteCommand.Create,
     ];

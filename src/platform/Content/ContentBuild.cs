@@ -65,6 +65,11 @@ public sealed class ContentBuild
         foreach (var (name, value) in parser.Properties(root, JsonPaths.Root))
         {
             var path = JsonPaths.Field(JsonPaths.Root, name);
+            if (name == JsonPaths.SchemaField)
+            {
+                continue;
+            }
+
             if (name != "scenes")
             {
                 throw parser.Error(path, "unknown field of a build; valid fields: scenes");

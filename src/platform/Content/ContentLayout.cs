@@ -66,8 +66,8 @@ public static class ContentLayout
     }
 
     /// <summary>
-    /// Writes a value whose first line already holds <paramref name="column"/> characters. A list that is a
-    /// field of a broken object (<paramref name="forceOpen"/>) puts one item a line even when it would fit.
+    /// Writes a value whose first line already holds <paramref name="column"/> characters. A list of objects that
+    /// is a field of a broken object (<paramref name="forceOpen"/>) puts one item a line even when it would fit.
     /// </summary>
     private static void WriteBroken(StringBuilder text, JsonElement value, string indent, int column, bool forceOpen)
     {
@@ -95,7 +95,7 @@ public static class ContentLayout
             return;
         }
 
-        if (!forceOpen)
+        if (!forceOpen || value.ValueKind == JsonValueKind.Object)
         {
             var inline = Inline(value);
             if (column + inline.Length <= Width)

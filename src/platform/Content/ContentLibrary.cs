@@ -158,6 +158,8 @@ public sealed class ContentLibrary
                     }
 
                     break;
+                case JsonPaths.SchemaField:
+                    break;
                 default:
                     throw parser.Error(path, "unknown field of a scene; valid fields: objects, expectedLog");
             }

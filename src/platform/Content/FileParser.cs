@@ -63,6 +63,8 @@ internal sealed class FileParser
             {
                 case "template":
                     break;
+                case JsonPaths.SchemaField when path == JsonPaths.Root:
+                    break;
                 case "name":
                     plan.Name = String(value, p);
                     break;
@@ -357,16 +359,16 @@ internal sealed class FileParser
         return value is >= 0 and <= 31 ? value : throw Error(path, $"layer {value} is not between 0 and 31");
     }
 
-    private static bool IsReference(Type type) =>
+    internal static bool IsReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ||
         type.IsInterface && ElementType(type) is null;
 
-    private static bool IsRecord(Type type) =>
+    internal static bool IsRecord(Type type) =>
         !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && !typeof(Delegate).IsAssignableFrom(type) &&
         !typeof(IEnumerable).IsAssignableFrom(type) && !typeof(SceneEntity).IsAssignableFrom(type) &&
         (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
 
-    private static Type? ElementType(Type type)
+    internal static Type? ElementType(Type type)
     {
         if (type.IsArray)
         {

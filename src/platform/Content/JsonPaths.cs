@@ -7,6 +7,9 @@ internal static class JsonPaths
 {
     public const string Root = "$";
 
+    /// <summary>The field at the top of a file that names its JSON Schema, for editors; the loader passes over it.</summary>
+    public const string SchemaField = "$schema";
+
     public static string Field(string parent, string name)
     {
         foreach (var ch in name)

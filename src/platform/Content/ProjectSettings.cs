@@ -57,6 +57,7 @@ public sealed class ProjectSettings
             switch (name)
             {
                 case "layers":
+                case JsonPaths.SchemaField:
                     break;
                 case "ignoreCollisions":
                     var i = 0;
