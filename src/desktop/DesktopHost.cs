@@ -159,7 +159,7 @@ public static class DesktopHost
                     loop.Turn();
                 }
 
-                audio?.Update();
+                audio?.Update(runtime);
             }
         }
         finally

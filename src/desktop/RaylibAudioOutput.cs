@@ -21,6 +21,7 @@ internal sealed unsafe partial class RaylibAudioOutput : IDisposable
     private static AudioMixer? pulled;
 
     private readonly AudioService service;
+    private readonly CameraListener listener = new();
     private AudioStream stream;
 
     private RaylibAudioOutput(AudioService service, AudioStream stream)
@@ -54,8 +55,13 @@ internal sealed unsafe partial class RaylibAudioOutput : IDisposable
         return new RaylibAudioOutput(service, stream);
     }
 
-    /// <summary>Brings ducking up to the game's time; once a drawn frame.</summary>
-    public void Update() => service.Update();
+    /// <summary>Moves the listener to what the camera follows and brings ducking up to the game's time; once a
+    /// drawn frame.</summary>
+    public void Update(Runtime runtime)
+    {
+        listener.Update(runtime, service);
+        service.Update();
+    }
 
     public void Dispose()
     {

@@ -13,8 +13,11 @@ public sealed class AudioMixer
     private const float MusicFadeInSeconds = 0.25f;
     private const float MusicFadeOutSeconds = 0.6f;
 
-    /// <summary>Above this level the output is bent smoothly towards 1 rather than clipped.</summary>
-    private const float KneeStart = 0.9f;
+    /// <summary>The loudest the output may be: a mix that would go above it is turned down, not clipped.</summary>
+    public const float Ceiling = 0.9f;
+
+    /// <summary>How quickly the limiter lets the level back up after a loud moment: about 80 ms.</summary>
+    private static readonly float limiterRelease = MathF.Exp(-1f / (0.08f * SoundSynth.SampleRate));
 
     private readonly AudioVoice[] effects = new AudioVoice[MaxVoices];
     private readonly AudioVoice[] music = new AudioVoice[2];
@@ -25,6 +28,7 @@ public sealed class AudioMixer
     private float duck = 1f;
     private bool muted;
     private long order;
+    private float limiterLevel;
 
     public bool Muted
     {
@@ -229,17 +233,34 @@ public sealed class AudioMixer
                     v = default;
                 }
             }
-        }
 
-        for (var i = 0; i < output.Length; i++)
+            Limit(output, frames);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the mix under <see cref="Ceiling"/>: the gain follows the loudest recent sample at once and recovers
+    /// slowly, so several loud sounds at once keep their shape instead of clipping. A mix that stays under the
+    /// ceiling passes untouched.
+    /// </summary>
+    private void Limit(Span<float> output, int frames)
+    {
+        var level = limiterLevel;
+        for (var n = 0; n < frames; n++)
         {
-            var x = output[i];
-            var a = MathF.Abs(x);
-            if (a > KneeStart)
+            var left = output[2 * n];
+            var right = output[(2 * n) + 1];
+            var peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
+            level = peak > level ? peak : peak + ((level - peak) * limiterRelease);
+            if (level > Ceiling)
             {
-                output[i] = MathF.CopySign(KneeStart + ((1f - KneeStart) * MathF.Tanh((a - KneeStart) / (1f - KneeStart))), x);
+                var gain = Ceiling / level;
+                output[2 * n] = left * gain;
+                output[(2 * n) + 1] = right * gain;
             }
         }
+
+        limiterLevel = level;
     }
 
     private static void MixVoice(ref AudioVoice v, Span<float> output, int frames, float gain)

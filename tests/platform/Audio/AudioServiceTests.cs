@@ -31,6 +31,25 @@ public sealed class AudioServiceTests
     }
 
     [Fact]
+    public void Sounds_that_together_would_pass_the_ceiling_are_turned_down_whole_rather_than_clipped()
+    {
+        var audio = Service(out _, out _, ("tone", Tone.Replace("\"voices\": 2", "\"voices\": 8", StringComparison.Ordinal)));
+        for (var i = 0; i < 4; i++)
+        {
+            audio.Play("tone");
+        }
+
+        var sustained = Mix(audio.Mixer, 0.1f).AsSpan(2400 * AudioMixer.Channels);
+
+        // Four tones of 0.8 would reach 3.2; the mix stays at the ceiling and is still a sine, whose root mean
+        // square is 0.707 of its peak (clipped flat it would come close to the peak).
+        var peak = Peak(sustained);
+        var rms = MathF.Sqrt(sustained.ToArray().Average(x => x * x));
+        Assert.InRange(peak, AudioMixer.Ceiling - 0.05f, AudioMixer.Ceiling + 1e-4f);
+        Assert.InRange(rms / peak, 0.68f, 0.73f);
+    }
+
+    [Fact]
     public void Mute_silences_everything_and_unmuting_brings_the_volumes_back()
     {
         var audio = Service(out _, out _, ("tone", Tone), ("loop", Loop));
