@@ -21,7 +21,8 @@ public interface IAudioService
     /// <summary>Lowers the music by <paramref name="depth"/> (0–1) for <paramref name="seconds"/> of game time.</summary>
     void DuckMusic(float depth, float seconds);
 
-    /// <summary>The listener's world position, for positional sounds.</summary>
+    /// <summary>The listener's world position, for positional sounds; the window keeps it on what the camera rig
+    /// follows, once a drawn frame.</summary>
     Vector3 ListenerPosition { get; set; }
 
     /// <summary>Volume of a group in [0, 1]; the effective volume of a sound is master × its group.</summary>
