@@ -40,6 +40,11 @@ public class EnemyStressBenchmark
     [Params(false, true)]
     public bool Firing { get; set; }
 
+    /// <summary>With it off, every component of the game's feedback, HUD and effects is switched off, so the
+    /// two runs price the feedback's share of a frame.</summary>
+    [Params(true, false)]
+    public bool Feedback { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -57,6 +62,7 @@ public class EnemyStressBenchmark
         typeof(Health).GetField("maxHealth", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(player.GetComponent<Health>(), 1_000_000);
 
         Crowd();
+        SwitchFeedback();
         for (var i = 0; i < 120; i++)
         {
             runtime.Frame(Dt);
@@ -90,6 +96,8 @@ public class EnemyStressBenchmark
             bullets.Add(b);
         }
 
+        SwitchFeedback();
+
         // The destructions and the new bullets' first frame happen before the measured frames.
         runtime.Frame(Dt);
     }
@@ -121,6 +129,23 @@ public class EnemyStressBenchmark
         for (var i = 0; i < BulletLifeFrames; i++)
         {
             runtime.Frame(Dt);
+        }
+    }
+
+    private void SwitchFeedback()
+    {
+        if (Feedback)
+        {
+            return;
+        }
+
+        foreach (var c in runtime.Components)
+        {
+            var space = c.GetType().Namespace ?? string.Empty;
+            if (space is "KnifeOrbit.Game.Feedback" or "KnifeOrbit.Game.Hud" or "KnifeOrbit.Game.Looks" or "KnifeOrbit.Platform.Effects")
+            {
+                c.Enabled = false;
+            }
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using KnifeOrbit.Desktop.Ui;
 using KnifeOrbit.Platform;
 using Raylib_cs;
 
@@ -6,13 +8,19 @@ namespace KnifeOrbit.Desktop;
 
 /// <summary>
 /// The in-game console: a log sink that keeps the latest lines, colour tags turned into colours, shown over the
-/// game while the host has switched it on. While it is hidden, a corner note counts new errors.
+/// game while the host has switched it on, in the UI's font. It keeps clear of the bottom strip where the
+/// debug line with the frame rate stands. While it is hidden, a corner note counts new errors.
 /// </summary>
 internal sealed class ConsoleOverlay : ILogSink
 {
     private const int Capacity = 200;
     private const int FontSize = 18;
     private const int LineHeight = FontSize + 4;
+
+    // The debug line (frame rate, object count) is drawn in this strip at the bottom of the window.
+    private const int BottomStrip = FontSize + 14;
+
+    private static readonly byte[] title = UiFont.Bytes("console  ( ` to close )");
 
     private static readonly Color defaultText = new(235, 235, 230, 255);
     private static readonly Color warningText = new(250, 210, 90, 255);
@@ -22,7 +30,7 @@ internal sealed class ConsoleOverlay : ILogSink
     private int start;
     private int count;
     private int unseenErrors;
-    private string errorNote = string.Empty;
+    private byte[] errorNote = [0];
     private int errorNoteCount = -1;
 
     public bool Visible { get; set; }
@@ -30,7 +38,16 @@ internal sealed class ConsoleOverlay : ILogSink
     public void Write(in LogEntry entry)
     {
         var prefix = string.Create(CultureInfo.InvariantCulture, $"[{entry.Time:0.00}] ");
-        var line = new Line(prefix, entry.Level, RichText.Parse(entry.Text));
+        var spans = RichText.Parse(entry.Text);
+        var texts = new byte[spans.Count][];
+        var colors = new Rgba?[spans.Count];
+        for (var i = 0; i < spans.Count; i++)
+        {
+            texts[i] = UiFont.Bytes(spans[i].Text);
+            colors[i] = spans[i].Color;
+        }
+
+        var line = new Line(UiFont.Bytes(prefix), entry.Level, texts, colors);
         if (count == Capacity)
         {
             lines[start] = line;
@@ -69,36 +86,39 @@ internal sealed class ConsoleOverlay : ILogSink
 
     private void DrawPanel(int width, int height)
     {
+        var font = UiRenderer.Font;
+        font.Load();
+        var bottom = height - BottomStrip;
         var panelHeight = height / 2;
-        var top = height - panelHeight;
+        var top = bottom - panelHeight;
         Raylib.DrawRectangle(0, top, width, panelHeight, new Color(12, 14, 20, 215));
-        Raylib.DrawText("console  ( ` to close )", 10, top + 6, FontSize, new Color(150, 160, 180, 255));
+        font.Draw(title, new Vector2(10, top + 6), FontSize, new Color(150, 160, 180, 255));
         var fit = Math.Max(0, (panelHeight - LineHeight - 12) / LineHeight);
         var shown = Math.Min(fit, count);
-        var y = height - 8 - (shown * LineHeight);
+        var y = bottom - 8 - (shown * LineHeight);
         for (var i = count - shown; i < count; i++)
         {
-            DrawLine(lines[(start + i) % Capacity], y);
+            DrawLine(font, lines[(start + i) % Capacity], y);
             y += LineHeight;
         }
     }
 
-    private static void DrawLine(Line line, int y)
+    private static void DrawLine(UiFont font, Line line, int y)
     {
-        var x = 10;
-        Raylib.DrawText(line.Prefix, x, y, FontSize, new Color(130, 140, 160, 255));
-        x += Raylib.MeasureText(line.Prefix, FontSize);
+        var x = 10f;
+        font.Draw(line.Prefix, new Vector2(x, y), FontSize, new Color(130, 140, 160, 255));
+        x += font.Measure(line.Prefix, FontSize) + UiFont.Spacing(FontSize);
         var levelColor = line.Level switch
         {
             LogLevel.Error => errorText,
             LogLevel.Warning => warningText,
             _ => defaultText,
         };
-        foreach (var span in line.Spans)
+        for (var i = 0; i < line.Texts.Length; i++)
         {
-            var color = span.Color is { } c ? Readable(c) : levelColor;
-            Raylib.DrawText(span.Text, x, y, FontSize, color);
-            x += Raylib.MeasureText(span.Text, FontSize);
+            var color = line.Colors[i] is { } c ? Readable(c) : levelColor;
+            font.Draw(line.Texts[i], new Vector2(x, y), FontSize, color);
+            x += font.Measure(line.Texts[i], FontSize) + UiFont.Spacing(FontSize);
         }
     }
 
@@ -110,14 +130,17 @@ internal sealed class ConsoleOverlay : ILogSink
         if (errorNoteCount != unseenErrors)
         {
             errorNoteCount = unseenErrors;
-            errorNote = string.Create(CultureInfo.InvariantCulture, $"{unseenErrors} error{(unseenErrors == 1 ? string.Empty : "s")} in the log: press ` to read");
+            errorNote = UiFont.Bytes(string.Create(CultureInfo.InvariantCulture, $"{unseenErrors} error{(unseenErrors == 1 ? string.Empty : "s")} in the log: press ` to read"));
         }
 
-        var w = Raylib.MeasureText(errorNote, FontSize);
-        var top = height - FontSize - 18;
+        var font = UiRenderer.Font;
+        font.Load();
+        var bytes = errorNote;
+        var w = (int)font.Measure(bytes, FontSize);
+        var top = height - BottomStrip - FontSize - 14;
         Raylib.DrawRectangle(width - w - 24, top, w + 16, FontSize + 10, new Color(60, 16, 16, 200));
-        Raylib.DrawText(errorNote, width - w - 16, top + 5, FontSize, errorText);
+        font.Draw(bytes, new Vector2(width - w - 16, top + 5), FontSize, errorText);
     }
 
-    private readonly record struct Line(string Prefix, LogLevel Level, List<RichText.Span> Spans);
+    private readonly record struct Line(byte[] Prefix, LogLevel Level, byte[][] Texts, Rgba?[] Colors);
 }

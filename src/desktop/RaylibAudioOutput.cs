@@ -48,7 +48,7 @@ internal sealed unsafe partial class RaylibAudioOutput : IDisposable
             return null;
         }
 
-        service.OpenOutput();
+        _ = service.OpenOutput();
         pulled = service.Mixer;
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);

@@ -39,6 +39,9 @@ public sealed class FeedbackEffects : Component
     [Setting]
     private bool reducedFlashes;
 
+    // The active one, so that finding it costs nothing however large the scene: a bullet asks at every shot.
+    private static FeedbackEffects? active;
+
     private readonly List<ShotFeedback> shots = [];
     private CameraRig? rig;
 
@@ -72,11 +75,12 @@ public sealed class FeedbackEffects : Component
 
     public CameraRig? Rig => SceneEntity.Exists(rig) ? rig : null;
 
-    /// <summary>The level's effects, or null in a scene without them.</summary>
+    /// <summary>The level's effects, or null in a scene without them (or with them switched off).</summary>
     public static FeedbackEffects? Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.FindFirst<FeedbackEffects>();
+        var current = active;
+        return current is not null && SceneEntity.Exists(current) && current.IsActive && ReferenceEquals(current.Runtime, runtime) ? current : null;
     }
 
     public void Sound(string name, float pitch = 1f) => Audio?.Play(name, pitch);
@@ -129,6 +133,18 @@ public sealed class FeedbackEffects : Component
     private IAudioService? Audio => Runtime.Services.Find<IAudioService>();
 
     internal void QueueShot(ShotFeedback shot) => shots.Add(shot);
+
+    protected override void Activated() => active = this;
+
+    protected override void Deactivated()
+    {
+        if (ReferenceEquals(active, this))
+        {
+            active = null;
+        }
+
+        shots.Clear();
+    }
 
     protected override void BeforeFirstFrame() => rig = FindFirst<CameraRig>();
 

@@ -27,6 +27,7 @@ public sealed class AudioService : IAudioService
     private readonly RandomSource random;
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private string? musicName;
+    private SoundClip? pendingMusic;
     private float duckDepth;
     private double duckUntil = double.NegativeInfinity;
 
@@ -63,20 +64,28 @@ public sealed class AudioService : IAudioService
     /// <summary>The name of the music loop playing, or null.</summary>
     public string? Music => musicName;
 
-    /// <summary>Renders every sound and starts voices from now on; the caller pulls <see cref="Mixer"/>.</summary>
-    public void OpenOutput()
+    /// <summary>
+    /// Renders the effects and starts voices from now on; the caller pulls <see cref="Mixer"/>. The music loops,
+    /// which take far longer to render, are rendered on another thread (the returned task), so a window opens
+    /// without waiting for them; a loop asked for before it is ready starts in the first <see cref="Update"/>
+    /// after.
+    /// </summary>
+    public Task OpenOutput()
     {
-        Bank.RenderAll();
+        Bank.Render(AudioGroup.Effects);
         IsOutputOpen = true;
         if (musicName is not null && Bank.TryGet(musicName, out var clip))
         {
-            Mixer.PlayMusic(clip);
+            StartMusic(clip);
         }
+
+        return Task.Run(() => Bank.Render(AudioGroup.Music));
     }
 
     public void CloseOutput()
     {
         IsOutputOpen = false;
+        pendingMusic = null;
         Mixer.StopAll();
     }
 
@@ -96,6 +105,7 @@ public sealed class AudioService : IAudioService
         if (string.IsNullOrEmpty(name))
         {
             musicName = null;
+            pendingMusic = null;
             Mixer.PlayMusic(null);
             return;
         }
@@ -113,7 +123,7 @@ public sealed class AudioService : IAudioService
         musicName = clip.Name;
         if (IsOutputOpen)
         {
-            Mixer.PlayMusic(clip);
+            StartMusic(clip);
         }
 
         SoundPlayed?.Invoke(clip.Name);
@@ -150,8 +160,17 @@ public sealed class AudioService : IAudioService
         return back >= 1f ? 1f : 1f - (duckDepth * (1f - back));
     }
 
-    /// <summary>Brings the mixer up to the game's time: call once a drawn frame.</summary>
-    public void Update() => Mixer.MusicDuck = DuckGain(time.NowPrecise);
+    /// <summary>Brings the mixer up to the game's time and starts a loop that has finished rendering: call once a
+    /// drawn frame.</summary>
+    public void Update()
+    {
+        Mixer.MusicDuck = DuckGain(time.NowPrecise);
+        if (pendingMusic is { IsRendered: true } ready)
+        {
+            pendingMusic = null;
+            Mixer.PlayMusic(ready);
+        }
+    }
 
     public float GetVolume(AudioGroup group) => Mixer.GetVolume(group);
 
@@ -173,6 +192,21 @@ public sealed class AudioService : IAudioService
 
         var fade = (FarDistance - distance) / (FarDistance - NearDistance);
         return NearDistance / distance * MathF.Sqrt(fade);
+    }
+
+    /// <summary>The loop playing fades out at once; the new one comes in as soon as it is rendered.</summary>
+    private void StartMusic(SoundClip clip)
+    {
+        if (clip.IsRendered)
+        {
+            pendingMusic = null;
+            Mixer.PlayMusic(clip);
+        }
+        else
+        {
+            pendingMusic = clip;
+            Mixer.PlayMusic(null);
+        }
     }
 
     private void Start(string name, float gain, float pan, float pitch)

@@ -56,11 +56,17 @@ public sealed class SoundBank
     public bool TryGet(string name, out SoundClip clip) => clips.TryGetValue(name, out clip!);
 
     /// <summary>Renders every clip not rendered yet.</summary>
-    public void RenderAll()
+    public void RenderAll() => Render(null);
+
+    /// <summary>Renders the clips of one group not rendered yet.</summary>
+    public void Render(AudioGroup? group)
     {
         foreach (var c in clips.Values)
         {
-            _ = c.Samples;
+            if (group is null || c.Group == group)
+            {
+                _ = c.Samples;
+            }
         }
     }
 }

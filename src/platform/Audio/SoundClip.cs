@@ -2,12 +2,11 @@ namespace KnifeOrbit.Platform.Audio;
 
 /// <summary>
 /// A sound of the bank: what the mixer needs to play it, and its samples, rendered the first time they are
-/// asked for (an output renders every clip when it opens, so no play waits for the synthesizer).
+/// asked for, once even when two threads ask at the same time.
 /// </summary>
 public sealed class SoundClip
 {
-    private readonly Func<float[]> render;
-    private float[]? samples;
+    private readonly Lazy<float[]> samples;
 
     public SoundClip(string name, AudioGroup group, float length, Func<float[]> render)
     {
@@ -16,7 +15,7 @@ public sealed class SoundClip
         Name = name;
         Group = group;
         Length = length;
-        this.render = render;
+        samples = new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
@@ -34,7 +33,7 @@ public sealed class SoundClip
     /// <summary>Semitones either way a play may shift the pitch at random.</summary>
     public float PitchVariation { get; init; }
 
-    public bool IsRendered => samples is not null;
+    public bool IsRendered => samples.IsValueCreated;
 
-    public float[] Samples => samples ??= render();
+    public float[] Samples => samples.Value;
 }

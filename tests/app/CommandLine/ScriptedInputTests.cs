@@ -75,7 +75,7 @@ public sealed class ScriptedInputTests
     [Theory]
     [InlineData("/dev/zero", "'/dev/zero' is not a regular file")]
     [InlineData("content", "'content' is not a regular file")]
-    [InlineData("none.jsonl", "cannot read 'none.jsonl': ")]
+    [InlineData("none.jsonl", "'none.jsonl' does not exist")]
     public void An_input_that_is_not_a_small_regular_file_exits_2_at_once(string path, string message)
     {
         using var content = WithProbe("");

@@ -3,6 +3,7 @@ using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Tests.Player;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Services;
@@ -41,6 +42,7 @@ public sealed class Level01Tests
         runtime.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
         runtime.Services.Set<IPublisherReports>(new MemoryPublisherReports());
         PhysicsWorld.Attach(runtime, library.Project.Physics);
+        runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
         var input = new HandInput().Hold(Key.W);
         runtime.Input.Device = input;
         runtime.LoadSceneNow(build.SceneNames.ToList().IndexOf("level01"));

@@ -205,7 +205,7 @@ public sealed class AudioServiceTests
     }
 
     [Fact]
-    public void Every_play_is_reported_but_only_an_open_output_starts_voices()
+    public async Task Every_play_is_reported_but_only_an_open_output_starts_voices()
     {
         var time = new GameTime();
         var audio = new AudioService(Bank(("tone", Tone), ("loop", Loop)), time, new DebugLog(time), seed: 1);
@@ -221,9 +221,43 @@ public sealed class AudioServiceTests
         Assert.Equal(0, audio.Mixer.Playing(tone));
         Assert.False(tone.IsRendered);
 
-        // The loop asked for before the output opened starts with it.
-        audio.OpenOutput();
+        // Opening renders the effects at once and the loops on the side; the loop asked for before the output
+        // opened starts in the first update after it is ready.
+        var loops = audio.OpenOutput();
+        Assert.True(tone.IsRendered);
+        await loops.WaitAsync(TimeSpan.FromSeconds(30));
+        audio.Update();
         Assert.True(Peak(Mix(audio.Mixer, 0.5f)) > 0.3f);
+    }
+
+    [Fact]
+    public async Task A_loop_still_rendering_when_asked_for_starts_once_it_is_ready_and_the_old_one_fades_meanwhile()
+    {
+        using var slow = new ManualResetEventSlim();
+        var time = new GameTime();
+        var ready = Clip("ready", Loop);
+        var later = new SoundClip("later", AudioGroup.Music, 1f, () =>
+        {
+            slow.Wait();
+            return ready.Samples;
+        });
+        var audio = new AudioService(new SoundBank([ready, later]), time, new DebugLog(time), seed: 1);
+        _ = ready.Samples;
+        var loops = audio.OpenOutput();
+        audio.PlayMusic("ready");
+        _ = Mix(audio.Mixer, 0.5f);
+
+        audio.PlayMusic("later");
+        audio.Update();
+        var waiting = Mix(audio.Mixer, 1f);
+        slow.Set();
+        await loops.WaitAsync(TimeSpan.FromSeconds(30));
+        audio.Update();
+        var started = Mix(audio.Mixer, 0.5f);
+
+        Assert.Equal(0f, Peak(waiting.AsSpan(waiting.Length - 4800)));
+        Assert.True(Peak(started.AsSpan(started.Length - 4800)) > 0.3f);
+        Assert.Equal(1, audio.Mixer.Playing(later));
     }
 
     [Fact]

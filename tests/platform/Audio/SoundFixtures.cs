@@ -29,7 +29,7 @@ internal static class SoundFixtures
         log = new MemoryLogSink();
         debugLog.AddSink(log);
         var service = new AudioService(Bank(files), time, debugLog, seed: 7);
-        service.OpenOutput();
+        service.OpenOutput().Wait();
         return service;
     }
 
