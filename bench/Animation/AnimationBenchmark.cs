@@ -54,7 +54,7 @@ public class AnimationBenchmark
                 roots.Add(root);
             }
         }));
-        _ = new AnimationSystem(runtime) { EvaluatePoses = evaluatePoses };
+        runtime.Install(new AnimationSystem { EvaluatePoses = evaluatePoses });
         runtime.LoadSceneNow(0);
         return runtime;
     }

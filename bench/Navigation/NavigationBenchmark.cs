@@ -57,7 +57,8 @@ public class NavigationBenchmark
                 roots.Add(o);
             }
         }));
-        world = new NavigationWorld(runtime, _ => geometry);
+        world = new NavigationWorld(_ => geometry);
+        runtime.Install(world);
         runtime.LoadSceneNow(0);
         world.FindPath(new Vector3(-48, 0, -48), new Vector3(48, 0, 48), corners);
         for (var i = 0; i < 10; i++)

@@ -43,7 +43,8 @@ public class PhysicsStepBenchmark
     {
         var scenes = new CodeSceneSource().Add("stress", BuildScene);
         runtime = new Runtime(scenes);
-        adapter = PhysicsWorld.Attach(runtime);
+        adapter = new PhysicsWorld();
+        runtime.Install(adapter);
         runtime.LoadSceneNow(0);
         adapter.Jitter.AllowDeactivation = !AllAwake;
         for (var i = 0; i < Movers; i++)

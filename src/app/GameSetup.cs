@@ -5,6 +5,7 @@ using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Navigation;
 using KnifeOrbit.Platform.Physics;
+using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.App;
 
@@ -61,7 +62,7 @@ public static class GameSetup
         var startIndex = StartIndex(options, build);
         var seed = options.Seed ?? (options.Command == AppCommand.Play ? Environment.TickCount : 0);
 
-        var runtime = new Runtime(new ContentSceneSource(library, build), seed);
+        var runtime = new Runtime(StartupTiming.Timed(new ContentSceneSource(library, build)), seed);
         runtime.Time.FixedDelta = project.Physics.FixedDelta;
         runtime.Time.TargetFrameRate = project.TargetFrameRate;
         runtime.Services.Set(project);
@@ -77,24 +78,20 @@ public static class GameSetup
             runtime.Input.Device = ReadInputScript(runtime, Path.GetFullPath(inputPath, currentDirectory), inputPath);
         }
 
-        // Physics: the collider world steps here, built from project.Physics.
-        PhysicsWorld.Attach(runtime, project.Physics);
-
-        // Animation: animators and look-at constraints advance here; the window also poses the rigs.
-        runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
-        _ = new AnimationSystem(runtime) { EvaluatePoses = options.PosesEvaluated };
-
-        // Navigation: the grid is baked from the static colliders whenever a scene becomes active.
+        // The systems, each installed here and nowhere else: physics from project.Physics; animation (the window
+        // also poses the rigs); navigation, baked from the static colliders whenever a scene becomes active; the UI;
+        // audio from the content's sound bank (the window plays it, a headless run only reports each play).
         var groundLayer = project.Physics.LayerOf("Ground");
-        _ = new NavigationWorld(runtime, rt => new ColliderNavigationGeometry(rt, groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer));
+        runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
+        runtime.Install(
+            new PhysicsWorld(project.Physics),
+            new AnimationSystem { EvaluatePoses = options.PosesEvaluated },
+            new NavigationWorld(rt => new ColliderNavigationGeometry(rt, groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer)),
+            new UiSystem(),
+            new AudioService(SoundBank.Load(library.Folder), runtime.Time, runtime.Log, seed));
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
         ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
-
-        // Audio: the content's sound bank; the window plays it, a headless run only reports each play.
-        var audio = new AudioService(SoundBank.Load(library.Folder), runtime.Time, runtime.Log, seed);
-        runtime.Services.Set(audio);
-        runtime.Services.Set<IAudioService>(audio);
 
         // Autopilot (--autopilot): plays the level in place of the input device.
         if (options.Autopilot)

@@ -4,7 +4,11 @@ namespace KnifeOrbit.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, Directory.GetCurrentDirectory());
+    public static int Main(string[] args)
+    {
+        StartupTiming.Started();
+        return Run(args, Console.Out, Console.Error, Directory.GetCurrentDirectory());
+    }
 
     /// <summary>
     /// Runs a command line; returns the exit status: 0 after the run, 2 for bad arguments or content that does

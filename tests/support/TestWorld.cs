@@ -3,18 +3,24 @@ using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Testing;
 
-/// <summary>A runtime over scenes made in code, with its log kept in memory.</summary>
+/// <summary>A runtime over scenes made in code, with the systems the test names and its log kept in memory.</summary>
 public sealed class TestWorld
 {
-    public TestWorld(CodeSceneSource scenes, int seed = 1)
+    public TestWorld(CodeSceneSource scenes, params IRuntimeSystem[] systems)
+        : this(scenes, 1, systems)
+    {
+    }
+
+    public TestWorld(CodeSceneSource scenes, int seed, params IRuntimeSystem[] systems)
     {
         Runtime = new Runtime(scenes, seed);
         Runtime.Log.AddSink(Log);
+        Runtime.Install(systems);
         Runtime.LoadSceneNow(0);
     }
 
-    public TestWorld(Action<Runtime, List<SceneObject>> scene)
-        : this(new CodeSceneSource().Add("test", scene))
+    public TestWorld(Action<Runtime, List<SceneObject>> scene, params IRuntimeSystem[] systems)
+        : this(new CodeSceneSource().Add("test", scene), 1, systems)
     {
     }
 

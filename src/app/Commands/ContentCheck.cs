@@ -67,7 +67,7 @@ internal sealed class ContentCheck
         foreach (var file in Under(SoundBank.Folder))
         {
             Assets++;
-            Try(() => SoundFileReader.Read(FormatCommand.Relative(root, file), Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)));
+            Try(() => SoundFileReader.Read(FormatCommand.Relative(root, file), Path.GetFileNameWithoutExtension(file), new ContentFolder(root).ReadText(file, FormatCommand.Relative(root, file))));
         }
 
         var animation = new AnimationLibrary(Path.Combine(root, ContentLibrary.AssetsFolder));
@@ -84,7 +84,17 @@ internal sealed class ContentCheck
         foreach (var file in FormatCommand.ContentFiles(root))
         {
             Files++;
-            var text = File.ReadAllText(file);
+            string text;
+            try
+            {
+                text = new ContentFolder(root).ReadText(file, FormatCommand.Relative(root, file));
+            }
+            catch (ContentException e)
+            {
+                Add(e.Message);
+                continue;
+            }
+
             if (!ContentLayout.IsFormatted(text))
             {
                 Add($"{FormatCommand.Relative(root, file)}: $: not in the layout of content files; 'format' rewrites it");
@@ -132,11 +142,12 @@ internal sealed class ContentCheck
     {
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var document = ContentFolder.Parse(new ContentFolder(Path.GetDirectoryName(file)!).ReadBytes(file, file), file);
             return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("states", out _);
         }
-        catch (JsonException)
+        catch (ContentException)
         {
+            // Not read as a controller, the file is read as a clip, which reports what is wrong with it.
             return false;
         }
     }

@@ -23,15 +23,22 @@ internal static class FormatCommand
         var failed = 0;
         foreach (var file in files)
         {
-            var text = File.ReadAllText(file);
+            string text;
             string formatted;
             try
             {
+                text = new ContentFolder(root).ReadText(file, Relative(root, file));
                 formatted = ContentLayout.Format(text);
+            }
+            catch (ContentException e)
+            {
+                error.WriteLine(e.Message);
+                failed++;
+                continue;
             }
             catch (JsonException e)
             {
-                error.WriteLine($"{Relative(root, file)}: $: not JSON that can be rewritten ({e.Message})");
+                error.WriteLine(new ContentException(Relative(root, file), "$", $"not JSON that can be rewritten ({e.Message})").Message);
                 failed++;
                 continue;
             }

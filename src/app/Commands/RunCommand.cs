@@ -34,6 +34,7 @@ public static class RunCommand
         var framesPerSecond = options.FramesPerSecond ?? GameSetup.OpenContent(options, currentDirectory).Project.TargetFrameRate;
         CheckLength(options.Seconds ?? 0, framesPerSecond);
         var session = GameSetup.Compose(options, output, currentDirectory);
+        StartupTiming.Mark("game composed");
         var runtime = session.Runtime;
         if (options.LogFormat == LogFormat.Jsonl)
         {
@@ -48,6 +49,16 @@ public static class RunCommand
         runtime.LoadSceneNow(session.StartIndex);
 
         var host = new HeadlessHost(options.Seconds ?? 0, framesPerSecond);
+        if (StartupTiming.On)
+        {
+            host.FrameEnded += r =>
+            {
+                if (r.Time.FrameCount == 1)
+                {
+                    StartupTiming.Mark("first frame done");
+                }
+            };
+        }
         if (watches.Count > 0)
         {
             // Checked after the first frame, when the start scene has made what it makes at its start.

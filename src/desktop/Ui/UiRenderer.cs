@@ -33,7 +33,7 @@ public static class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         rects.Clear();
-        UiSystem.Of(runtime).CollectRects(rects);
+        (runtime.Ui as UiSystem)?.CollectRects(rects);
         foreach (var rect in rects)
         {
             var box = rect.GetScreenRect(screen);

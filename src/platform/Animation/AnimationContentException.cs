@@ -4,7 +4,7 @@ namespace KnifeOrbit.Platform.Animation;
 public sealed class AnimationContentException : Exception
 {
     public AnimationContentException(string file, string path, string problem)
-        : base($"{file}: {path}: {problem}")
+        : base($"{Content.MessageText.Clean(file)}: {Content.MessageText.Clean(path)}: {Content.MessageText.Clean(problem)}")
     {
         File = file;
         JsonPath = path;

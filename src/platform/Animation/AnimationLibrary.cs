@@ -1,3 +1,5 @@
+using KnifeOrbit.Platform.Files;
+
 namespace KnifeOrbit.Platform.Animation;
 
 /// <summary>
@@ -46,6 +48,11 @@ public sealed class AnimationLibrary
 
     private string ReadText(string key)
     {
+        if (key.Any(char.IsControl))
+        {
+            throw new AnimationContentException(key, "$", "the path holds a control character");
+        }
+
         var full = Path.GetFullPath(Path.Combine(root, key));
         var inside = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(inside, StringComparison.Ordinal))
@@ -53,15 +60,22 @@ public sealed class AnimationLibrary
             throw new AnimationContentException(key, "$", "the path leaves the assets folder");
         }
 
+        if (!File.Exists(full))
+        {
+            throw new AnimationContentException(key, "$", $"no such file under {root}");
+        }
+
         try
         {
-            return File.ReadAllText(full);
+            return SafeFile.ReadText(full, Content.ContentFolder.MaxFileBytes, root);
+        }
+        catch (FileReadException e)
+        {
+            throw new AnimationContentException(key, "$", $"the file {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AnimationContentException(key, "$", e is FileNotFoundException or DirectoryNotFoundException
-                ? $"no such file under {root}"
-                : $"cannot be read ({e.Message})");
+            throw new AnimationContentException(key, "$", $"cannot be read ({e.Message})");
         }
     }
 }

@@ -6,36 +6,19 @@ namespace KnifeOrbit.Platform.Animation;
 /// <see cref="EvaluatePoses"/> on, clips pose the rigs between the advance and the IK pass, and the hand goals
 /// set in the pass are solved on the arms right after it.
 /// </summary>
-public sealed class AnimationSystem : IAnimationSystem
+public sealed class AnimationSystem : IRuntimeSystem, IAnimationSystem
 {
-    private readonly Runtime runtime;
     private readonly List<Animator?> animators = [];
     private readonly List<LookAtConstraint?> constraints = [];
+    private Runtime? runtime;
     private bool dirty;
-
-    /// <summary>Makes the system and attaches it as the runtime's animation step.</summary>
-    public AnimationSystem(Runtime runtime)
-    {
-        this.runtime = runtime;
-        runtime.Animation = this;
-        foreach (var c in runtime.Components)
-        {
-            if (c.IsActive)
-            {
-                if (c is Animator a)
-                {
-                    Add(a);
-                }
-                else if (c is LookAtConstraint l)
-                {
-                    Add(l);
-                }
-            }
-        }
-    }
 
     /// <summary>Whether clips and IK move the limbs; state logic runs either way.</summary>
     public bool EvaluatePoses { get; set; }
+
+    private Runtime Installed => runtime ?? throw new InvalidOperationException("The animation system is not installed in a runtime.");
+
+    void IRuntimeSystem.Install(Runtime runtime) => this.runtime = runtime;
 
     public void Advance(float deltaTime)
     {
@@ -71,7 +54,7 @@ public sealed class AnimationSystem : IAnimationSystem
             if (animators[i] is { IsActive: true, IKPass: true } a)
             {
                 a.BeginIKPass();
-                runtime.RunAnimationIK(a.Object, 0);
+                Installed.RunAnimationIK(a.Object, 0);
                 if (EvaluatePoses && a.IsActive)
                 {
                     Guard(a, 2, 0f);
@@ -89,7 +72,7 @@ public sealed class AnimationSystem : IAnimationSystem
                 }
                 catch (Exception e)
                 {
-                    runtime.ReportFailure(c, e);
+                    Installed.ReportFailure(c, e);
                 }
             }
         }
@@ -152,7 +135,7 @@ public sealed class AnimationSystem : IAnimationSystem
         }
         catch (Exception e)
         {
-            runtime.ReportFailure(a, e);
+            Installed.ReportFailure(a, e);
         }
     }
 }

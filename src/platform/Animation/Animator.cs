@@ -211,7 +211,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void Activated() => (Runtime.Animation as AnimationSystem)?.Add(this);
+    protected internal override void Activated() => Runtime.Require<AnimationSystem>(this).Add(this);
 
     protected internal override void Deactivated() => (Runtime.Animation as AnimationSystem)?.Remove(this);
 

@@ -57,7 +57,7 @@ public sealed class LookAtConstraint : Component
 
     public void RemoveSource(int index) => sources.RemoveAt(index);
 
-    protected internal override void Activated() => (Runtime.Animation as AnimationSystem)?.Add(this);
+    protected internal override void Activated() => Runtime.Require<AnimationSystem>(this).Add(this);
 
     protected internal override void Deactivated() => (Runtime.Animation as AnimationSystem)?.Remove(this);
 

@@ -7,7 +7,7 @@ namespace KnifeOrbit.Platform.Audio;
 /// started only while an output (a device pulling <see cref="Mixer"/>) is open, so a host without one renders
 /// nothing and stays silent.
 /// </summary>
-public sealed class AudioService : IAudioService
+public sealed class AudioService : IRuntimeSystem, IAudioService
 {
     /// <summary>Within this distance of the listener a sound plays at full volume.</summary>
     public const float NearDistance = 6f;
@@ -43,6 +43,9 @@ public sealed class AudioService : IAudioService
         // A source of its own, so that sounds never shift the game's random sequence.
         random = new RandomSource(seed ^ 0x5A17);
     }
+
+    /// <summary>Offers itself as the runtime's <see cref="IAudioService"/>, where the game's components look for it.</summary>
+    void IRuntimeSystem.Install(Runtime runtime) => runtime.Services.Set<IAudioService>(this);
 
     /// <summary>Raised with the sound's name whenever a sound or a music loop starts.</summary>
     public event Action<string>? SoundPlayed;

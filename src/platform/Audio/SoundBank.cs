@@ -37,17 +37,7 @@ public sealed class SoundBank
         foreach (var full in files)
         {
             var label = content.NameOf(full);
-            string text;
-            try
-            {
-                text = File.ReadAllText(full);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentException(label, JsonPaths.Root, $"cannot read the file: {e.Message}");
-            }
-
-            clips.Add(SoundFileReader.Read(label, Path.GetFileNameWithoutExtension(full), text));
+            clips.Add(SoundFileReader.Read(label, Path.GetFileNameWithoutExtension(full), content.ReadText(full, label)));
         }
 
         return new SoundBank(clips);

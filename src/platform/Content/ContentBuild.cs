@@ -101,6 +101,11 @@ public sealed class ContentBuild
             throw parser.Error(JsonPaths.Root, "a build needs \"scenes\"");
         }
 
+        if (scenes.Count == 0)
+        {
+            throw parser.Error(JsonPaths.Field(JsonPaths.Root, "scenes"), "a build needs at least one scene");
+        }
+
         return new ContentBuild(label, scenes);
     }
 }

@@ -8,11 +8,11 @@ namespace KnifeOrbit.Platform.Content;
 public sealed class ContentException : Exception
 {
     public ContentException(string file, string jsonPath, string problem)
-        : base($"{file}: {jsonPath}: {problem}")
+        : base($"{MessageText.Clean(file)}: {MessageText.Clean(jsonPath)}: {MessageText.Clean(problem)}")
     {
         File = file;
         JsonPath = jsonPath;
-        Problem = problem;
+        Problem = MessageText.Clean(problem);
     }
 
     public ContentException()

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using KnifeOrbit.Platform.Files;
 
 namespace KnifeOrbit.Platform.Content;
 
@@ -14,6 +15,9 @@ public sealed class ContentFolder
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
     };
+
+    /// <summary>The largest content file read; the largest shipped file is a tenth of it.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private readonly string realRoot;
 
@@ -58,6 +62,11 @@ public sealed class ContentFolder
             throw new ContentException(file, jsonPath, "expected a path, found an empty string");
         }
 
+        if (path.Any(char.IsControl))
+        {
+            throw new ContentException(file, jsonPath, $"path '{path}' holds a control character");
+        }
+
         if (path.Contains('\\', StringComparison.Ordinal))
         {
             throw new ContentException(file, jsonPath, $"path '{path}' uses '\\'; separate folders with '/'");
@@ -88,7 +97,17 @@ public sealed class ContentFolder
         }
 
         var relative = baseFolder.Length == 0 ? string.Join('/', segments) : $"{baseFolder}/{string.Join('/', segments)}";
-        if (!IsInside(RealPath(Path.Combine(Root, relative)), realRoot))
+        string real;
+        try
+        {
+            real = RealPath(Path.Combine(Root, relative));
+        }
+        catch (IOException e)
+        {
+            throw new ContentException(file, jsonPath, $"path '{path}' has links that cannot be followed ({e.Message})");
+        }
+
+        if (!IsInside(real, realRoot))
         {
             throw new ContentException(file, jsonPath, $"path '{path}' leaves the content folder");
         }
@@ -110,18 +129,31 @@ public sealed class ContentFolder
     /// <summary>Reads and parses a JSON file; broken JSON is reported with its line and position.</summary>
     public JsonDocument Read(string fullPath, string label)
     {
-        byte[] bytes;
+        return Parse(ReadBytes(fullPath, label), label);
+    }
+
+    /// <summary>
+    /// A file's bytes, checked to be UTF-8 text no larger than <see cref="MaxFileBytes"/> in a regular file
+    /// inside the folder once its links are followed; anything else is a one-line <see cref="ContentException"/>.
+    /// </summary>
+    public byte[] ReadBytes(string fullPath, string label)
+    {
         try
         {
-            bytes = File.ReadAllBytes(fullPath);
+            return SafeFile.ReadUtf8(fullPath, MaxFileBytes, Root);
+        }
+        catch (FileReadException e)
+        {
+            throw new ContentException(label, JsonPaths.Root, $"the file {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(label, JsonPaths.Root, $"cannot read the file: {e.Message}");
         }
-
-        return Parse(bytes, label);
     }
+
+    /// <summary>The text of a file, read as <see cref="ReadBytes"/> reads it.</summary>
+    public string ReadText(string fullPath, string label) => Encoding.UTF8.GetString(ReadBytes(fullPath, label));
 
     public static JsonDocument Parse(byte[] utf8, string label)
     {
@@ -147,6 +179,21 @@ public sealed class ContentFolder
         if (cut >= 0)
         {
             message = message[..cut];
+        }
+
+        // A bad literal is quoted with everything after it; the word itself is enough.
+        const string literal = "' is an invalid JSON literal";
+        var end = message.IndexOf(literal, StringComparison.Ordinal);
+        if (message.StartsWith('\'') && end > 0)
+        {
+            var word = message[1..end];
+            var length = 0;
+            while (length < word.Length && char.IsLetterOrDigit(word[length]))
+            {
+                length++;
+            }
+
+            message = $"'{word[..Math.Max(length, 1)]}{message[end..]}";
         }
 
         return message.Trim().TrimEnd('.');

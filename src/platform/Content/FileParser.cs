@@ -12,6 +12,13 @@ namespace KnifeOrbit.Platform.Content;
 /// </summary>
 internal sealed class FileParser
 {
+    /// <summary>
+    /// The largest magnitude a number in a content file may have. Positions, sizes, radii, speeds and times of
+    /// a level are all far below it; beyond it a float loses the precision a step of play needs, and a size or
+    /// a distance that large makes the physics and the navigation grid run out of memory or produce infinities.
+    /// </summary>
+    public const double MaxMagnitude = 1e6;
+
     private const string ObjectFields = "name, tag, layer, active, position, rotation, scale, components, children, template";
 
     private readonly ContentLibrary library;
@@ -335,7 +342,13 @@ internal sealed class FileParser
         }
 
         var d = e.GetDouble();
-        return double.IsFinite(d) ? d : throw Error(path, $"the number {e.GetRawText()} is too large");
+        if (!double.IsFinite(d))
+        {
+            throw Error(path, $"the number {e.GetRawText()} is too large");
+        }
+
+        return Math.Abs(d) <= MaxMagnitude ? d
+            : throw Error(path, $"the number {e.GetRawText()} is out of range: numbers in content lie between -{MaxMagnitude:0} and {MaxMagnitude:0}");
     }
 
     public int Layer(JsonElement e, string path) => LayerIn(library.Project.Physics, e, path);

@@ -16,6 +16,12 @@ namespace KnifeOrbit.Platform.Content;
 public sealed class ProjectSettings
 {
     public const string FileName = "project.json";
+    /// <summary>The strongest gravity a project may set: a thousand times the earth's.</summary>
+    public const float MaxGravity = 1e4f;
+
+    /// <summary>The shortest physics step a project may set.</summary>
+    public const double MinFixedDelta = 0.001;
+
     private const string Fields = "layers, ignoreCollisions, fixedDelta, gravity, fallLimit, targetFrameRate";
 
     public ProjectSettings()
@@ -78,11 +84,14 @@ public sealed class ProjectSettings
                     break;
                 case "fixedDelta":
                     var step = parser.Number(value, path);
-                    settings.Physics.FixedDelta = step is > 0 and <= 1 ? (float)step
-                        : throw parser.Error(path, "the physics step must be more than 0 and at most 1 second");
+                    // Below a millisecond a frame would run so many steps that the game stalls.
+                    settings.Physics.FixedDelta = step is >= MinFixedDelta and <= 1 ? (float)step
+                        : throw parser.Error(path, $"the physics step must be from {MinFixedDelta} to 1 second");
                     break;
                 case "gravity":
-                    settings.Physics.Gravity = (Vector3)parser.Parse(value, typeof(Vector3), path).Create(default)!;
+                    var gravity = (Vector3)parser.Parse(value, typeof(Vector3), path).Create(default)!;
+                    settings.Physics.Gravity = gravity.Length() <= MaxGravity ? gravity
+                        : throw parser.Error(path, $"gravity of more than {MaxGravity} units per second squared throws bodies through each other in one step");
                     break;
                 case "fallLimit":
                     var limit = parser.Number(value, path);

@@ -10,6 +10,7 @@ namespace KnifeOrbit.Platform;
 public sealed partial class Runtime
 {
     private readonly FrameLoop loop;
+    private readonly List<IRuntimeSystem> systems = [];
 
     public Runtime(ISceneSource scenes, int seed = 0)
     {
@@ -44,13 +45,20 @@ public sealed partial class Runtime
 
     public ObjectRegistry Registry { get; }
 
-    public IPhysicsSystem? Physics { get; set; }
+    /// <summary>The installed system that steps physics, if any.</summary>
+    public IPhysicsSystem? Physics { get; private set; }
 
-    public IAnimationSystem? Animation { get; set; }
+    /// <summary>The installed system that advances animation, if any.</summary>
+    public IAnimationSystem? Animation { get; private set; }
 
+    /// <summary>The installed UI, if any.</summary>
+    public IUiSystem? Ui { get; private set; }
+
+    /// <summary>The host's drawing; hosts that draw set it for as long as they run the runtime.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
-    public IUiSystem? Ui { get; set; }
+    /// <summary>The systems installed, in the order they were.</summary>
+    public IReadOnlyList<IRuntimeSystem> Systems => systems;
 
     /// <summary>Frames of either kind begun since start: game frames and UI frames.</summary>
     public long PassCount => loop.PassCount;
@@ -71,6 +79,30 @@ public sealed partial class Runtime
     public IReadOnlyList<Component> Components => Registry.Components;
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>
+    /// Installs systems, in order, before the first scene: each is found by its own type (in
+    /// <see cref="Services"/> and by <see cref="Require{T}(Component)"/>) and takes the frame phase its
+    /// interfaces name. A second system of one type, or of one phase, is refused.
+    /// </summary>
+    public void Install(params IRuntimeSystem[] installing)
+    {
+        ArgumentNullException.ThrowIfNull(installing);
+        foreach (var system in installing)
+        {
+            InstallOne(system);
+        }
+    }
+
+    /// <summary>The installed system of the type; a missing one fails with a message naming the component.</summary>
+    public T Require<T>(Component user)
+        where T : class, IRuntimeSystem =>
+        Find<T>() ?? throw new MissingSystemException(user.DisplayName, typeof(T));
+
+    /// <summary>The installed system of the type; a missing one fails with a message naming <paramref name="user"/>.</summary>
+    public T Require<T>(string user)
+        where T : class, IRuntimeSystem =>
+        Find<T>() ?? throw new MissingSystemException(user, typeof(T));
 
     /// <summary>Makes this runtime the one that scene-wide lookups use.</summary>
     public void MakeCurrent() => Current = this;
@@ -158,6 +190,7 @@ public sealed partial class Runtime
         var roots = Scenes.Source.Build(this, buildIndex);
         Lifecycle.DestroyScene();
         Scenes.Enter(buildIndex);
+        Time.RestartPhysicsSteps();
         Spawn(roots);
         Scenes.ClearPending();
         Scenes.MarkActive(buildIndex);
@@ -196,8 +229,61 @@ public sealed partial class Runtime
         SceneLoadFailure = null;
         Lifecycle.DestroyScene();
         Scenes.Enter(pending);
+        Time.RestartPhysicsSteps();
         Spawn(roots);
         Scenes.MarkActive(pending);
+    }
+
+    private T? Find<T>()
+        where T : class, IRuntimeSystem
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    private void InstallOne(IRuntimeSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        var type = system.GetType();
+        if (Registry.Components.Count > 0)
+        {
+            throw new InvalidOperationException($"{type.Name}: systems are installed before the first scene, so that every component finds its own.");
+        }
+
+        foreach (var other in systems)
+        {
+            if (other.GetType() == type)
+            {
+                throw new InvalidOperationException($"{type.Name} is already installed.");
+            }
+        }
+
+        var physics = Take(Physics, system as IPhysicsSystem, type);
+        var animation = Take(Animation, system as IAnimationSystem, type);
+        var ui = Take(Ui, system as IUiSystem, type);
+        (Physics, Animation, Ui) = (physics, animation, ui);
+        systems.Add(system);
+        Services.Set(type, system);
+        system.Install(this);
+    }
+
+    private static TSlot? Take<TSlot>(TSlot? held, TSlot? offered, Type type)
+        where TSlot : class
+    {
+        if (offered is null)
+        {
+            return held;
+        }
+
+        return held is null ? offered
+            : throw new InvalidOperationException($"{type.Name} cannot be installed: {held.GetType().Name} already is the {typeof(TSlot).Name[1..]}.");
     }
 
     private static string SafePath(Component c)

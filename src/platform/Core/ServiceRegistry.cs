@@ -8,6 +8,15 @@ public sealed class ServiceRegistry
     public void Set<T>(T service)
         where T : class => services[typeof(T)] = service;
 
+    /// <summary>Registers a service under its own type, known only at run time.</summary>
+    public void Set(Type type, object service)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(service);
+        services[type] = type.IsInstanceOfType(service) ? service
+            : throw new ArgumentException($"A {service.GetType().Name} is not a {type.Name}.", nameof(service));
+    }
+
     public T Get<T>()
         where T : class =>
         services.TryGetValue(typeof(T), out var s) ? (T)s

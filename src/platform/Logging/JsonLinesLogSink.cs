@@ -6,10 +6,14 @@ namespace KnifeOrbit.Platform;
 /// <summary>One JSON object per line: {"t":…,"frame":…,"level":"info","text":"…"}, for tools.</summary>
 public sealed class JsonLinesLogSink : ILogSink
 {
-    /// <summary>Keeps texts readable (Cyrillic, colour tags) while staying valid JSON.</summary>
+    /// <summary>
+    /// Keeps texts readable (Cyrillic, colour tags) while staying valid JSON; the strings go through generated
+    /// code, so that the first line written does not wait for the serializer's reflection.
+    /// </summary>
     public static readonly JsonSerializerOptions Options = new()
     {
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = JsonTextContext.Default,
     };
 
     private readonly TextWriter writer;

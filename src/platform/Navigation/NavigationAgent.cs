@@ -28,7 +28,6 @@ public sealed class NavigationAgent : Component
 
     private readonly List<Vector3> corners = [];
     private NavigationWorld? world;
-    private bool warnedNoWorld;
     private int cornerIndex;
     private int plannedGoalCell = -1;
     private float currentSpeed;
@@ -152,6 +151,8 @@ public sealed class NavigationAgent : Component
         Velocity = Vector3.Zero;
     }
 
+    protected internal override void Activated() => world = Runtime.Require<NavigationWorld>(this);
+
     protected internal override void Deactivated()
     {
         currentSpeed = 0f;
@@ -242,15 +243,5 @@ public sealed class NavigationAgent : Component
         currentSpeed = 0f;
     }
 
-    private NavigationWorld? World()
-    {
-        world ??= Runtime.Services.Find<NavigationWorld>();
-        if (world is null && !warnedNoWorld)
-        {
-            warnedNoWorld = true;
-            Log.Warning($"NavigationAgent on '{Object.Path}': the scene has no navigation, so it cannot walk");
-        }
-
-        return world;
-    }
+    private NavigationWorld? World() => world;
 }

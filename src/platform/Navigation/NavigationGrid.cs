@@ -388,6 +388,7 @@ public sealed class NavigationGrid
         // within the radius slips between two samples.
         var band = MathF.Max(0f, s.AgentHeight - s.StepHeight);
         var samples = Math.Max(1, (int)MathF.Ceiling(band / MathF.Max(0.05f, s.AgentRadius))) + 1;
+        var clear = (s.AgentRadius + 1e-3f) * (s.AgentRadius + 1e-3f);
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
@@ -406,6 +407,17 @@ public sealed class NavigationGrid
 
                 var cx = OriginX + ((x + 0.5f) * CellSize);
                 var cz = OriginZ + ((z + 0.5f) * CellSize);
+
+                // No point of the column is nearer the shape than the column is to the shape's bounds seen
+                // from above, so a cell clearly that far from them keeps its state without the samples (the
+                // margin leaves the cells at the edge, where rounding decides, to the samples).
+                var outX = MathF.Max(MathF.Max(lo.X - cx, cx - hi.X), 0f);
+                var outZ = MathF.Max(MathF.Max(lo.Z - cz, cz - hi.Z), 0f);
+                if ((outX * outX) + (outZ * outZ) >= clear)
+                {
+                    continue;
+                }
+
                 for (var k = 0; k < samples; k++)
                 {
                     var y = h + s.StepHeight + (band * k / Math.Max(1, samples - 1));

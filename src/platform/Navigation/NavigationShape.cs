@@ -15,7 +15,14 @@ public readonly struct NavigationShape
         Radius = radius;
         PointA = a;
         PointB = b;
+
+        // The bake asks a shape about many points: its turn back into its own frame is worked out once.
+        inverseRotation = Quaternion.Conjugate(rotation);
+        down = Vector3.Transform(-Vector3.UnitY, inverseRotation);
     }
+
+    private readonly Quaternion inverseRotation;
+    private readonly Vector3 down;
 
     public NavigationShapeKind Kind { get; }
 
@@ -71,7 +78,7 @@ public readonly struct NavigationShape
         switch (Kind)
         {
             case NavigationShapeKind.Box:
-                var local = Vector3.Transform(p - Center, Quaternion.Conjugate(Rotation));
+                var local = Vector3.Transform(p - Center, inverseRotation);
                 var q = Vector3.Max(Vector3.Abs(local) - HalfExtents, Vector3.Zero);
                 return q.Length();
             case NavigationShapeKind.Sphere:
@@ -122,10 +129,9 @@ public readonly struct NavigationShape
     private bool BoxTop(float x, float z, out float y)
     {
         // Slab test of a downward vertical line in the box's own frame.
-        var inverse = Quaternion.Conjugate(Rotation);
         var top = Center.Y + HalfExtents.Length() + 1f;
-        var origin = Vector3.Transform(new Vector3(x, top, z) - Center, inverse);
-        var dir = Vector3.Transform(-Vector3.UnitY, inverse);
+        var origin = Vector3.Transform(new Vector3(x, top, z) - Center, inverseRotation);
+        var dir = down;
         float tMin = 0f, tMax = float.PositiveInfinity;
         for (var axis = 0; axis < 3; axis++)
         {

@@ -5,30 +5,23 @@ namespace KnifeOrbit.Platform.Navigation;
 
 /// <summary>
 /// The scene's navigation: bakes the grid from the level's geometry whenever a scene becomes active and
-/// answers the agents' path requests, caching the smoothed paths between pairs of cells. Agents find it in
-/// the runtime's services.
+/// answers the agents' path requests, caching the smoothed paths between pairs of cells. Agents find it among
+/// the runtime's systems.
 /// </summary>
-public sealed class NavigationWorld
+public sealed class NavigationWorld : IRuntimeSystem
 {
     private const int CacheLimit = 2048;
 
-    private readonly Runtime runtime;
     private readonly Func<Runtime, INavigationGeometry> geometry;
     private readonly Dictionary<long, Vector3[]> cache = [];
     private readonly List<Vector3> scratch = [];
+    private Runtime? runtime;
 
     /// <param name="geometry">Gives the ground and static obstacles of the scene that has just become active.</param>
-    public NavigationWorld(Runtime runtime, Func<Runtime, INavigationGeometry> geometry, NavigationGridSettings? settings = null)
+    public NavigationWorld(Func<Runtime, INavigationGeometry> geometry, NavigationGridSettings? settings = null)
     {
-        this.runtime = runtime;
         this.geometry = geometry;
         Settings = settings ?? new NavigationGridSettings();
-        runtime.Services.Set(this);
-        runtime.Scenes.SceneActivated += (_, _) => Bake();
-        if (runtime.Scenes.ActiveIndex >= 0)
-        {
-            Bake();
-        }
     }
 
     public NavigationGridSettings Settings { get; }
@@ -41,16 +34,24 @@ public sealed class NavigationWorld
 
     public int CachedPathCount => cache.Count;
 
+    private Runtime Runtime => runtime ?? throw new InvalidOperationException("The navigation world is not installed in a runtime.");
+
+    void IRuntimeSystem.Install(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.Scenes.SceneActivated += (_, _) => Bake();
+    }
+
     /// <summary>Bakes the grid again from the current scene (called at every scene activation).</summary>
     public void Bake()
     {
         var watch = Stopwatch.StartNew();
-        Grid = NavigationGrid.Bake(geometry(runtime), Settings);
+        Grid = NavigationGrid.Bake(geometry(Runtime), Settings);
         LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;
         cache.Clear();
         if (Grid.CellSize > Settings.CellSize)
         {
-            runtime.Log.Info(FormattableString.Invariant(
+            Runtime.Log.Info(FormattableString.Invariant(
                 $"Navigation: the ground is {Grid.Width * Grid.CellSize:0} × {Grid.Depth * Grid.CellSize:0} units, so its grid has cells of {Grid.CellSize:0.##} instead of {Settings.CellSize:0.##}"));
         }
     }

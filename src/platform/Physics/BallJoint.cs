@@ -60,7 +60,7 @@ public sealed class BallJoint : Component
     /// <summary>The body out of the world that the joint waits on, if any.</summary>
     internal PhysicsBody? ParkedOn { get; set; }
 
-    protected internal override void Activated() => PhysicsWorld.Of(Runtime).AddJoint(this);
+    protected internal override void Activated() => Runtime.Require<PhysicsWorld>(this).AddJoint(this);
 
     protected internal override void Deactivated() => World?.RemoveJoint(this);
 }

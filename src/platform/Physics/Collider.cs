@@ -83,7 +83,7 @@ public abstract class Collider : Component
     /// <summary>Volume at the given scale; weighs the shapes when a body's centre is placed.</summary>
     internal abstract float Volume(Vector3 scale);
 
-    protected internal override void Activated() => PhysicsWorld.Of(Runtime).AddCollider(this);
+    protected internal override void Activated() => Runtime.Require<PhysicsWorld>(this).AddCollider(this);
 
     protected internal override void Deactivated() => World?.RemoveCollider(this);
 

@@ -17,5 +17,5 @@ public static class Physics
         int layerMask = PhysicsWorld.AllLayers) => CurrentWorld().Raycast(origin, direction, maxDistance, layerMask);
 
     private static PhysicsWorld CurrentWorld() =>
-        PhysicsWorld.Of(Runtime.Current ?? throw new InvalidOperationException("There is no running game to query."));
+        (Runtime.Current ?? throw new InvalidOperationException("There is no running game to query.")).Require<PhysicsWorld>("A physics query");
 }

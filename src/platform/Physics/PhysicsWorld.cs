@@ -13,9 +13,10 @@ namespace KnifeOrbit.Platform.Physics;
 /// Registration and the building of bodies are here; the step is in PhysicsWorld.Step.cs, trigger contacts in
 /// PhysicsWorld.Triggers.cs and ray casts and sweeps in PhysicsWorld.Queries.cs.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+public sealed partial class PhysicsWorld : IRuntimeSystem, IPhysicsSystem, IDisposable
 {
     private readonly World world;
+    private Runtime? runtime;
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<Collider> scratchColliders = [];
     private readonly List<PhysicsBody> pendingBuilds = [];
@@ -26,9 +27,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private PhysicsSettings judgedSettings;
     private int judgedVersion;
 
-    private PhysicsWorld(Runtime runtime, PhysicsSettings settings)
+    /// <summary>Makes a world with the given settings (the defaults if none); <see cref="Runtime.Install"/> puts it to work.</summary>
+    public PhysicsWorld(PhysicsSettings? settings = null)
     {
-        Runtime = runtime;
+        settings ??= new PhysicsSettings();
         this.settings = settings;
         world = new World
         {
@@ -49,7 +51,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         world.Dispose();
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => runtime ?? throw new InvalidOperationException("The physics world is not installed in a runtime.");
 
     /// <summary>Gravity and the layer collision matrix; read at every step.</summary>
     public PhysicsSettings Settings
@@ -66,29 +68,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Pairs of shapes the broad phase holds as near enough to touch.</summary>
     internal int PotentialPairCount => world.DynamicTree.HashSetInfo.Count;
 
-    /// <summary>Gives the runtime a physics world (or new settings for the one it has) and returns it.</summary>
-    public static PhysicsWorld Attach(Runtime runtime, PhysicsSettings? settings = null)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var existing = runtime.Services.Find<PhysicsWorld>();
-        if (existing is not null)
-        {
-            if (settings is not null)
-            {
-                existing.Settings = settings;
-            }
-
-            return existing;
-        }
-
-        var created = new PhysicsWorld(runtime, settings ?? new PhysicsSettings());
-        runtime.Physics = created;
-        runtime.Services.Set(created);
-        return created;
-    }
-
-    /// <summary>The runtime's physics world, made with default settings if it has none yet.</summary>
-    public static PhysicsWorld Of(Runtime runtime) => runtime.Services.Find<PhysicsWorld>() ?? Attach(runtime);
+    void IRuntimeSystem.Install(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Frees the world's native buffers. A world left to the collector frees them when finalised, so
     /// that the many short runtimes of a test run do not pile them up.</summary>

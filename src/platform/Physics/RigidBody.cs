@@ -213,7 +213,7 @@ public sealed class RigidBody : Component
         return length > maxAngularVelocity && length > 0f ? spin * (maxAngularVelocity / length) : spin;
     }
 
-    protected internal override void Activated() => PhysicsWorld.Of(Runtime).AddRigidBody(this);
+    protected internal override void Activated() => Runtime.Require<PhysicsWorld>(this).AddRigidBody(this);
 
     protected internal override void Deactivated() => World?.RemoveRigidBody(this);
 }

@@ -24,7 +24,7 @@ public sealed class Button : Component
     }
 
     /// <summary>A press began on this button and the pointer has not been released yet.</summary>
-    public bool IsPressed => UiSystem.Of(Runtime).PressedButton == this;
+    public bool IsPressed => Runtime.Ui is UiSystem ui && ui.PressedButton == this;
 
     public IReadOnlyList<string> Targets => onClick;
 

@@ -6,10 +6,12 @@ namespace KnifeOrbit.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    protected internal override void Activated() => UiSystem.Of(Runtime).Register(this);
+    private UiSystem? ui;
 
-    protected internal override void Deactivated() => UiSystem.Of(Runtime).Unregister(this);
+    protected internal override void Activated() => (ui = Runtime.Require<UiSystem>(this)).Register(this);
+
+    protected internal override void Deactivated() => ui?.Unregister(this);
 
     // The pass also runs on demand when a joystick is read first, so the order of creation does not matter.
-    protected internal override void EveryFrame() => UiSystem.Of(Runtime).Update();
+    protected internal override void EveryFrame() => ui?.Update();
 }

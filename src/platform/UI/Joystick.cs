@@ -110,7 +110,7 @@ public sealed class Joystick : Component
         }
 
         refreshedFrame = frame;
-        UiSystem.Of(Runtime).Update();
+        Runtime.Ui?.Update();
         var input = Input;
         var r = ScreenRadius;
         if (input.PointerPressed && !input.PointerCapturedByUi && InArea(input.PointerPosition))

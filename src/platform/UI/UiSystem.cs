@@ -6,17 +6,13 @@ namespace KnifeOrbit.Platform.UI;
 /// button is known before anything steers with the pointer; in a UI frame the frame loop runs it. A click plays
 /// <see cref="ClickSound"/> through the audio service, when there is one.
 /// </summary>
-public sealed class UiSystem : IUiSystem
+public sealed class UiSystem : IRuntimeSystem, IUiSystem
 {
-    private readonly Runtime runtime;
+    private Runtime? runtime;
     private readonly List<Canvas> canvases = [];
     private readonly List<ScreenRect> scratch = [];
     private long updatedFrame = -1;
 
-    private UiSystem(Runtime runtime)
-    {
-        this.runtime = runtime;
-    }
 
     /// <summary>The button a press began on, until the pointer is released.</summary>
     public Button? PressedButton { get; private set; }
@@ -26,18 +22,9 @@ public sealed class UiSystem : IUiSystem
     /// <summary>The sound every button click plays; empty for none.</summary>
     public string ClickSound { get; set; } = "click";
 
-    public static UiSystem Of(Runtime runtime)
-    {
-        var ui = runtime.Services.Find<UiSystem>();
-        if (ui is null)
-        {
-            ui = new UiSystem(runtime);
-            runtime.Services.Set(ui);
-            runtime.Ui = ui;
-        }
+    private Runtime Runtime => runtime ?? throw new InvalidOperationException("The UI is not installed in a runtime.");
 
-        return ui;
-    }
+    void IRuntimeSystem.Install(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>
     /// Appends the rectangles of the active canvases' UI in drawing order: canvases in creation order, each
@@ -63,7 +50,7 @@ public sealed class UiSystem : IUiSystem
         button = null;
         scratch.Clear();
         CollectRects(scratch);
-        var screen = runtime.Input.ScreenSize;
+        var screen = Runtime.Input.ScreenSize;
         for (var i = scratch.Count - 1; i >= 0; i--)
         {
             var rect = scratch[i];
@@ -82,14 +69,14 @@ public sealed class UiSystem : IUiSystem
     /// <summary>Runs the pointer's hit-testing for this frame, once.</summary>
     public void Update()
     {
-        var frame = runtime.PassCount;
+        var frame = Runtime.PassCount;
         if (frame == updatedFrame)
         {
             return;
         }
 
         updatedFrame = frame;
-        var input = runtime.Input;
+        var input = Runtime.Input;
         if (input.PointerPressed)
         {
             if (HitAt(input.PointerPosition, out var button))
@@ -113,7 +100,7 @@ public sealed class UiSystem : IUiSystem
             {
                 if (ClickSound.Length > 0)
                 {
-                    runtime.Services.Find<Audio.IAudioService>()?.Play(ClickSound);
+                    Runtime.Services.Find<Audio.IAudioService>()?.Play(ClickSound);
                 }
 
                 try
@@ -122,7 +109,7 @@ public sealed class UiSystem : IUiSystem
                 }
                 catch (Exception e)
                 {
-                    runtime.ReportFailure(pressed, e);
+                    Runtime.ReportFailure(pressed, e);
                 }
             }
         }

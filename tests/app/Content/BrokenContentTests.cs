@@ -124,6 +124,41 @@ public sealed class BrokenContentTests
             "scenes/broken.json: $.objects[0].components[0].entry.wieght: unknown setting of Entry; valid settings: weight, definition"
         },
         {
+            "a value holding a newline is escaped",
+            """{ "objects": [ { "components": [ { "type": "Mo\nver" } ] } ] }""",
+            "scenes/broken.json: $.objects[0].components[0].type: unknown component type 'Mo\\nver'; did you mean Mover?"
+        },
+        {
+            "a long value is cut short",
+            $$"""{ "objects": [ { "components": [ { "type": "{{new string('x', 200)}}" } ] } ] }""",
+            $"scenes/broken.json: $.objects[0].components[0].type: unknown component type '{new string('x', 59)}…'"
+        },
+        {
+            "an invalid literal does not quote the rest of the file",
+            "{ \"objects\": [ { \"position\": nan,\n \"name\": \"A\" },\n { \"name\": \"B\" } ] }",
+            "scenes/broken.json: $: broken JSON at line 1, position 31: 'nan' is an invalid JSON literal. Expected the literal 'null'"
+        },
+        {
+            "a number beyond a float",
+            """{ "objects": [ { "position": [24, 1, 1e39] } ] }""",
+            "scenes/broken.json: $.objects[0].position[2]: the number 1e39 is out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "a finite but absurd size",
+            """{ "objects": [ { "components": [ { "type": "Ball", "radius": -3e38 } ] } ] }""",
+            "scenes/broken.json: $.objects[0].components[0].radius: the number -3e38 is out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "a number beyond a double",
+            """{ "objects": [ { "scale": [1, 1e400, 1] } ] }""",
+            "scenes/broken.json: $.objects[0].scale[1]: the number 1e400 is too large"
+        },
+        {
+            "a NUL in an asset path",
+            """{ "objects": [ { "components": [ { "type": "Linker", "definition": "a\u0000b.json" } ] } ] }""",
+            "scenes/broken.json: $.objects[0].components[0].definition: path 'a\\0b.json' holds a control character"
+        },
+        {
             "a scene without objects",
             """{ "things": [] }""",
             "scenes/broken.json: $.things: unknown field of a scene; valid fields: objects, expectedLog"

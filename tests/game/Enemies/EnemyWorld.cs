@@ -57,11 +57,10 @@ internal sealed class EnemyWorld
             roots.Add(Player);
             build?.Invoke(this, rt, roots);
         });
-        World = new TestWorld(scenes, seed);
-        _ = new AnimationSystem(World.Runtime);
         var ground = new ShapeListGeometry();
         ground.Ground.Add(NavigationShape.Box(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60)));
-        Navigation = new NavigationWorld(World.Runtime, _ => ground);
+        Navigation = new NavigationWorld(_ => ground);
+        World = new TestWorld(scenes, seed, new PhysicsWorld(), new AnimationSystem(), Navigation);
     }
 
     public TestWorld World { get; }

@@ -7,6 +7,7 @@ using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Services;
+using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Tests.Flow;
 
@@ -41,8 +42,8 @@ public sealed class Level01Tests
         runtime.Services.Set<IPersistentStore>(new MemoryPersistentStore());
         runtime.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
         runtime.Services.Set<IPublisherReports>(new MemoryPublisherReports());
-        PhysicsWorld.Attach(runtime, library.Project.Physics);
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
+        runtime.Install(new PhysicsWorld(library.Project.Physics), new AnimationSystem(), new UiSystem());
         var input = new HandInput().Hold(Key.W);
         runtime.Input.Device = input;
         runtime.LoadSceneNow(build.SceneNames.ToList().IndexOf("level01"));

@@ -37,7 +37,7 @@ public sealed class ZoneTests
                 roots.Add(FinishZone.Object);
                 roots.Add(LoseZone.Object);
                 roots.Add(SecondLoseZone.Object);
-            });
+            }, new PhysicsWorld());
             World.Frames(1, Dt);
             Health = Player.GetComponent<Health>()!;
         }

@@ -76,7 +76,7 @@ public sealed class KnifeTests
             eye.Transform.Position = new Vector3(2, 10, 3);
             eye.Transform.Rotation = MathUtil.FromEuler(lookAtGround ? 90 : -90, 0, 0);
             roots.Add(eye);
-        });
+        }, new PhysicsWorld());
         world.Runtime.Input.Device = input;
         world.Frames(1);
         if (shift)

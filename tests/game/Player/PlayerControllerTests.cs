@@ -2,6 +2,7 @@ using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Testing;
 
 namespace KnifeOrbit.Game.Tests.Player;
@@ -135,7 +136,7 @@ public sealed class PlayerControllerTests
             var player = PlayerParts.Make(rt, "Player", movement);
             player.Transform.Position = new Vector3(1, 3, 2);
             roots.Add(player);
-        });
+        }, new PhysicsWorld());
         world.Frames(2);
 
         Assert.Equal(found, movement!.IsGrounded);

@@ -40,7 +40,7 @@ internal sealed class PlayerRig
                 Player.AddComponent(Movement);
                 roots.Add(Player);
                 more?.Invoke(rt, roots);
-            }));
+            }), new PhysicsWorld(), new AnimationSystem());
         World.Runtime.Input.Device = Input;
         // Let the character settle on the ground.
         Frames(10);

@@ -41,7 +41,7 @@ internal sealed class RingRig
                 ringObject.AddComponent(Ring);
                 roots.Add(ringObject);
             }),
-            seed);
+            seed, new PhysicsWorld());
         World.Frames(1, Dt);
     }
 

@@ -28,7 +28,7 @@ public sealed class ShadowAndBillboardTests
             ownerObject = PlayerParts.Make(rt, "Owner", new ShadowCaster { ground = 256, shadow = shadow });
             ownerObject.Transform.Position = owner;
             roots.Add(ownerObject);
-        });
+        }, new PhysicsWorld());
         world.Frames(2);
         return (world, ownerObject, shadow);
     }
@@ -80,7 +80,7 @@ public sealed class ShadowAndBillboardTests
             label = PlayerParts.Make(rt, "Label", new Billboard());
             label.Transform.Position = new Vector3(3, 1, 2);
             roots.Add(label);
-        });
+        }, new PhysicsWorld());
         world.Frames(1);
         Checks.Close(Vector3.Normalize(eye.Transform.Position - label.Transform.Position), label.Transform.Forward);
 

@@ -43,7 +43,7 @@ public sealed class StageBarTests : IDisposable
                 };
                 roots.Add(TestWorld.Object(rt, "Bar", made));
             })
-            .Add("empty", (_, _) => { }));
+            .Add("empty", (_, _) => { }), new AnimationSystem());
         bar = made!;
         panel = points!;
         SceneStageProgressBar<StageBarA>.OnProgressFinished.Subscribe(Count);

@@ -39,7 +39,7 @@ public sealed class AnimationContentTests
             var log = new MemoryLogSink();
             runtime.Log.AddSink(log);
             runtime.Services.Set(new AnimationLibrary(assets));
-            _ = new AnimationSystem(runtime);
+            runtime.Install(new AnimationSystem());
             runtime.LoadSceneNow(0);
 
             var animator = runtime.FindByPath("Enemy")!.GetComponent<Animator>()!;
@@ -76,7 +76,7 @@ public sealed class AnimationContentTests
         var log = new MemoryLogSink();
         runtime.Log.AddSink(log);
         runtime.Services.Set(new AnimationLibrary(Path.Combine(ControllerFileTests.RepoRoot(), "content", "assets")));
-        _ = new AnimationSystem(runtime);
+        runtime.Install(new AnimationSystem());
         runtime.LoadSceneNow(0);
         runtime.Frame(1 / 60f);
 

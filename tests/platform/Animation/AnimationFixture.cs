@@ -38,7 +38,8 @@ internal sealed class AnimationFixture
         Runtime = new Runtime(new CodeSceneSource().Add("test", build));
         Log = new MemoryLogSink();
         Runtime.Log.AddSink(Log);
-        System = new AnimationSystem(Runtime) { EvaluatePoses = evaluatePoses };
+        System = new AnimationSystem { EvaluatePoses = evaluatePoses };
+        Runtime.Install(System);
         Runtime.LoadSceneNow(0);
     }
 

@@ -36,7 +36,8 @@ public sealed class ColliderNavigationTests
             agent = enemy.AddComponent<NavigationAgent>();
             roots.AddRange([floor, wall, zone, crate, enemy]);
         }));
-        var world = new NavigationWorld(runtime, rt => new ColliderNavigationGeometry(rt));
+        var world = new NavigationWorld(rt => new ColliderNavigationGeometry(rt));
+        runtime.Install(new PhysicsWorld(), world);
         runtime.LoadSceneNow(0);
         var grid = world.Grid!;
 

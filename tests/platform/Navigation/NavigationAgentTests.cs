@@ -133,7 +133,7 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
-    public void Agent_WithoutNavigation_WarnsOnceAndStays()
+    public void Agent_WithoutNavigation_FailsAtActivationOnce_AndStays()
     {
         Runtime rt = null!;
         NavigationAgent agent = null!;
@@ -151,7 +151,8 @@ public sealed class NavigationAgentTests
         Assert.False(agent.SetDestination(new Vector3(3, 0, 0)));
         rt.Frame(0.1f);
         Assert.Equal(Vector3.Zero, agent.Transform.Position);
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        var error = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("Walker (NavigationAgent) needs NavigationWorld", error.Text, StringComparison.Ordinal);
     }
 
     private static ShapeListGeometry Ground(float size)

@@ -19,7 +19,8 @@ internal sealed class NavigationFixture
         }));
         Log = new MemoryLogSink();
         Runtime.Log.AddSink(Log);
-        World = new NavigationWorld(Runtime, _ => geometry);
+        World = new NavigationWorld(_ => geometry);
+        Runtime.Install(World);
         Runtime.LoadSceneNow(0);
     }
 

@@ -30,7 +30,7 @@ public sealed class BallJointTests
             }
 
             roots.Add(body);
-        });
+        }, new PhysicsWorld());
         return (world, torso, arm, joint);
     }
 
@@ -71,7 +71,7 @@ public sealed class BallJointTests
             o.Body();
             o.AddComponent<BallJoint>();
             roots.Add(o);
-        });
+        }, new PhysicsWorld());
 
         world.Frames(3);
 

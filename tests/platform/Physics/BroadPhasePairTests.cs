@@ -42,10 +42,11 @@ public sealed class BroadPhasePairTests
             Make(ob, b, trigger: false);
             roots.Add(oa);
             roots.Add(ob);
-        });
+        }, new PhysicsWorld());
         var settings = new PhysicsSettings();
         settings.SetLayersCollide(3, 4, false);
-        var physics = PhysicsWorld.Attach(world.Runtime, settings);
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
+        physics.Settings = settings;
 
         world.Frames(3);
 
@@ -68,8 +69,8 @@ public sealed class BroadPhasePairTests
             hand.Transform.SetParent(arm.Transform, keepWorldPlacement: false);
             hand.Box(Vector3.One); // a second shape of the arm's body
             roots.Add(torso);
-        });
-        var physics = PhysicsWorld.Of(world.Runtime);
+        }, new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
 
         world.Frames(3);
 
@@ -104,10 +105,10 @@ public sealed class BroadPhasePairTests
             mover.Body(kinematic: true);
             roots.Add(block);
             roots.Add(mover);
-        });
+        }, new PhysicsWorld());
         var settings = new PhysicsSettings();
         settings.SetLayersCollide(3, 4, change == Change.TurnTrigger);
-        PhysicsWorld.Attach(world.Runtime, settings);
+        world.Runtime.Services.Get<PhysicsWorld>().Settings = settings;
         world.Frames(5);
         Assert.Empty(log.Names);
 
@@ -139,7 +140,7 @@ public sealed class BroadPhasePairTests
             box.Box(Vector3.One);
             rb = box.Body(kinematic: true, gravity: false);
             roots.Add(box);
-        });
+        }, new PhysicsWorld());
         world.Frames(5);
 
         rb.IsKinematic = false;

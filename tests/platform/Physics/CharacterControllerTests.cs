@@ -20,7 +20,7 @@ public sealed class CharacterControllerTests
             var player = Bodies.At(r, "Player", start);
             controller = player.AddComponent<CharacterController>();
             roots.Add(player);
-        });
+        }, new PhysicsWorld());
         return (world, controller);
     }
 

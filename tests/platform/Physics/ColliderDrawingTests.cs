@@ -30,7 +30,7 @@ public sealed class ColliderDrawingTests
             var zone = Bodies.At(r, "Zone", new Vector3(0, 5, 0));
             zone.AddComponent<SphereCollider>().IsTrigger = true;
             roots.Add(zone);
-        });
+        }, new PhysicsWorld());
         var draw = new Recorder();
 
         world.Runtime.RunDebugDraw(draw);

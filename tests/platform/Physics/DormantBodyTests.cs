@@ -33,7 +33,7 @@ public sealed class DormantBodyTests
             arm.DormantWhileKinematic = true;
             joint = limb.AddComponent<BallJoint>();
             roots.Add(body);
-        });
+        }, new PhysicsWorld());
         return (world, torso, arm, joint, zone);
     }
 
@@ -41,7 +41,7 @@ public sealed class DormantBodyTests
     public void WhileKinematic_ItMeetsNothing_AndCostsNoPairs()
     {
         var (world, torso, _, joint, zone) = Rig();
-        var physics = PhysicsWorld.Of(world.Runtime);
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         world.Frames(3);
         for (var i = 0; i < 20; i++)
         {
@@ -60,7 +60,7 @@ public sealed class DormantBodyTests
     public void TurnedDynamic_ItJoinsWhereItsObjectIs_JointHeld_AndLeavesAgainWhenKinematic()
     {
         var (world, torso, arm, joint, zone) = Rig();
-        var physics = PhysicsWorld.Of(world.Runtime);
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         world.Frames(3);
         torso.Transform.Position = new Vector3(0, 4, 0);
         torso.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);

@@ -10,8 +10,8 @@ public sealed class KinematicPlacementTests
     [Fact]
     public void ObjectsMadeAtOneSpot_AndMovedAwayInTheSameFrame_PairOnlyWhereTheyEnd()
     {
-        var world = new TestWorld((r, roots) => roots.Add(Bodies.Ground(r)));
-        var physics = PhysicsWorld.Of(world.Runtime);
+        var world = new TestWorld((r, roots) => roots.Add(Bodies.Ground(r)), new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         world.Frames(2);
 
         for (var i = 0; i < 60; i++)
@@ -51,10 +51,10 @@ public sealed class KinematicPlacementTests
             crate.Box(Vector3.One);
             crate.Body();
             roots.Add(crate);
-        });
+        }, new PhysicsWorld());
         var t = world.Runtime.FindByPath("Pusher")!.Transform;
         var crate = world.Runtime.FindByPath("Crate")!.Transform;
-        var physics = PhysicsWorld.Of(world.Runtime);
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         world.Frames(20);
 
         for (var frame = 0; frame < 120; frame++)
@@ -81,8 +81,8 @@ public sealed class KinematicPlacementTests
             o.Box(Vector3.One);
             o.Body(kinematic: true);
             roots.Add(o);
-        });
-        var physics = PhysicsWorld.Of(world.Runtime);
+        }, new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         var t = world.Runtime.FindByPath("Target")!.Transform;
         world.Frames(3);
 

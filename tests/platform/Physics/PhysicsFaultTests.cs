@@ -39,8 +39,8 @@ public sealed class PhysicsFaultTests
             m.Box(Vector3.One);
             m.Body(kinematic: true);
             roots.AddRange([b, g, z, m]);
-        });
-        var physics = PhysicsWorld.Of(world.Runtime);
+        }, new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         world.Frames(2);
 
         switch (fault)
@@ -90,7 +90,7 @@ public sealed class PhysicsFaultTests
             m.Box(Vector3.One);
             m.Body(kinematic: true);
             roots.AddRange([z, m]);
-        });
+        }, new PhysicsWorld());
         var mover = world.Runtime.FindByPath("Mover")!.Transform;
         world.Frames(2);
 
@@ -133,8 +133,8 @@ public sealed class PhysicsFaultTests
             var z = Bodies.At(r, "Zone", new Vector3(-4, 1, 0));
             z.Box(new Vector3(2, 2, 2), trigger: true);
             roots.AddRange([p, z]);
-        });
-        PhysicsWorld.Attach(world.Runtime, new PhysicsSettings { Gravity = new Vector3(0, -3e38f, 0) });
+        }, new PhysicsWorld());
+        world.Runtime.Services.Get<PhysicsWorld>().Settings = new PhysicsSettings { Gravity = new Vector3(0, -3e38f, 0) };
 
         for (var i = 0; i < 200; i++)
         {

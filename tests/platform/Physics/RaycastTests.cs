@@ -9,7 +9,7 @@ namespace KnifeOrbit.Platform.Tests.Physics;
 public sealed class RaycastTests
 {
     /// <summary>Ground on layer 8 (top at y = 0); a crate on layer 0 from y = 1 to 2; a trigger zone from y = 3 to 4.</summary>
-    private static TestWorld Scene() => new((r, roots) =>
+    private static TestWorld Scene() => new TestWorld((r, roots) =>
     {
         roots.Add(Bodies.Ground(r));
         var crate = Bodies.At(r, "Crate", new Vector3(0, 1.5f, 0));
@@ -18,7 +18,7 @@ public sealed class RaycastTests
         var zone = Bodies.At(r, "Zone", new Vector3(0, 3.5f, 0));
         zone.Box(Vector3.One, trigger: true);
         roots.Add(zone);
-    });
+    }, new PhysicsWorld());
 
     [Theory]
     [InlineData(PhysicsWorld.AllLayers, 10f, "Crate", 2f)]
@@ -49,7 +49,7 @@ public sealed class RaycastTests
     public void Ray_PassesThroughTriggers_AndCollidersHoldingItsOrigin()
     {
         var world = Scene();
-        var physics = PhysicsWorld.Of(world.Runtime);
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
 
         // From inside the trigger zone and from inside the crate.
         Assert.True(physics.Raycast(new Vector3(0, 3.5f, 0), -Vector3.UnitY, out var fromZone));
@@ -66,7 +66,7 @@ public sealed class RaycastTests
     {
         var world = Scene();
 
-        Assert.False(PhysicsWorld.Of(world.Runtime).Raycast(new Vector3(0, 5, 0), Vector3.Zero, out var hit));
+        Assert.False(world.Runtime.Services.Get<PhysicsWorld>().Raycast(new Vector3(0, 5, 0), Vector3.Zero, out var hit));
         Assert.Null(hit.Collider);
     }
 
@@ -77,7 +77,7 @@ public sealed class RaycastTests
         world.Runtime.FindByPath("Crate")!.Transform.Position = new Vector3(6, 0.5f, 0);
         world.Frames(1);
 
-        var physics = PhysicsWorld.Of(world.Runtime);
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         Assert.True(physics.Raycast(new Vector3(6, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Equal("Crate", hit.Collider!.Name);
         Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));

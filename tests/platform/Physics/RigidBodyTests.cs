@@ -19,7 +19,7 @@ public sealed class RigidBodyTests
             box.Box(Vector3.One);
             rb = box.Body();
             roots.Add(box);
-        });
+        }, new PhysicsWorld());
 
         world.Frames(200);
 
@@ -43,7 +43,7 @@ public sealed class RigidBodyTests
             ball.AddComponent<SphereCollider>();
             ball.Body();
             roots.Add(ball);
-        });
+        }, new PhysicsWorld());
 
         world.Frames(150);
 
@@ -61,7 +61,7 @@ public sealed class RigidBodyTests
             capsule.Center = new Vector3(0, 1, 0);
             body.Body().MaxAngularVelocity = 0f; // keep it upright
             roots.Add(body);
-        });
+        }, new PhysicsWorld());
 
         world.Frames(150);
 
@@ -80,7 +80,7 @@ public sealed class RigidBodyTests
             limb.Box(Vector3.One);
             rb = limb.Body(kinematic: true);
             roots.Add(limb);
-        });
+        }, new PhysicsWorld());
         var t = world.Runtime.FindByPath("Limb")!.Transform;
 
         world.Frames(60);
@@ -109,7 +109,7 @@ public sealed class RigidBodyTests
             box.Box(Vector3.One);
             box.Body();
             roots.Add(box);
-        });
+        }, new PhysicsWorld());
         var t = world.Runtime.FindByPath("Box")!.Transform;
         world.Frames(10);
 
@@ -133,7 +133,7 @@ public sealed class RigidBodyTests
             knife.Box(new Vector3(0.1f, 0.1f, 1f));
             rb = knife.Body(gravity: false);
             roots.Add(knife);
-        });
+        }, new PhysicsWorld());
         rb.MaxAngularVelocity = max;
 
         rb.AngularVelocity = new Vector3(0, spin, 0);
@@ -156,8 +156,8 @@ public sealed class RigidBodyTests
             child.Transform.LocalPosition = new Vector3(0, -1, 0);
             child.Box(Vector3.One);
             roots.Add(root);
-        });
-        var physics = PhysicsWorld.Of(world.Runtime);
+        }, new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         Assert.Equal(2, physics.BodyCount); // ground and the root's body, not one for the child
 
         world.Frames(150);
@@ -175,7 +175,7 @@ public sealed class RigidBodyTests
             box.Box(Vector3.One);
             rb = box.Body();
             roots.Add(box);
-        });
+        }, new PhysicsWorld());
         world.Frames(10);
         var fallen = world.Runtime.FindByPath("Box")!.Transform.Position.Y;
         Assert.True(fallen < 3f);
@@ -184,7 +184,7 @@ public sealed class RigidBodyTests
         world.Frames(20);
 
         Assert.Equal(fallen, world.Runtime.FindByPath("Box")!.Transform.Position.Y);
-        Assert.True(PhysicsWorld.Of(world.Runtime).Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.True(world.Runtime.Services.Get<PhysicsWorld>().Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(fallen + 0.5f, hit.Point.Y, 0.01f);
     }
 
@@ -211,7 +211,7 @@ public sealed class RigidBodyTests
             right.Box(Vector3.One);
             right.Body(gravity: false);
             roots.Add(wall);
-        });
+        }, new PhysicsWorld());
 
         world.Frames(20);
 
@@ -240,7 +240,7 @@ public sealed class RigidBodyTests
             }
 
             roots.Add(hips);
-        });
+        }, new PhysicsWorld());
 
         // Remade bodies go to the back of the world's list: the foot's body now comes before the leg's and hips'.
         foreach (var path in new[] { "Hips", "Hips/Leg" })
@@ -281,7 +281,7 @@ public sealed class RigidBodyTests
             box = block.Box(Vector3.One);
             rb = block.Body();
             roots.Add(block);
-        });
+        }, new PhysicsWorld());
         world.Frames(150);
         Assert.True(rb.IsSleeping);
 
@@ -308,8 +308,8 @@ public sealed class RigidBodyTests
             blade.Transform.LocalPosition = new Vector3(3, 0, 0);
             blade.Box(Vector3.One);
             roots.Add(knife);
-        });
-        var physics = PhysicsWorld.Of(world.Runtime);
+        }, new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         Assert.True(physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out _));
 
         blade.Transform.LocalPosition = Vector3.Zero;
@@ -330,7 +330,7 @@ public sealed class RigidBodyTests
             knife.Box(Vector3.One);
             rb = knife.Body(gravity: false);
             roots.Add(knife);
-        });
+        }, new PhysicsWorld());
         var knife = world.Runtime.FindByPath("Knife")!;
         rb.Velocity = new Vector3(5, 0, 0);
         world.Frames(5);
@@ -353,9 +353,9 @@ public sealed class RigidBodyTests
             var crate = Bodies.At(r, "Crate", new Vector3(0, 3, 0));
             crate.Box(Vector3.One);
             roots.Add(crate);
-        });
+        }, new PhysicsWorld());
         var crate = world.Runtime.FindByPath("Crate")!;
-        var physics = PhysicsWorld.Of(world.Runtime);
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         world.Frames(10);
         Assert.Equal(3f, crate.Transform.Position.Y);
 
@@ -380,8 +380,8 @@ public sealed class RigidBodyTests
                 box.Body();
                 roots.Add(box);
             }
-        });
-        var physics = PhysicsWorld.Of(world.Runtime);
+        }, new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         physics.Settings.FallLimit = -10f;
         var kept = world.Runtime.FindByPath("Kept")!;
         var lost = world.Runtime.FindByPath("Lost")!;
@@ -410,7 +410,7 @@ public sealed class RigidBodyTests
             rb.Drag = drag;
             rb.AngularDrag = angularDrag;
             roots.Add(ball);
-        });
+        }, new PhysicsWorld());
         world.Frames(1);
         rb.Velocity = new Vector3(4, 0, 0);
         rb.AngularVelocity = new Vector3(0, 5, 0);

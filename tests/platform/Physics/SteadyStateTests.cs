@@ -48,8 +48,8 @@ public sealed class SteadyStateTests
             var sensor = Bodies.At(r, "Sensor", new Vector3(0, 1, 3));
             sensor.Box(new Vector3(4, 2, 1), trigger: true);
             roots.Add(sensor);
-        });
-        var physics = PhysicsWorld.Of(world.Runtime);
+        }, new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
 
         void Run(int steps, int from)
         {

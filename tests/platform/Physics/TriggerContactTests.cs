@@ -50,7 +50,7 @@ public sealed class TriggerContactTests
             targetLog = t.AddComponent<ContactLog>();
             roots.Add(m);
             roots.Add(t);
-        });
+        }, new PhysicsWorld());
         var moverObject = world.Runtime.FindByPath("Mover")!;
 
         void MoveTo(float x)
@@ -100,7 +100,7 @@ public sealed class TriggerContactTests
             box.Box(Vector3.One);
             box.Body();
             roots.Add(box);
-        });
+        }, new PhysicsWorld());
 
         world.Frames(150);
 
@@ -124,10 +124,10 @@ public sealed class TriggerContactTests
             mover.Body(kinematic: true);
             roots.Add(zone);
             roots.Add(mover);
-        });
+        }, new PhysicsWorld());
         var settings = new PhysicsSettings();
         settings.SetLayersCollide(3, 4, layersCollide);
-        PhysicsWorld.Attach(world.Runtime, settings);
+        world.Runtime.Services.Get<PhysicsWorld>().Settings = settings;
 
         world.Frames(2);
         world.Runtime.FindByPath("Mover")!.Transform.Position = Vector3.Zero;
@@ -152,8 +152,8 @@ public sealed class TriggerContactTests
             mover.Body(kinematic: true);
             roots.Add(zone);
             roots.Add(mover);
-        });
-        var physics = PhysicsWorld.Of(world.Runtime);
+        }, new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         Assert.Equal(2, physics.BodyCount);
 
         zoneBox.Enabled = false;
@@ -190,8 +190,8 @@ public sealed class TriggerContactTests
             mover.Body(kinematic: true);
             roots.Add(zone);
             roots.Add(mover);
-        });
-        var physics = PhysicsWorld.Of(world.Runtime);
+        }, new PhysicsWorld());
+        var physics = world.Runtime.Services.Get<PhysicsWorld>();
         world.Frames(3);
         Assert.Equal(1, physics.TriggerOverlapCount);
 
@@ -219,7 +219,7 @@ public sealed class TriggerContactTests
             rb = mover.Body(kinematic: true);
             roots.Add(zone);
             roots.Add(mover);
-        });
+        }, new PhysicsWorld());
         world.Frames(150);
         Assert.True(rb.IsSleeping);
 

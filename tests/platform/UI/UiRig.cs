@@ -14,6 +14,7 @@ internal sealed class UiRig : IInputDevice
         Runtime.Input.Device = this;
         Log = new MemoryLogSink();
         Runtime.Log.AddSink(Log);
+        Runtime.Install(new UiSystem());
         Runtime.LoadSceneNow(0);
     }
 

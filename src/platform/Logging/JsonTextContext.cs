@@ -1,0 +1,7 @@
+using System.Text.Json.Serialization;
+
+namespace KnifeOrbit.Platform;
+
+/// <summary>Generated serialization of the plain values that the JSON lines write: texts and names.</summary>
+[JsonSerializable(typeof(string))]
+internal sealed partial class JsonTextContext : JsonSerializerContext;
