@@ -37,6 +37,12 @@ public sealed class GameTime
     /// <summary>Physics steps due in the current frame.</summary>
     public int PhysicsStepsDue { get; private set; }
 
+    /// <summary>
+    /// Forgets the part of a physics step accumulated so far, when a scene comes in: a scene's physics then
+    /// runs the same however the frames of the scene before it fell against the physics steps.
+    /// </summary>
+    internal void RestartPhysicsSteps() => physicsClock.Reset();
+
     /// <summary>Starts a frame of the given length: game time moves on, and the physics steps due are counted.</summary>
     internal void Advance(float delta)
     {

@@ -190,6 +190,7 @@ public sealed partial class Runtime
         var roots = Scenes.Source.Build(this, buildIndex);
         Lifecycle.DestroyScene();
         Scenes.Enter(buildIndex);
+        Time.RestartPhysicsSteps();
         Spawn(roots);
         Scenes.ClearPending();
         Scenes.MarkActive(buildIndex);
@@ -228,6 +229,7 @@ public sealed partial class Runtime
         SceneLoadFailure = null;
         Lifecycle.DestroyScene();
         Scenes.Enter(pending);
+        Time.RestartPhysicsSteps();
         Spawn(roots);
         Scenes.MarkActive(pending);
     }

@@ -18,6 +18,35 @@ public sealed class SceneEntryTests
         protected internal override void BeforeFirstFrame() => Runtime.Scenes.Load(1);
     }
 
+    private sealed class StepCounter : Component
+    {
+        public List<long> Steps { get; init; } = [];
+
+        protected internal override void EveryPhysicsStep() => Steps.Add(Time.FrameCount);
+    }
+
+    // Frames of 1/60 s against steps of 0.02 s fall in a pattern that repeats every six frames; a scene must play
+    // the same whichever frame of that pattern the scene before it ended in.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void ASceneEntered_StartsItsPhysicsStepsAfresh_WhereverTheLastSceneLeftThem(int framesBefore)
+    {
+        var steps = new List<long>();
+        var world = new TestWorld(new CodeSceneSource()
+            .Add("first", (_, _) => { })
+            .Add("second", (rt, roots) => roots.Add(TestWorld.Object(rt, "counter", new StepCounter { Steps = steps }))));
+        world.Frames(framesBefore, 1f / 60f);
+        world.Runtime.Scenes.Load(1);
+        world.Frames(1, 1f / 60f);
+        var entered = world.Runtime.Time.FrameCount;
+
+        world.Frames(12, 1f / 60f);
+
+        Assert.Equal([2, 3, 4, 5, 6, 8, 9, 10, 11, 12], steps.Select(f => f - entered));
+    }
+
     [Fact]
     public void ComponentsOfASceneBeingEntered_SeeItAsTheActiveScene_AndTheOldOnesLeaveInTheOldOne()
     {
