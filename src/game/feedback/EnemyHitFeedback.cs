@@ -23,11 +23,13 @@ public sealed class EnemyHitFeedback : Component
 
     private readonly List<MeshRenderer> renderers = [];
     private FeedbackEffects? effects;
+    private BossHealthBar? bossBar;
     private bool killed;
 
     protected override void BeforeFirstFrame()
     {
         effects = FeedbackEffects.Of(Runtime);
+        bossBar = FindFirst<BossHealthBar>();
         Object.GetComponentsInChildren(renderers, includeInactive: true);
         if (health is not null)
         {
@@ -36,11 +38,7 @@ public sealed class EnemyHitFeedback : Component
         }
     }
 
-    private bool IsBoss()
-    {
-        var bar = FindFirst<BossHealthBar>();
-        return bar is not null && ReferenceEquals(bar.BossHealth, health);
-    }
+    private bool IsBoss() => bossBar is not null && ReferenceEquals(bossBar.BossHealth, health);
 
     private void OnDamaged()
     {

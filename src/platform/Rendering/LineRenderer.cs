@@ -231,6 +231,16 @@ public sealed class LineRenderer : Component
         trailCount = 0;
     }
 
+    // A trail's buffers are made with the line, so that switching a made line's trail on later costs nothing.
+    protected internal override void Created()
+    {
+        if (emitTrail)
+        {
+            trailPoints ??= new Vector3[TrailCapacity];
+            trailTimes ??= new double[TrailCapacity];
+        }
+    }
+
     protected internal override void Activated() => ClearTrail();
 
     protected internal override void AfterEveryFrame()
