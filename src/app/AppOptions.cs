@@ -40,6 +40,9 @@ public sealed class AppOptions
     /// <summary>Where <c>play</c> records the game; null: a new file in the data folder's <c>replays/</c>.</summary>
     public string? RecordPath { get; set; }
 
+    /// <summary>For play: load the active scene again whenever a content file is saved.</summary>
+    public bool WatchContent { get; set; }
+
     /// <summary>A recording to replay instead of playing (<c>run</c> headless, <c>play</c> in the window).</summary>
     public string? ReplayPath { get; set; }
 

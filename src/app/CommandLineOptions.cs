@@ -18,7 +18,7 @@ public sealed class CommandLineOptions
     {
         Game = [Build, Scene, Content, Prefs, Analytics, Reports, Settings, Seed, Autopilot, Input];
         Run = [Seconds, FramesPerSecond, LogFormat, Watch, Replay, Force];
-        Play = [Record, Replay, Force];
+        Play = [Record, Replay, Force, WatchContent];
     }
 
     public BoundOption Build { get; } = Text("--build", "NAME|PATH", "the build to play: builds/NAME.json in the content folder, or a build file (default: game)", (o, v) => o.Build = v);
@@ -45,6 +45,8 @@ public sealed class CommandLineOptions
     public BoundOption PlayLevels { get; } = Flag("--play", "also let the autopilot play every level of the build (--build) and print a balance table", o => o.PlayLevels = true);
 
     public BoundOption Input { get; } = Text("--input", "PATH", "scripted input, JSON lines such as {\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":400}", (o, v) => o.InputPath = v);
+
+    public BoundOption WatchContent { get; } = Flag("--watch-content", "load the scene again whenever a file of the content folder is saved (F5 does it by hand)", o => o.WatchContent = true);
 
     public BoundOption Record { get; } = Text("--record", "PATH", "record the game into this file (default: a new file in replays/ beside the store)", (o, v) => o.RecordPath = v);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using KnifeOrbit.Desktop.Shell;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Settings;
 using KnifeOrbit.Platform.Shell;
@@ -63,6 +64,9 @@ public static class DesktopHost
         var previousDevice = runtime.Input.Device;
         RaylibAudioOutput? audio = null;
         var savedVersion = settings.Version;
+        var source = runtime.Scenes.Source as ContentSceneSource;
+        var reload = source is null ? null : new SceneReload(runtime);
+        using var watcher = options.WatchContent && source is not null ? new ContentWatcher(source.Library.Folder.Root) : null;
         try
         {
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
@@ -78,7 +82,7 @@ public static class DesktopHost
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);
             }
 
-            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile), ref savedVersion, audio, options.Replay);
+            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile, reload, watcher), ref savedVersion, audio, options.Replay);
         }
         finally
         {
@@ -189,6 +193,12 @@ public static class DesktopHost
         {
             w.Settings.FullScreen = !w.Settings.FullScreen;
         }
+
+        // F5, or a saved content file with --watch-content: the scene again from its files, the view kept.
+        if ((input.Reload | (w.Watcher?.TakeChange() ?? false)) && w.Reload is not null)
+        {
+            w.Reload.Request();
+        }
     }
 
     private sealed record Window(
@@ -198,5 +208,7 @@ public static class DesktopHost
         PauseMenu Menu,
         WindowMode Mode,
         PlayerSettings Settings,
-        SettingsFile? SettingsFile);
+        SettingsFile? SettingsFile,
+        SceneReload? Reload,
+        ContentWatcher? Watcher);
 }

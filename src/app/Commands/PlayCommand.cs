@@ -45,6 +45,7 @@ internal static class PlayCommand
             session.Runtime.LoadSceneNow(session.StartIndex);
             var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
             {
+                WatchContent = options.WatchContent,
                 RestartLevel = runtime =>
                 {
                     recording.NoteAction(GameRecording.RestartAction);

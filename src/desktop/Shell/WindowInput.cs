@@ -29,6 +29,9 @@ internal sealed class WindowInput
 
     public bool ToggleFullScreen { get; private set; }
 
+    /// <summary>F5: load the scene again from its files.</summary>
+    public bool Reload { get; private set; }
+
     /// <summary>The menu commands of this frame, in the order of the keys' kinds.</summary>
     public ReadOnlySpan<MenuCommand> Commands => commands.AsSpan(0, CommandCount);
 
@@ -55,6 +58,7 @@ internal sealed class WindowInput
         ToggleDebugDraw = Presses(KeyboardKey.F1) > 0;
         ToggleConsole = Presses(KeyboardKey.Grave) > 0;
         ToggleFullScreen = Presses(KeyboardKey.F11) > 0 || (alt && enter > 0);
+        Reload = Presses(KeyboardKey.F5) > 0;
 
         CommandCount = 0;
         Add(MenuCommand.Up, Repeats(KeyboardKey.Up) + Presses(KeyboardKey.W) + Button(pad, GamepadButton.LeftFaceUp));

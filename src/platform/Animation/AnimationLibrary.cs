@@ -20,6 +20,13 @@ public sealed class AnimationLibrary
 
     public string AssetsRoot => root;
 
+    /// <summary>Forgets the controllers and clips read so far; the next use reads their files again.</summary>
+    public void Forget()
+    {
+        controllers.Clear();
+        clips.Clear();
+    }
+
     public AnimatorController LoadController(string assetPath)
     {
         var key = Normalize(assetPath);

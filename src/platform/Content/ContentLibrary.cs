@@ -54,6 +54,18 @@ public sealed class ContentLibrary
         return roots;
     }
 
+    /// <summary>
+    /// Forgets every scene, template and asset read so far, so that the next load reads the files again (a
+    /// designer's edit); the project settings stay, and objects already built keep what they were built from.
+    /// </summary>
+    public void Forget()
+    {
+        scenes.Clear();
+        templates.Clear();
+        assets.Clear();
+        undo.Clear();
+    }
+
     /// <summary>A template by name, from <c>templates/&lt;name&gt;.json</c>.</summary>
     public ContentTemplate LoadTemplate(string name) => Load(() => Template(name, "?", JsonPaths.Root));
 

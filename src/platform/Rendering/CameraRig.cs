@@ -118,6 +118,19 @@ public sealed class CameraRig : Component
         }
     }
 
+    /// <summary>
+    /// Puts the camera at a pose and lets the rig go on from there smoothly, as if it had placed it there: a
+    /// scene loaded again in place keeps its view instead of jumping to the target.
+    /// </summary>
+    public void ContinueFrom(Vector3 position, Quaternion rotation)
+    {
+        var moved = SceneEntity.Exists(camera) ? camera.Transform : Transform;
+        moved.Position = position;
+        moved.Rotation = rotation;
+        shakeApplied = Vector3.Zero;
+        placed = true;
+    }
+
     protected internal override void Activated()
     {
         placed = false;
