@@ -188,9 +188,9 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
                 return $"two pool groups have the tag '{group.groupTag}'";
             }
 
-            if (group.poolsInGroup is null || group.poolsInGroup.Any(m => m?.pool is null))
+            if (group.poolsInGroup is null || group.poolsInGroup.Any(m => m?.pool?.template is null))
             {
-                return $"the pool group '{group.groupTag}' has a missing member or pool";
+                return $"the pool group '{group.groupTag}' has a member without a pool or a template";
             }
         }
 

@@ -25,6 +25,16 @@ public sealed class SceneReachTests
             """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "plain" }, { "nameAsTag": false, "poolTag": "plain", "template": "hero" } ] } ] } ] }""",
             "scenes/a.json: $: ObjectPooler on 'Pooler': two pools have the tag 'plain'"
         },
+        {
+            "a pool without a template",
+            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "nameAsTag": false, "poolTag": "p" } ] } ] } ] }""",
+            "scenes/a.json: $: ObjectPooler on 'Pooler': the pool 'p' has no template"
+        },
+        {
+            "a button calling a component its own object lacks",
+            """{ "objects": [ { "name": "B", "components": [ { "type": "Button", "onClick": ["@self:Nope.Go"] } ] } ] }""",
+            "scenes/a.json: $: Button on 'B': onClick[0] \"@self:Nope.Go\": 'B' has no component Nope"
+        },
     };
 
     [Theory]
