@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Enemies;
 
@@ -9,7 +10,7 @@ namespace KnifeOrbit.Game.Enemies;
 /// round again; the first four children of each route object are its control points. A route takes about one
 /// second; activation starts over with the first route.
 /// </summary>
-public sealed class BezierFollower : Component
+public sealed class BezierFollower : Component, ICheckedSettings
 {
     [Setting]
     private SceneObject[] routes = [];
@@ -31,6 +32,25 @@ public sealed class BezierFollower : Component
     {
         var u = 1f - t;
         return (u * u * u * p0) + (3f * u * u * t * p1) + (3f * u * t * t * p2) + (t * t * t * p3);
+    }
+
+    /// <summary>Each route gives the four control points of its curve as its first four children.</summary>
+    public string? SettingsProblem()
+    {
+        if (routes is null || routes.Length == 0)
+        {
+            return "needs at least one route";
+        }
+
+        for (var i = 0; i < routes.Length; i++)
+        {
+            if (routes[i] is not { } route || route.Transform.ChildCount < 4)
+            {
+                return $"route {i} needs four children, the control points of its curve";
+            }
+        }
+
+        return null;
     }
 
     protected override void BeforeFirstFrame() => ResetRoutes();

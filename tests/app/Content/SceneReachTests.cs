@@ -31,6 +31,11 @@ public sealed class SceneReachTests
             "scenes/a.json: $: ObjectPooler on 'Pooler': the pool 'p' has no template"
         },
         {
+            "a curve route with too few control points",
+            """{ "objects": [ { "name": "R", "children": [ { "name": "a" }, { "name": "b" } ] }, { "name": "S", "components": [ { "type": "BezierFollower", "routes": ["@R"] } ] } ] }""",
+            "scenes/a.json: $: BezierFollower on 'S': route 0 needs four children, the control points of its curve"
+        },
+        {
             "a button calling a component its own object lacks",
             """{ "objects": [ { "name": "B", "components": [ { "type": "Button", "onClick": ["@self:Nope.Go"] } ] } ] }""",
             "scenes/a.json: $: Button on 'B': onClick[0] \"@self:Nope.Go\": 'B' has no component Nope"
