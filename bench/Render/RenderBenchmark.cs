@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using KnifeOrbit.Desktop;
+using KnifeOrbit.Desktop.Ui;
 using KnifeOrbit.Platform;
 using Raylib_cs;
 
@@ -10,7 +11,8 @@ namespace KnifeOrbit.Bench.Render;
 /// GL draws it), the game held still. <see cref="Renderer"/> is the scene renderer's whole frame: finding the
 /// renderers, culling, levels of detail, batching, both passes, lines and UI. <see cref="BareLoop"/> is the
 /// limit: the instanced draws that the renderer made for one frame, recorded once and replayed with the same
-/// meshes, shaders, views and sky, and nothing else. The mesh draws per frame go to the log.
+/// meshes, shaders, views and sky, and nothing else; <see cref="BareLoopWithUi"/> adds the screen UI that the
+/// renderer's frame draws too, to set the mesh work alone side by side. The mesh draws per frame go to the log.
 /// </summary>
 [MemoryDiagnoser]
 [WarmupCount(2)]
@@ -63,7 +65,13 @@ public class RenderBenchmark
 
     [Benchmark(Baseline = true, Description = "bare loop, same instances", OperationsPerInvoke = FramesPerIteration)]
     [InvocationCount(1)]
-    public void BareLoop()
+    public void BareLoop() => Replay(false);
+
+    [Benchmark(Description = "bare loop, same instances, with the UI", OperationsPerInvoke = FramesPerIteration)]
+    [InvocationCount(1)]
+    public void BareLoopWithUi() => Replay(true);
+
+    private void Replay(bool withUi)
     {
         var (meshes, shader, material, shadows) = renderer.Resources;
         for (var i = 0; i < FramesPerIteration; i++)
@@ -91,6 +99,11 @@ public class RenderBenchmark
             shader.EndShadows();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            if (withUi)
+            {
+                UiRenderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+
             Raylib.EndDrawing();
         }
     }
