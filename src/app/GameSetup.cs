@@ -62,7 +62,8 @@ public static class GameSetup
         var startIndex = StartIndex(options, build);
         var seed = options.Seed ?? (options.Command == AppCommand.Play ? Environment.TickCount : 0);
 
-        var runtime = new Runtime(StartupTiming.Timed(new ContentSceneSource(library, build)), seed);
+        var scenes = new ContentSceneSource(library, build) { Check = (rt, scene) => AnimationContentCheck.Check(library, rt, scene) };
+        var runtime = new Runtime(StartupTiming.Timed(scenes), seed);
         runtime.Time.FixedDelta = project.Physics.FixedDelta;
         runtime.Time.TargetFrameRate = project.TargetFrameRate;
         runtime.Services.Set(project);

@@ -2,6 +2,7 @@ using System.Globalization;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Settings;
 
@@ -62,22 +63,11 @@ public static class ReplayRun
         string text;
         try
         {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists)
-            {
-                throw new UsageException($"--replay: there is no file '{label}'", showUsage: false);
-            }
-
-            if (info.Length > MaxRecordingBytes)
-            {
-                throw new UsageException($"--replay: '{label}' is {info.Length} bytes, more than a recording may be ({MaxRecordingBytes})", showUsage: false);
-            }
-
-            text = File.ReadAllText(fullPath);
+            text = SafeFile.ReadText(fullPath, MaxRecordingBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileReadException e)
         {
-            throw new UsageException($"--replay: cannot read '{label}': {e.Message}", showUsage: false);
+            throw new UsageException($"--replay: '{label}' {e.Message}", showUsage: false);
         }
 
         try

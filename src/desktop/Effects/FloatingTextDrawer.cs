@@ -30,7 +30,7 @@ internal sealed class FloatingTextDrawer
         font.Load();
         var scale = ScreenRect.ScaleFor(new Vector2(width, height));
         var eye = camera.Transform;
-        var focal = height * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        var focal = height * 0.5f / MathF.Tan(camera.VerticalFieldOfViewFor(width / (float)Math.Max(height, 1)) * 0.5f * MathUtil.Deg2Rad);
         foreach (var set in sets)
         {
             for (var i = 0; i < set.Count; i++)

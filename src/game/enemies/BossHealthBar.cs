@@ -17,6 +17,8 @@ public sealed class BossHealthBar : GOLineProgressBar
         set => bossHealth = value;
     }
 
+    public override string? SettingsProblem() => base.SettingsProblem() ?? (bossHealth is null ? "bossHealth is not set" : null);
+
     protected override void BeforeFirstFrame() => StartRoutine(SetUp());
 
     private IEnumerator SetUp()

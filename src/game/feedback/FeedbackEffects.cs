@@ -3,6 +3,7 @@ using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Effects;
 using KnifeOrbit.Platform.Rendering;
+using KnifeOrbit.Platform.Settings;
 
 namespace KnifeOrbit.Game.Feedback;
 
@@ -10,8 +11,8 @@ namespace KnifeOrbit.Game.Feedback;
 /// The level's shared means of answering an event: one particle emitter per kind of effect (so each kind is
 /// one batch however many things emit it), the floating texts, the camera's shake and the sounds. The feedback
 /// components find it once and call it; every part is optional, and a missing audio service plays nothing.
-/// The two comfort switches (<see cref="ShakeEnabled"/>, <see cref="ReducedFlashes"/>) are the seam for the
-/// player's settings.
+/// The two comfort switches (<see cref="ShakeEnabled"/>, <see cref="ReducedFlashes"/>) also follow the player's
+/// settings, read at each use.
 /// </summary>
 public sealed class FeedbackEffects : Component
 {
@@ -57,21 +58,23 @@ public sealed class FeedbackEffects : Component
 
     public FloatingTexts? Texts => texts;
 
+    /// <summary>Shakes are on when this component and the player's settings both allow them.</summary>
     public bool ShakeEnabled
     {
-        get => shakeEnabled;
+        get => shakeEnabled && (Settings?.CameraShake ?? true);
         set => shakeEnabled = value;
     }
 
-    /// <summary>Whole-screen and object flashes are drawn at a fraction of their strength.</summary>
+    /// <summary>Whole-screen and object flashes are drawn at a fraction of their strength, when this component or
+    /// the player's settings ask for it.</summary>
     public bool ReducedFlashes
     {
-        get => reducedFlashes;
+        get => reducedFlashes || (Settings?.ReducedFlashes ?? false);
         set => reducedFlashes = value;
     }
 
     /// <summary>The share of a flash's opacity that is shown.</summary>
-    public float FlashStrength => reducedFlashes ? 0.35f : 1f;
+    public float FlashStrength => ReducedFlashes ? 0.35f : 1f;
 
     public CameraRig? Rig => SceneEntity.Exists(rig) ? rig : null;
 
@@ -93,7 +96,7 @@ public sealed class FeedbackEffects : Component
 
     public void Shake(float amplitude, float frequency = 22f, float decay = 7f)
     {
-        if (shakeEnabled)
+        if (ShakeEnabled)
         {
             Rig?.Shake(amplitude, frequency, decay);
         }
@@ -131,6 +134,8 @@ public sealed class FeedbackEffects : Component
     }
 
     private IAudioService? Audio => Runtime.Services.Find<IAudioService>();
+
+    private PlayerSettings? Settings => Runtime.Services.Find<PlayerSettings>();
 
     internal void QueueShot(ShotFeedback shot) => shots.Add(shot);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Pooling;
 
@@ -9,7 +10,7 @@ namespace KnifeOrbit.Game.Pooling;
 /// Named pools of reusable objects that grow on demand, and pool groups for random draws. Missing tags are
 /// logged and then fail as missing keys, so the caller's step ends without half-done work.
 /// </summary>
-public sealed class ObjectPooler : Singleton<ObjectPooler>
+public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
 {
     [Setting]
     public List<Pool>? pools = [];
@@ -144,6 +145,56 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
                 }
             }
         }
+    }
+
+    /// <summary>Two pools or two groups under one tag could not both be found by it.</summary>
+    public string? SettingsProblem()
+    {
+        var tags = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var pool in pools ?? [])
+        {
+            if (pool is null)
+            {
+                return "a pool of the list is null";
+            }
+
+            if (pool.template is null)
+            {
+                return $"the pool '{pool.poolTag}' has no template";
+            }
+
+            var tag = pool.nameAsTag ? pool.template.Name : pool.poolTag;
+            if (tag is null)
+            {
+                return "a pool has no tag";
+            }
+
+            if (!tags.Add(tag))
+            {
+                return $"two pools have the tag '{tag}'";
+            }
+        }
+
+        var groups = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var group in poolGroups ?? [])
+        {
+            if (group?.groupTag is null)
+            {
+                return "a pool group is null or has no tag";
+            }
+
+            if (!groups.Add(group.groupTag))
+            {
+                return $"two pool groups have the tag '{group.groupTag}'";
+            }
+
+            if (group.poolsInGroup is null || group.poolsInGroup.Any(m => m?.pool?.template is null))
+            {
+                return $"the pool group '{group.groupTag}' has a member without a pool or a template";
+            }
+        }
+
+        return null;
     }
 
     protected override void Created() => InitializePooler();

@@ -1,5 +1,6 @@
 using System.Collections;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.ProgressBars;
@@ -9,7 +10,7 @@ namespace KnifeOrbit.Game.ProgressBars;
 /// latch, and the value and display glides. The object bar and the scene bar differ only in how they are
 /// driven, how they name themselves in the log and whom they tell of the finish.
 /// </summary>
-public abstract class LineProgressBar : Component, IProgressBar
+public abstract class LineProgressBar : Component, IProgressBar, ICheckedSettings
 {
     [Setting]
     private Image? progressBarImage;
@@ -220,6 +221,9 @@ public abstract class LineProgressBar : Component, IProgressBar
     }
 
     private static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
+    /// <summary>A bar drawn from a file needs the image it fills.</summary>
+    public virtual string? SettingsProblem() => progressBarImage is null ? "progressBarImage is not set" : null;
 
     private Image RequireImage() =>
         progressBarImage ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Path}' has no progressBarImage.");

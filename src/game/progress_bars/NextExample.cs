@@ -1,10 +1,11 @@
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.ProgressBars;
 
 /// <summary>Makes the button on its object open the demo scene at <c>sceneIndex</c>.</summary>
-public sealed class NextExample : Component
+public sealed class NextExample : Component, ICheckedSettings
 {
     [Setting]
     private int sceneIndex;
@@ -14,6 +15,8 @@ public sealed class NextExample : Component
         get => sceneIndex;
         set => sceneIndex = value;
     }
+
+    public string? SettingsProblem() => GetComponent<Button>() is null ? "needs a Button on its object" : null;
 
     protected override void BeforeFirstFrame()
     {

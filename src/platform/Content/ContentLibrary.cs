@@ -51,6 +51,20 @@ public sealed class ContentLibrary
         }
 
         builder.FillSettings(roots);
+        var checkedComponents = new List<ICheckedSettings>();
+        foreach (var root in roots)
+        {
+            checkedComponents.Clear();
+            root.GetComponentsInChildren(checkedComponents, includeInactive: true);
+            foreach (var c in checkedComponents)
+            {
+                if (c.SettingsProblem() is { } problem && c is Component component)
+                {
+                    throw new ContentException(plan.File, JsonPaths.Root, $"{component.GetType().Name} on '{component.Object.Path}': {problem}");
+                }
+            }
+        }
+
         return roots;
     }
 
@@ -72,6 +86,55 @@ public sealed class ContentLibrary
     /// <summary>An asset of the given type by its path under <c>assets/</c>, shared by every user of the path.</summary>
     public T LoadAsset<T>(string path)
         where T : class => (T)Load(() => Asset(path, typeof(T), "?", JsonPaths.Root));
+
+    /// <summary>
+    /// Every value the files give one setting of one component type, with the file that gives it: in a scene
+    /// and in every template read so far, which holds every template the scene can make, since a template a
+    /// setting names is read with the file that names it.
+    /// </summary>
+    public IEnumerable<(string File, object? Value)> SettingValues(string sceneRelativePath, Type component, string setting)
+    {
+        var found = new List<(string, object?)>();
+        var plan = LoadScene(sceneRelativePath);
+        foreach (var o in plan.Objects)
+        {
+            Collect(o, plan.File, component, setting, found);
+        }
+
+        foreach (var template in templates.Values)
+        {
+            if (template.IsReady)
+            {
+                Collect(template.Plan, template.File, component, setting, found);
+            }
+        }
+
+        return found;
+    }
+
+    private static void Collect(ObjectPlan o, string file, Type component, string setting, List<(string, object?)> found)
+    {
+        foreach (var c in o.Components)
+        {
+            if (!component.IsAssignableFrom(c.Type))
+            {
+                continue;
+            }
+
+            foreach (var (field, value) in c.Settings)
+            {
+                if (field.Name == setting && value is ConstantValue constant)
+                {
+                    found.Add((file, constant.Value));
+                }
+            }
+        }
+
+        foreach (var child in o.Children)
+        {
+            Collect(child, file, component, setting, found);
+        }
+    }
 
     internal ContentTemplate Template(string name, string file, string jsonPath)
     {

@@ -30,6 +30,16 @@ public sealed class ContentSceneSource : ISceneSource
         return -1;
     }
 
-    IReadOnlyList<SceneObject> ISceneSource.Build(Runtime runtime, int buildIndex) =>
-        Library.BuildScene(Build.ScenePaths[buildIndex], runtime);
+    /// <summary>
+    /// Checks a built scene further (what it names in files of other kinds) and throws a
+    /// <see cref="ContentException"/> when something is wrong, so that the scene fails at load.
+    /// </summary>
+    public Action<Runtime, string>? Check { get; set; }
+
+    IReadOnlyList<SceneObject> ISceneSource.Build(Runtime runtime, int buildIndex)
+    {
+        var roots = Library.BuildScene(Build.ScenePaths[buildIndex], runtime);
+        Check?.Invoke(runtime, Build.ScenePaths[buildIndex]);
+        return roots;
+    }
 }

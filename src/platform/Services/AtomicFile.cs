@@ -10,7 +10,10 @@ public static class AtomicFile
 {
     /// <summary>
     /// Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the old
-    /// one; the folder is made when missing. On failure the temporary file is removed and the exception goes on.
+    /// one; the folder is made when missing. A <paramref name="path"/> that is a link is written through to the
+    /// file it leads to, atomically beside that file. The temporary file is made fresh and exclusively: whatever
+    /// stands at its name (a file left by a crash, or a link planted there) is removed, never followed or written
+    /// into. On failure the temporary file is removed and the exception goes on.
     /// </summary>
     /// <param name="beforeReplace">Runs between writing the temporary file and renaming it (tests cut a write
     /// short there).</param>
@@ -18,29 +21,51 @@ public static class AtomicFile
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(write);
-        var temporaryPath = path + ".tmp";
+        var target = Target(path);
+        var temporaryPath = target + ".tmp";
+        var made = false;
         try
         {
-            var folder = Path.GetDirectoryName(path);
+            var folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
 
-            using (var file = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            RemoveEntry(temporaryPath);
+            using (var file = new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                made = true;
                 write(file);
                 file.Flush(flushToDisk: true);
             }
 
             beforeReplace?.Invoke(temporaryPath);
-            File.Move(temporaryPath, path, overwrite: true);
+            File.Move(temporaryPath, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporaryPath);
+            if (made)
+            {
+                TryDelete(temporaryPath);
+            }
+
             throw;
         }
+    }
+
+    /// <summary>The file a write of <paramref name="path"/> replaces: the path itself, or where its links lead.</summary>
+    public static string Target(string path)
+    {
+        var info = new FileInfo(Path.GetFullPath(path));
+        if (info.LinkTarget is null)
+        {
+            return info.FullName;
+        }
+
+        var final = info.ResolveLinkTarget(returnFinalTarget: true)
+            ?? throw new IOException($"the link {path} leads nowhere");
+        return Directory.Exists(final.FullName) ? throw new IOException($"{path} leads to a folder") : final.FullName;
     }
 
     /// <summary>
@@ -65,6 +90,16 @@ public static class AtomicFile
     /// <summary>The name a set-aside file gets: a UTC stamp that is safe in file names on every system.</summary>
     public static string CorruptName(string path, DateTimeOffset now) =>
         path + ".corrupt-" + now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+
+    /// <summary>Removes a file or a link (the link itself, not what it leads to) standing at a name.</summary>
+    private static void RemoveEntry(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null || info.Exists)
+        {
+            info.Delete();
+        }
+    }
 
     private static void TryDelete(string path)
     {

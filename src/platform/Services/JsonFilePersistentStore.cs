@@ -1,4 +1,5 @@
 using System.Text.Json;
+using KnifeOrbit.Platform.Files;
 
 namespace KnifeOrbit.Platform.Services;
 
@@ -6,10 +7,15 @@ namespace KnifeOrbit.Platform.Services;
 /// The store as one JSON object of key → integer in a file. Every change is written at once and atomically: a
 /// temporary file in the same folder is written, flushed to the disk and renamed over the old one, so a crash
 /// or a full disk leaves either the old or the new content, never a mix. A file that cannot be parsed is moved
-/// aside as <c>prefs.json.corrupt-&lt;time&gt;</c> and play goes on with an empty store.
+/// aside as <c>prefs.json.corrupt-&lt;time&gt;</c> and play goes on with an empty store; a store that is not a
+/// regular file (a pipe, a device) is left alone and play goes on in memory. A link is written through to its
+/// file, and the temporary file is always made anew (see <see cref="AtomicFile.Write"/>).
 /// </summary>
 public sealed class JsonFilePersistentStore : IPersistentStore
 {
+    /// <summary>The largest store file read: far more keys than a game writes.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
     private static readonly JsonWriterOptions writerOptions = new() { Indented = true };
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
@@ -93,20 +99,34 @@ public sealed class JsonFilePersistentStore : IPersistentStore
 
     private void Load(TimeProvider clock, bool keepUnreadableAside)
     {
-        if (!File.Exists(Path))
+        var entry = new FileInfo(Path);
+        if (!entry.Exists && entry.LinkTarget is null && !Directory.Exists(Path))
         {
+            return;
+        }
+
+        if (!SafeFile.IsRegularFile(Path))
+        {
+            // A pipe would block every start and a device would never end; neither is read, moved or replaced.
+            IsReadOnly = true;
+            log.Warning($"The progress file {Path} is not a regular file; it is left as it is and progress of this run is kept in memory only.");
             return;
         }
 
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(Path);
+            bytes = SafeFile.ReadUtf8(Path, MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileReadException e) when (e.InnerException is null)
+        {
+            Unreadable($"it {e.Message}", clock, keepUnreadableAside);
+            return;
+        }
+        catch (FileReadException e)
         {
             IsReadOnly = true;
-            log.Error($"The progress file {Path} cannot be read ({e.Message}); progress of this run is kept in memory only and the file is left as it is.");
+            log.Error($"The progress file {Path} {e.Message}; progress of this run is kept in memory only and the file is left as it is.");
             return;
         }
 
@@ -119,16 +139,21 @@ public sealed class JsonFilePersistentStore : IPersistentStore
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
-            values.Clear();
-            if (keepUnreadableAside)
-            {
-                SetAside(e.Message, clock);
-            }
-            else
-            {
-                IsReadOnly = true;
-                log.Warning($"The progress file {Path} is not valid ({e.Message}); it is read as empty and left as it is.");
-            }
+            Unreadable(e.Message, clock, keepUnreadableAside);
+        }
+    }
+
+    private void Unreadable(string reason, TimeProvider clock, bool keepUnreadableAside)
+    {
+        values.Clear();
+        if (keepUnreadableAside)
+        {
+            SetAside(reason, clock);
+        }
+        else
+        {
+            IsReadOnly = true;
+            log.Warning($"The progress file {Path} is not valid ({reason}); it is read as empty and left as it is.");
         }
     }
 

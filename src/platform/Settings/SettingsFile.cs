@@ -1,4 +1,5 @@
 using System.Text.Json;
+using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Platform.Settings;
@@ -41,6 +42,9 @@ public sealed class SettingsFile
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to cut a write short.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
+    /// <summary>The largest settings file read.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     /// <summary>The settings in the file; the defaults when there is none or it cannot be read.</summary>
     public PlayerSettings Load()
     {
@@ -53,12 +57,18 @@ public sealed class SettingsFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(Path);
+            bytes = SafeFile.ReadUtf8(Path, MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileReadException e) when (e.InnerException is null && SafeFile.IsRegularFile(Path))
+        {
+            // Not UTF-8, or far too large: a broken file, kept aside like broken JSON.
+            SetAside($"it {e.Message}");
+            return new PlayerSettings();
+        }
+        catch (FileReadException e)
         {
             IsReadOnly = true;
-            log.Warning($"The settings file {Path} cannot be read ({e.Message}); the defaults are used and the file is left as it is.");
+            log.Warning($"The settings file {Path} {e.Message}; the defaults are used and the file is left as it is.");
             return settings;
         }
 

@@ -4,7 +4,7 @@ namespace KnifeOrbit.Platform.UI;
 /// A clickable rectangle: a press that starts inside it and a release inside it invoke <see cref="OnClick"/>.
 /// The targets of <c>onClick</c> are resolved to delegates on first activation and join that list.
 /// </summary>
-public sealed class Button : Component
+public sealed class Button : Component, Content.ICheckedSettings
 {
     [Setting]
     private List<string> onClick = [];
@@ -27,6 +27,24 @@ public sealed class Button : Component
     public bool IsPressed => Runtime.Ui is UiSystem ui && ui.PressedButton == this;
 
     public IReadOnlyList<string> Targets => onClick;
+
+    /// <summary>
+    /// Targets named from the button itself are resolved at load, when its own tree is built; a target named
+    /// from the scene root waits for the scene to be live.
+    /// </summary>
+    public string? SettingsProblem()
+    {
+        for (var i = 0; i < onClick.Count; i++)
+        {
+            var target = onClick[i] ?? string.Empty;
+            if (target.StartsWith("@self", StringComparison.Ordinal) && ClickTarget.Resolve(target, Object, out var error) is null)
+            {
+                return $"onClick[{i}] \"{target}\": {error}";
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Invokes the click list, as a press and release inside the button do.</summary>
     public void Click() => OnClick.Invoke();

@@ -1,0 +1,76 @@
+using KnifeOrbit.App.Commands;
+
+using KnifeOrbit.Platform.Content;
+
+namespace KnifeOrbit.App.Tests.Content;
+
+/// <summary>What a scene reaches beyond its own files is checked when it loads, not when it is first used.</summary>
+[Collection("Runtime")]
+public sealed class SceneReachTests
+{
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        {
+            "a controller that does not parse",
+            """{ "objects": [ { "name": "Hero", "components": [ { "type": "Animator", "controller": "animation/hero.json" } ] } ] }""",
+            "scenes/a.json: $: the Animator controller \"animation/hero.json\" cannot be used: animation/hero.json: "
+        },
+        {
+            "a controller in a template a pool makes",
+            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "hero" } ] } ] } ] }""",
+            "templates/hero.json: $: the Animator controller \"animation/hero.json\" cannot be used: animation/hero.json: "
+        },
+        {
+            "two pools under one tag",
+            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "plain" }, { "nameAsTag": false, "poolTag": "plain", "template": "hero" } ] } ] } ] }""",
+            "scenes/a.json: $: ObjectPooler on 'Pooler': two pools have the tag 'plain'"
+        },
+        {
+            "a pool without a template",
+            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "nameAsTag": false, "poolTag": "p" } ] } ] } ] }""",
+            "scenes/a.json: $: ObjectPooler on 'Pooler': the pool 'p' has no template"
+        },
+        {
+            "a button calling a component its own object lacks",
+            """{ "objects": [ { "name": "B", "components": [ { "type": "Button", "onClick": ["@self:Nope.Go"] } ] } ] }""",
+            "scenes/a.json: $: Button on 'B': onClick[0] \"@self:Nope.Go\": 'B' has no component Nope"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_broken_thing_a_scene_reaches_is_exit_2_at_load(string what, string scene, string message)
+    {
+        using var content = new ContentFixture()
+            .Write("assets/animation/hero.json", """{ "states": [ { "name": "Idle", "clip": 3 } ] }""")
+            .Write("templates/hero.json", """{ "components": [ { "type": "Animator", "controller": "animation/hero.json" } ] }""")
+            .Write("templates/plain.json", """{ "components": [] }""")
+            .Write("builds/game.json", """{ "scenes": ["scenes/a.json"] }""")
+            .Write("scenes/a.json", scene);
+        var error = new StringWriter();
+        var options = new AppOptions
+        {
+            Command = AppCommand.Run,
+            ContentDirectory = content.Content,
+            PrefsPath = Path.Combine(content.Root, "prefs.json"),
+            AnalyticsPath = Path.Combine(content.Root, "analytics.jsonl"),
+            ReportsPath = Path.Combine(content.Root, "reports.jsonl"),
+            Seconds = 0.1,
+        };
+
+        // The program turns a content error that escapes into exit 2 with its message.
+        string line;
+        try
+        {
+            Assert.True(RunCommand.Run(options, TextWriter.Null, error, content.Root) == 2, what);
+            line = error.ToString().TrimEnd();
+        }
+        catch (ContentException e)
+        {
+            line = e.Message;
+        }
+
+        Assert.StartsWith(message, line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+    }
+}

@@ -1,0 +1,10 @@
+namespace KnifeOrbit.Fuzz;
+
+/// <summary>One mutated file, the scene played with it, and what happened.</summary>
+internal sealed record FuzzCase(ulong Seed, string File, string Mutation, string Build, int SceneIndex)
+{
+    public Outcome Outcome { get; set; }
+
+    /// <summary>The message or the first error line, for telling failures apart.</summary>
+    public string Detail { get; set; } = "";
+}
