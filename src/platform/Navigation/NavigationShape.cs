@@ -130,6 +130,11 @@ public readonly struct NavigationShape
     {
         // Slab test of a downward vertical line in the box's own frame.
         var top = Center.Y + HalfExtents.Length() + 1f;
+        if (Rotation == Quaternion.Identity)
+        {
+            return UprightBoxTop(new Vector3(x, top, z) - Center, top, out y);
+        }
+
         var origin = Vector3.Transform(new Vector3(x, top, z) - Center, inverseRotation);
         var dir = down;
         float tMin = 0f, tMax = float.PositiveInfinity;
@@ -166,6 +171,28 @@ public readonly struct NavigationShape
         }
 
         y = top - tMin;
+        return true;
+    }
+
+    // The slab test above for a box in the world's axes, where the line runs straight down its Y axis: the same
+    // arithmetic with the turns and the sideways axes' divisions left out, so that the heights are the same.
+    private bool UprightBoxTop(Vector3 origin, float top, out float y)
+    {
+        var h = HalfExtents;
+        if (origin.X < -h.X || origin.X > h.X || origin.Z < -h.Z || origin.Z > h.Z)
+        {
+            y = 0f;
+            return false;
+        }
+
+        var entry = MathF.Max(0f, origin.Y - h.Y);
+        if (entry > origin.Y + h.Y)
+        {
+            y = 0f;
+            return false;
+        }
+
+        y = top - entry;
         return true;
     }
 }
