@@ -1,5 +1,6 @@
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.ProgressBars;
@@ -9,7 +10,7 @@ namespace KnifeOrbit.Game.ProgressBars;
 /// reached, the stage in progress or a completed stage. Driven by broadcast on the channel of its class
 /// <typeparamref name="T"/>; it never smooths.
 /// </summary>
-public abstract class SceneStageProgressBar<T> : Component, SceneProgressBar<T>
+public abstract class SceneStageProgressBar<T> : Component, SceneProgressBar<T>, ICheckedSettings
     where T : class
 {
     public static readonly CallbackList<InitialData<T>> InitializeProgress = new();
@@ -39,6 +40,10 @@ public abstract class SceneStageProgressBar<T> : Component, SceneProgressBar<T>
 
     [Setting]
     private FillDirection fillDirection;
+
+    /// <summary>A bar drawn from a file needs the template of its points and the panel they go in.</summary>
+    public string? SettingsProblem() =>
+        stagePointImagePrefab is null ? "stagePointImagePrefab is not set" : stagePointsParentPanel is null ? "stagePointsParentPanel is not set" : null;
 
     private Image[]? stagePoints;
     private Action<InitialData<T>>? initializeHandler;
