@@ -36,6 +36,11 @@ public sealed class SceneReachTests
             "scenes/a.json: $: BezierFollower on 'S': route 0 needs four children, the control points of its curve"
         },
         {
+            "a level label without its text",
+            """{ "objects": [ { "name": "L", "components": [ { "type": "LevelLabel" } ] } ] }""",
+            "scenes/a.json: $: LevelLabel on 'L': needs a Text on its object"
+        },
+        {
             "a button calling a component its own object lacks",
             """{ "objects": [ { "name": "B", "components": [ { "type": "Button", "onClick": ["@self:Nope.Go"] } ] } ] }""",
             "scenes/a.json: $: Button on 'B': onClick[0] \"@self:Nope.Go\": 'B' has no component Nope"
