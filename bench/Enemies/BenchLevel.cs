@@ -1,6 +1,10 @@
+using System.Numerics;
 using System.Reflection;
 using KnifeOrbit.App;
+using KnifeOrbit.Game.Enemies;
+using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
@@ -32,6 +36,38 @@ internal static class BenchLevel
         foreach (var h in all)
         {
             maxHealth.SetValue(h, 1_000_000);
+        }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="count"/> bullets in flight: those near the end of their life are destroyed and new ones
+    /// fired up and away from everything, so that they fly their whole life. The destructions take effect, and the
+    /// new bullets have their first frame, in the caller's next frame.
+    /// </summary>
+    public static void RefreshBullets(Runtime runtime, List<Bullet> bullets, List<Bullet> scratch, int count)
+    {
+        bullets.RemoveAll(b => !SceneEntity.Exists(b) || b.RemainingLifeTime < 3f);
+        scratch.Clear();
+        runtime.FindAll(scratch);
+        foreach (var b in scratch)
+        {
+            if (b.RemainingLifeTime < 3f)
+            {
+                runtime.Destroy(b.Object);
+            }
+        }
+
+        var pooler = ObjectPooler.Instance;
+        var random = runtime.Random;
+        while (bullets.Count < count)
+        {
+            // Up and away from everything, so that they fly their whole life.
+            var from = new Vector3(random.Range(-11f, 11f), 3f, random.Range(0f, 50f));
+            var up = Vector3.Normalize(new Vector3(random.Range(-0.3f, 0.3f), 1f, random.Range(-0.3f, 0.3f)));
+            var o = pooler.SpawnObject(GameConstants.PoolBullet, from, MathUtil.LookRotation(up));
+            var b = o.GetComponent<Bullet>()!;
+            b.PrepareBullet();
+            bullets.Add(b);
         }
     }
 }

@@ -72,29 +72,7 @@ public class EnemyStressBenchmark
     [IterationSetup]
     public void RefreshBullets()
     {
-        bullets.RemoveAll(b => !SceneEntity.Exists(b) || b.RemainingLifeTime < 3f);
-        scratch.Clear();
-        runtime.FindAll(scratch);
-        foreach (var b in scratch)
-        {
-            if (b.RemainingLifeTime < 3f)
-            {
-                runtime.Destroy(b.Object);
-            }
-        }
-
-        var pooler = ObjectPooler.Instance;
-        var random = runtime.Random;
-        while (bullets.Count < Bullets)
-        {
-            // Up and away from everything, so that they fly their whole life.
-            var from = new Vector3(random.Range(-11f, 11f), 3f, random.Range(0f, 50f));
-            var up = Vector3.Normalize(new Vector3(random.Range(-0.3f, 0.3f), 1f, random.Range(-0.3f, 0.3f)));
-            var o = pooler.SpawnObject(GameConstants.PoolBullet, from, MathUtil.LookRotation(up));
-            var b = o.GetComponent<Bullet>()!;
-            b.PrepareBullet();
-            bullets.Add(b);
-        }
+        BenchLevel.RefreshBullets(runtime, bullets, scratch, Bullets);
 
         SwitchFeedback();
 

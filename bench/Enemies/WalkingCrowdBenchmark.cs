@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 
@@ -62,29 +61,7 @@ public class WalkingCrowdBenchmark
     [IterationSetup]
     public void RefreshBullets()
     {
-        bullets.RemoveAll(b => !SceneEntity.Exists(b) || b.RemainingLifeTime < 3f);
-        scratch.Clear();
-        runtime.FindAll(scratch);
-        foreach (var b in scratch)
-        {
-            if (b.RemainingLifeTime < 3f)
-            {
-                runtime.Destroy(b.Object);
-            }
-        }
-
-        var pooler = ObjectPooler.Instance;
-        var random = runtime.Random;
-        while (bullets.Count < Bullets)
-        {
-            // Up and away from everything, so that they fly their whole life.
-            var from = new Vector3(random.Range(-11f, 11f), 3f, random.Range(0f, 50f));
-            var up = Vector3.Normalize(new Vector3(random.Range(-0.3f, 0.3f), 1f, random.Range(-0.3f, 0.3f)));
-            var o = pooler.SpawnObject(GameConstants.PoolBullet, from, MathUtil.LookRotation(up));
-            var b = o.GetComponent<Bullet>()!;
-            b.PrepareBullet();
-            bullets.Add(b);
-        }
+        BenchLevel.RefreshBullets(runtime, bullets, scratch, Bullets);
 
         // The destructions and the new bullets' first frame happen before the measured frames.
         Walk();
