@@ -5,17 +5,6 @@ namespace KnifeOrbit.App.Tests.Demos;
 [Collection("Runtime")]
 public sealed class PoolerDemoTests
 {
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content", "project.json")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("The content folder was not found.");
-    }
-
     [Fact]
     public void PoolerDemo_SpawnsOnItsCycle_WithinOneFrameOfEachStep()
     {
@@ -25,7 +14,7 @@ public sealed class PoolerDemoTests
             ["run", "--build", "demos", "--scene", "pooler-demo", "--seconds", "3.1", "--log-format", "jsonl"],
             output,
             error,
-            RepositoryRoot());
+            Repository.Root);
 
         Assert.Equal(0, status);
         Assert.Equal(string.Empty, error.ToString());

@@ -15,17 +15,6 @@ public sealed class ReplayCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content", "project.json")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("The content folder was not found.");
-    }
-
     private string Record(string scene, double seconds)
     {
         var script = Path.Combine(folder, "hold-w.jsonl");
@@ -38,7 +27,7 @@ public sealed class ReplayCommandTests : IDisposable
             InputPath = script,
             PrefsPath = Path.Combine(folder, "prefs.json"),
         };
-        var session = GameSetup.Compose(options, TextWriter.Null, RepositoryRoot());
+        var session = GameSetup.Compose(options, TextWriter.Null, Repository.Root);
         var path = Path.Combine(folder, "game.jsonl");
         using (var recording = GameRecording.Start(session, options, path))
         {
@@ -54,7 +43,7 @@ public sealed class ReplayCommandTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var status = Program.Run(["run", "--replay", path, "--prefs", Path.Combine(folder, "other.json"), .. more], output, error, RepositoryRoot());
+        var status = Program.Run(["run", "--replay", path, "--prefs", Path.Combine(folder, "other.json"), .. more], output, error, Repository.Root);
         return new AppRun(status, output.ToString(), error.ToString());
     }
 

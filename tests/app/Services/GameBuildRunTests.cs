@@ -28,22 +28,11 @@ public sealed class GameBuildRunTests : IDisposable
         }
     }
 
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content", "project.json")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("The content folder was not found.");
-    }
-
     private (int Status, string Output, string Error) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var status = Program.Run([.. args, "--prefs", Prefs], output, error, RepositoryRoot());
+        var status = Program.Run([.. args, "--prefs", Prefs], output, error, Repository.Root);
         return (status, output.ToString(), error.ToString());
     }
 
@@ -186,7 +175,7 @@ public sealed class GameBuildRunTests : IDisposable
     public void EveryLevelOfTheBuild_CarriesTheFlowComponents_SubscribedInTheHubsOrder(string scene, int next)
     {
         var options = App.CommandLine.Parse(["run", "--scene", scene, "--seconds", "1", "--prefs", Prefs]);
-        var session = GameSetup.Compose(options, TextWriter.Null, RepositoryRoot());
+        var session = GameSetup.Compose(options, TextWriter.Null, Repository.Root);
         var runtime = session.Runtime;
         var log = new MemoryLogSink();
         runtime.Log.AddSink(log);
