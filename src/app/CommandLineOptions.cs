@@ -105,18 +105,21 @@ public sealed class CommandLineOptions
         return command;
     }
 
-    /// <summary>Rules between options, whichever command they are given to.</summary>
+    /// <summary>
+    /// Rules between options, whichever command they are given to. Each option was right on its own, so the message
+    /// names both and no usage follows it.
+    /// </summary>
     public void Check(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Autopilot && options.InputPath is not null)
         {
-            throw new UsageException("--autopilot and --input both drive the game; give one of them");
+            throw new UsageException("--autopilot and --input both drive the game; give one of them", showUsage: false);
         }
 
         if (options.ReplayPath is not null && (options.Autopilot || options.InputPath is not null || options.RecordPath is not null))
         {
-            throw new UsageException("--replay plays a recording's own input; it takes no --autopilot, --input or --record");
+            throw new UsageException("--replay plays a recording's own input; it takes no --autopilot, --input or --record", showUsage: false);
         }
     }
 
