@@ -17,7 +17,7 @@ public sealed class CommandLineOptions
     public CommandLineOptions()
     {
         Game = [Build, Scene, Content, Prefs, Analytics, Reports, Settings, Seed, Autopilot, Input];
-        Run = [Seconds, FramesPerSecond, LogFormat, Watch, Replay, Force];
+        Run = [Seconds, FramesPerSecond, LogFormat, Watch, Record, Replay, Force];
         Play = [Record, Replay, Force, WatchContent];
     }
 
@@ -48,7 +48,7 @@ public sealed class CommandLineOptions
 
     public BoundOption WatchContent { get; } = Flag("--watch-content", "load the scene again whenever a file of the content folder is saved (F5 does it by hand)", o => o.WatchContent = true);
 
-    public BoundOption Record { get; } = Text("--record", "PATH", "record the game into this file (default: a new file in replays/ beside the store)", (o, v) => o.RecordPath = v);
+    public BoundOption Record { get; } = Text("--record", "PATH", "record the game into this file (the window records every game, by default into replays/ beside the store)", (o, v) => o.RecordPath = v);
 
     public BoundOption Replay { get; } = Text("--replay", "PATH", "play a recording back and compare its checkpoints (exit 3 at the first difference)", (o, v) => o.ReplayPath = v);
 
@@ -105,18 +105,21 @@ public sealed class CommandLineOptions
         return command;
     }
 
-    /// <summary>Rules between options, whichever command they are given to.</summary>
+    /// <summary>
+    /// Rules between options, whichever command they are given to. Each option was right on its own, so the message
+    /// names both and no usage follows it.
+    /// </summary>
     public void Check(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Autopilot && options.InputPath is not null)
         {
-            throw new UsageException("--autopilot and --input both drive the game; give one of them");
+            throw new UsageException("--autopilot and --input both drive the game; give one of them", showUsage: false);
         }
 
         if (options.ReplayPath is not null && (options.Autopilot || options.InputPath is not null || options.RecordPath is not null))
         {
-            throw new UsageException("--replay plays a recording's own input; it takes no --autopilot, --input or --record");
+            throw new UsageException("--replay plays a recording's own input; it takes no --autopilot, --input or --record", showUsage: false);
         }
     }
 

@@ -1,4 +1,5 @@
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.App;
 
@@ -6,6 +7,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (!ProcessHashSeed.Pin())
+        {
+            Console.Error.WriteLine($"{CommandLine.Name}: warning: this runtime's hash seed cannot be pinned, so a recording replays exactly only in the process that made it");
+        }
+
         StartupTiming.Started();
         return Run(args, Console.Out, Console.Error, Directory.GetCurrentDirectory());
     }

@@ -57,8 +57,7 @@ internal static class PlayCommand
         }
         catch (Exception)
         {
-            TryFinish(recording);
-            context.Error.WriteLine($"knife-orbit: this game's recording is kept at {recording.Path}, its log at {recording.LogPath}");
+            recording.Keep(context.Error);
             throw;
         }
         finally
@@ -78,17 +77,5 @@ internal static class PlayCommand
         session.Runtime.LoadSceneNow(session.StartIndex);
         var runner = new ReplayRunner(session.Runtime, recording, GameStateHash.Compute, ReplayRun.HostActions);
         return DesktopHost.Run(session.Runtime, new DesktopHostOptions { Replay = runner, Title = $"Knife Orbit: replay of {Path.GetFileName(label)}" });
-    }
-
-    private static void TryFinish(GameRecording recording)
-    {
-        try
-        {
-            recording.Finish();
-        }
-        catch (Exception)
-        {
-            // The state may be what failed; the input recorded so far is on disk already.
-        }
     }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using KnifeOrbit.App.Replays;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 
@@ -46,6 +47,9 @@ public static class RunCommand
             }
         }
 
+        using var recording = options.RecordPath is { } recordPath
+            ? GameRecording.Start(session, options, Path.GetFullPath(recordPath, currentDirectory))
+            : null;
         runtime.LoadSceneNow(session.StartIndex);
 
         var host = new HeadlessHost(options.Seconds ?? 0, framesPerSecond);
@@ -77,12 +81,23 @@ public static class RunCommand
             };
         }
 
-        var status = host.Run(runtime);
+        int status;
+        try
+        {
+            status = host.Run(runtime);
+        }
+        catch (Exception) when (recording is not null)
+        {
+            recording.Keep(error);
+            throw;
+        }
+
         if (host.Failure is { } failure)
         {
             error.WriteLine(failure.Message);
         }
 
+        recording?.Finish();
         return status;
     }
 

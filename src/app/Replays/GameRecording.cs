@@ -74,6 +74,25 @@ public sealed class GameRecording : IDisposable
     /// <summary>Ends the recording with the state as it stands; the files stay.</summary>
     public void Finish() => recorder.Finish();
 
+    /// <summary>
+    /// After an internal failure: ends the recording as far as it goes and says on <paramref name="error"/> where it
+    /// and its log are kept.
+    /// </summary>
+    public void Keep(TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        try
+        {
+            Finish();
+        }
+        catch (Exception)
+        {
+            // The state may be what failed; the input recorded so far is on disk already.
+        }
+
+        error.WriteLine($"knife-orbit: this game's recording is kept at {Path}, its log at {LogPath}");
+    }
+
     public void Dispose()
     {
         runtime.Scenes.SceneActivated -= ListenForOutcome;

@@ -45,7 +45,6 @@ public sealed class CommandLineTests
     [InlineData("--watch 'Player.Health' is not OBJECT.Component.Member (for example Player.Health.CurrentHealth)", "run", "--seconds", "1", "--watch", "Player.Health")]
     [InlineData("--seconds is an option of run", "play", "--seconds", "1")]
     [InlineData("--autopilot takes no value", "run", "--seconds", "1", "--autopilot=yes")]
-    [InlineData("--autopilot and --input both drive the game; give one of them", "run", "--seconds", "1", "--autopilot", "--input", "x.jsonl")]
     [InlineData("--seconds is given more than once", "run", "--seconds", "1", "--seconds", "2")]
     [InlineData("--seconds 1e300 is longer than a run may last, 1000000 seconds", "run", "--seconds", "1e300")]
     [InlineData("--seconds 1E-09 is shorter than one frame (1/60 s at --fps 60)", "run", "--seconds", "1e-9")]
@@ -58,6 +57,18 @@ public sealed class CommandLineTests
         Assert.Equal(2, run.Status);
         Assert.StartsWith($"knife-orbit: {message}\n", run.Error.ReplaceLineEndings("\n"));
         Assert.Contains("usage: knife-orbit [command] [options]", run.Error);
+        Assert.Equal(string.Empty, run.Output);
+    }
+
+    [Theory]
+    [InlineData("--autopilot and --input both drive the game; give one of them", "run", "--seconds", "1", "--autopilot", "--input", "x.jsonl")]
+    [InlineData("--autopilot and --input both drive the game; give one of them", "play", "--input", "x.jsonl", "--autopilot")]
+    [InlineData("--replay plays a recording's own input; it takes no --autopilot, --input or --record", "run", "--replay", "r.jsonl", "--record", "s.jsonl")]
+    public void Options_that_exclude_each_other_exit_2_with_one_line(string message, params string[] args)
+    {
+        var run = AppRun.Bare(args);
+
+        Assert.Equal((2, $"knife-orbit: {message}"), (run.Status, run.Error.TrimEnd()));
         Assert.Equal(string.Empty, run.Output);
     }
 
