@@ -1,11 +1,12 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Enemies;
 
 /// <summary>Fires bullets from the "Bullet" pool out of its barrel, at most once per <c>rateOfFire</c> seconds.</summary>
-public sealed class Gun : Component
+public sealed class Gun : Component, ICheckedScene
 {
     [Setting]
     private SceneObject? barrel;
@@ -19,6 +20,8 @@ public sealed class Gun : Component
     public float RateOfFire => rateOfFire;
 
     public SceneObject? Barrel => barrel;
+
+    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [GameConstants.PoolBullet]);
 
     public void SetRateOfFire(float rateOfFire) => this.rateOfFire = rateOfFire;
 

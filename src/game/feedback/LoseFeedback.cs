@@ -1,11 +1,14 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Feedback;
 
 /// <summary>Answers the loss of the level with a low sting; the HUD dims the screen on the same event.</summary>
-public sealed class LoseFeedback : Component
+public sealed class LoseFeedback : Component, ICheckedScene
 {
+    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+
     protected override void BeforeFirstFrame() => Observer.Instance.OnLoseLevel.Subscribe(OnLoseLevel);
 
     private void OnLoseLevel()

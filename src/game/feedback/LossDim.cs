@@ -1,17 +1,20 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Feedback;
 
 /// <summary>Dims the screen when the level is lost, through the <see cref="ScreenFlash"/> beside it.</summary>
-public sealed class LossDim : Component
+public sealed class LossDim : Component, ICheckedScene
 {
     [Setting]
     private Rgba color = new(0.02f, 0.02f, 0.05f, 0.5f);
 
     [Setting]
     private float seconds = 0.6f;
+
+    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
 
     protected override void BeforeFirstFrame() => Observer.Instance.OnLoseLevel.Subscribe(OnLoseLevel);
 

@@ -1,14 +1,17 @@
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Feedback;
 
 /// <summary>Answers the win with confetti over the finish and a fanfare.</summary>
-public sealed class WinFeedback : Component
+public sealed class WinFeedback : Component, ICheckedScene
 {
     [Setting]
     private int confetti = 90;
+
+    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
 
     protected override void BeforeFirstFrame() => Observer.Instance.OnWinLevel.Subscribe(OnWinLevel);
 

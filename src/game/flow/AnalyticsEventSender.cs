@@ -1,6 +1,7 @@
 using System.Globalization;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Game.Flow;
@@ -10,7 +11,7 @@ namespace KnifeOrbit.Game.Flow;
 /// win (with a flag that the event happened at least once, from which a first-attempt win is told), globally
 /// for the result panel's buttons.
 /// </summary>
-public sealed class AnalyticsEventSender : Component
+public sealed class AnalyticsEventSender : Component, ICheckedScene
 {
     private bool isPassedScene;
     private bool isFailedScene;
@@ -22,6 +23,8 @@ public sealed class AnalyticsEventSender : Component
     private IPersistentStore Store => Runtime.Services.Get<IPersistentStore>();
 
     private IAnalyticsClient Analytics => Runtime.Services.Get<IAnalyticsClient>();
+
+    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
 
     protected override void Activated()
     {

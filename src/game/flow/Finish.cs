@@ -1,16 +1,19 @@
 using System.Collections;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.Game.Flow;
 
 /// <summary>The finish zone: half a second after the player enters it the level is won.</summary>
-public sealed class Finish : Component
+public sealed class Finish : Component, ICheckedScene
 {
     private const float WinDelay = 0.5f;
 
     private static readonly WaitForSeconds winWait = new(WinDelay);
+
+    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
 
     protected override void TriggerContact(Collider other)
     {

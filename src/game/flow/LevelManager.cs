@@ -1,6 +1,7 @@
 using System.Globalization;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Game.Flow;
@@ -10,7 +11,7 @@ namespace KnifeOrbit.Game.Flow;
 /// the store so that a new launch resumes it, turns the hub's next and restart requests into scene loads, and
 /// reports level starts and finishes.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : Component, ICheckedScene
 {
     private const int PreloaderBuildIndex = 0;
 
@@ -32,6 +33,8 @@ public sealed class LevelManager : Component
     private IPersistentStore Store => Runtime.Services.Get<IPersistentStore>();
 
     private IPublisherReports Reports => Runtime.Services.Get<IPublisherReports>();
+
+    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
 
     /// <summary>Deletes the stored level and the wrap-around flag: the next launch starts over.</summary>
     public void CleanPrefs()

@@ -1,11 +1,14 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Flow;
 
 /// <summary>The start overlay: the first press anywhere on the screen starts the game and hides the overlay.</summary>
-public sealed class StartButton : Component
+public sealed class StartButton : Component, ICheckedScene
 {
+    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+
     protected override void EveryFrame()
     {
         if (!Input.PointerPressed)

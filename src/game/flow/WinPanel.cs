@@ -2,6 +2,7 @@ using System.Collections;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Flow;
@@ -10,7 +11,7 @@ namespace KnifeOrbit.Game.Flow;
 /// The end-of-level panel: hidden during play, opened by the win or the loss with its banner, lighting three
 /// stars or one at 0.6-second intervals; its buttons ask the hub for the next level or a restart.
 /// </summary>
-public sealed class WinPanel : Component
+public sealed class WinPanel : Component, ICheckedScene
 {
     [Setting]
     private SceneObject? winBanner;
@@ -40,6 +41,8 @@ public sealed class WinPanel : Component
     public int Rating => rating;
 
     public Text? ScoresLabel => scoresLabel;
+
+    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
 
     public void Next()
     {

@@ -1,4 +1,5 @@
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Framework;
 
@@ -13,6 +14,16 @@ public abstract class Singleton<T> : Component
     private static readonly object _lock = new();
     private static T? _instance;
 #pragma warning restore IDE1006
+
+    /// <summary>
+    /// For a component that reaches the scene's one through <see cref="Instance"/>: what a built scene lacks
+    /// for that, or null.
+    /// </summary>
+    public static string? MissingFrom(BuiltScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.FindFirst<T>() is null ? $"relies on the scene's {typeof(T).Name}, and the scene has no active one" : null;
+    }
 
     /// <summary>The scene's component, or null (after logging an error) when the scene has none.</summary>
     public static T Instance

@@ -3,6 +3,7 @@ using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
 
@@ -12,7 +13,7 @@ namespace KnifeOrbit.Game.Player;
 /// A knife that lies in the level until a ring takes it. Thrown, it becomes a free grey physics body and a
 /// second later vanishes in a puff, back into the "Knife" pool for good.
 /// </summary>
-public sealed class Knife : Component
+public sealed class Knife : Component, ICheckedScene
 {
     private const float FadeDelay = 1f;
 
@@ -24,6 +25,8 @@ public sealed class Knife : Component
 
     /// <summary>Set when a ring takes the knife; never cleared, so a thrown knife never joins a ring again.</summary>
     public bool IsUsed { get; set; }
+
+    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [GameConstants.PoolPoof, GameConstants.PoolKnife]);
 
     /// <summary>The throw: off the ring, free under physics with this velocity and spin, grey, gone after a second.</summary>
     public void PhysicalLaunch(Vector3 velocity, Vector3 angularVelocity)

@@ -3,6 +3,7 @@ using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.Game.Player;
@@ -12,7 +13,7 @@ namespace KnifeOrbit.Game.Player;
 /// evenly on a circle that widens with their number; anything hittable but the owner that touches it is hit
 /// once per thrown knife, every half second, while it has hit points and the ring has knives.
 /// </summary>
-public sealed class KnivesRing : Component
+public sealed class KnivesRing : Component, ICheckedScene
 {
     private const float AttackInterval = 0.5f;
     private const float ThrownKnifeReturnDelay = 2f;
@@ -55,6 +56,8 @@ public sealed class KnivesRing : Component
 
     /// <summary>The knives held, in slot order.</summary>
     public IReadOnlyList<Knife> Knives => knives;
+
+    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [GameConstants.PoolKnife]);
 
     /// <summary>Where the radius stands between the two borders: 0 at the lower, 1 at the upper, unclamped.</summary>
     public float CalculateCurrentRingRadiusFillPercent() =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.UI;
 
@@ -12,7 +13,7 @@ namespace KnifeOrbit.Game.Player;
 /// at a fixed speed. It keeps the height of the ground under the character for the camera, stops for good when
 /// the level is won or lost, and turns the player's death into the level's loss.
 /// </summary>
-public sealed class PlayerController : Component
+public sealed class PlayerController : Component, ICheckedScene
 {
     private const float GroundProbeLength = 2f;
     private const int GroundLayerMask = 256;
@@ -49,6 +50,8 @@ public sealed class PlayerController : Component
 
     /// <summary>How much the character walks this frame: 0 or 1 in practice.</summary>
     public float InputResult => inputResult;
+
+    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
 
     protected override void BeforeFirstFrame()
     {

@@ -147,6 +147,39 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
         }
     }
 
+    /// <summary>
+    /// For a component that spawns from the scene's pooler: what a built scene lacks for the pools and groups
+    /// it spawns from, or null.
+    /// </summary>
+    public static string? MissingFrom(BuiltScene scene, IEnumerable<string> poolTags, IEnumerable<string>? groupTags = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(poolTags);
+        if (MissingFrom(scene) is { } missing)
+        {
+            return missing;
+        }
+
+        var pooler = scene.FindFirst<ObjectPooler>()!;
+        foreach (var tag in poolTags)
+        {
+            if (!(pooler.pools ?? []).Any(p => p is not null && TagOf(p) == tag))
+            {
+                return $"spawns from the pool '{tag}', which the ObjectPooler on '{pooler.Object.Path}' does not have";
+            }
+        }
+
+        foreach (var tag in groupTags ?? [])
+        {
+            if (!(pooler.poolGroups ?? []).Any(g => g?.groupTag == tag))
+            {
+                return $"spawns from the pool group '{tag}', which the ObjectPooler on '{pooler.Object.Path}' does not have";
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Two pools or two groups under one tag could not both be found by it.</summary>
     public string? SettingsProblem()
     {
@@ -163,7 +196,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
                 return $"the pool '{pool.poolTag}' has no template";
             }
 
-            var tag = pool.nameAsTag ? pool.template.Name : pool.poolTag;
+            var tag = TagOf(pool);
             if (tag is null)
             {
                 return "a pool has no tag";
@@ -192,12 +225,21 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
             {
                 return $"the pool group '{group.groupTag}' has a member without a pool or a template";
             }
+
+            // A group draws by tag from the pooler's own pools.
+            if (group.poolsInGroup.FirstOrDefault(m => !tags.Contains(TagOf(m.pool!)!)) is { } stray)
+            {
+                return $"the pool group '{group.groupTag}' draws from the pool '{TagOf(stray.pool!)}', which is not among the pools";
+            }
         }
 
         return null;
     }
 
     protected override void Created() => InitializePooler();
+
+    /// <summary>The tag a pool goes by once the pooler registers it.</summary>
+    private static string? TagOf(Pool pool) => pool.nameAsTag && pool.template is not null ? pool.template.Name : pool.poolTag;
 
     private void InitializePooler()
     {

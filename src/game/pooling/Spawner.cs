@@ -1,14 +1,20 @@
 using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Pooling;
 
 /// <summary>Demonstrates the pooler: spawns from pools "1", "2", "3" and the group "cubes" on a loop.</summary>
-public sealed class Spawner : Component
+public sealed class Spawner : Component, ICheckedScene
 {
+    private const string GroupTag = "cubes";
+
     private static readonly WaitForSeconds halfSecond = new(0.5);
     private static readonly WaitForSeconds oneSecond = new(1);
+    private static readonly string[] poolTags = ["1", "2", "3"];
+
+    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, poolTags, [GroupTag]);
 
     protected override void BeforeFirstFrame() => StartRoutine(SpawnLoop());
 
@@ -17,21 +23,21 @@ public sealed class Spawner : Component
         yield return halfSecond;
         while (true)
         {
-            ObjectPooler.Instance.SpawnObject("1", ScatteredPoint());
+            ObjectPooler.Instance.SpawnObject(poolTags[0], ScatteredPoint());
             Log.Info("Spawned concrete object 1!");
             yield return halfSecond;
 
-            ObjectPooler.Instance.SpawnObject("2", ScatteredPoint());
+            ObjectPooler.Instance.SpawnObject(poolTags[1], ScatteredPoint());
             Log.Info("Spawned concrete object 2!");
             yield return halfSecond;
 
-            ObjectPooler.Instance.SpawnObject("3", ScatteredPoint());
+            ObjectPooler.Instance.SpawnObject(poolTags[2], ScatteredPoint());
             Log.Info("Spawned concrete object 3!");
             yield return oneSecond;
 
             for (var i = 0; i < 3; i++)
             {
-                ObjectPooler.Instance.SpawnRandomObject("cubes", ScatteredPoint());
+                ObjectPooler.Instance.SpawnRandomObject(GroupTag, ScatteredPoint());
             }
 
             Log.Info("Spawned three random objects from group cubes!");

@@ -51,20 +51,11 @@ public sealed class ContentLibrary
         }
 
         builder.FillSettings(roots);
-        var checkedComponents = new List<ICheckedSettings>();
-        foreach (var root in roots)
-        {
-            checkedComponents.Clear();
-            root.GetComponentsInChildren(checkedComponents, includeInactive: true);
-            foreach (var c in checkedComponents)
-            {
-                if (c.SettingsProblem() is { } problem && c is Component component)
-                {
-                    throw new ContentException(plan.File, JsonPaths.Root, $"{component.GetType().Name} on '{component.Object.Path}': {problem}");
-                }
-            }
-        }
+        Ask<ICheckedSettings>(plan, roots, c => c.SettingsProblem());
 
+        // Only once every component's own settings are sound: what one relies on in others is then worth asking.
+        var scene = new BuiltScene(roots);
+        Ask<ICheckedScene>(plan, roots, c => c.SceneProblem(scene));
         return roots;
     }
 
@@ -110,6 +101,24 @@ public sealed class ContentLibrary
         }
 
         return found;
+    }
+
+    private static void Ask<T>(ScenePlan plan, List<SceneObject> roots, Func<T, string?> problemOf)
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in roots)
+        {
+            found.Clear();
+            root.GetComponentsInChildren(found, includeInactive: true);
+            foreach (var c in found)
+            {
+                if (problemOf(c) is { } problem && c is Component component)
+                {
+                    throw new ContentException(plan.File, JsonPaths.Root, $"{component.GetType().Name} on '{component.Object.Path}': {problem}");
+                }
+            }
+        }
     }
 
     private static void Collect(ObjectPlan o, string file, Type component, string setting, List<(string, object?)> found)

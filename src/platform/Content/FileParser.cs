@@ -95,9 +95,13 @@ internal sealed class FileParser
                     break;
                 case "components":
                     var i = 0;
+                    var entries = new List<JsonElement>();
                     foreach (var c in Array(value, p))
                     {
-                        plan.Components.Add(ParseComponent(c, JsonPaths.Index(p, i++)));
+                        var at = JsonPaths.Index(p, i++);
+                        plan.Components.Add(ParseComponent(c, at));
+                        CheckNotACopy(entries, c, p, at);
+                        entries.Add(c);
                     }
 
                     break;
@@ -398,6 +402,21 @@ internal sealed class FileParser
             definition == typeof(IEnumerable<>) || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>)
             ? type.GetGenericArguments()[0]
             : null;
+    }
+
+    /// <summary>
+    /// A component given twice alike on one object is a slip of copying: it adds nothing the first does not,
+    /// and a pile of alike shapes on one body costs the physics step the square of their number.
+    /// </summary>
+    private void CheckNotACopy(List<JsonElement> earlier, JsonElement entry, string arrayPath, string path)
+    {
+        for (var k = 0; k < earlier.Count; k++)
+        {
+            if (JsonElement.DeepEquals(earlier[k], entry))
+            {
+                throw Error(path, $"the same component as {JsonPaths.Index(arrayPath, k)}, with the same settings, on the same object");
+            }
+        }
     }
 
     private ReferenceValue Reference(JsonElement e, Type type, string path)

@@ -159,6 +159,11 @@ public sealed class BrokenContentTests
             "scenes/broken.json: $.objects[0].components[0].definition: path 'a\\0b.json' holds a control character"
         },
         {
+            "a component copied on its object",
+            """{ "objects": [ { "components": [ { "type": "Ball", "radius": 1 }, { "type": "Mover" }, { "radius": 1, "type": "Ball" } ] } ] }""",
+            "scenes/broken.json: $.objects[0].components[2]: the same component as $.objects[0].components[0], with the same settings, on the same object"
+        },
+        {
             "a scene without objects",
             """{ "things": [] }""",
             "scenes/broken.json: $.things: unknown field of a scene; valid fields: objects, expectedLog"

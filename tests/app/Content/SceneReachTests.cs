@@ -45,6 +45,26 @@ public sealed class SceneReachTests
             """{ "objects": [ { "name": "B", "components": [ { "type": "Button", "onClick": ["@self:Nope.Go"] } ] } ] }""",
             "scenes/a.json: $: Button on 'B': onClick[0] \"@self:Nope.Go\": 'B' has no component Nope"
         },
+        {
+            "the hub others rely on, missing",
+            """{ "objects": [ { "name": "S", "components": [ { "type": "StartFeedback" } ] } ] }""",
+            "scenes/a.json: $: StartFeedback on 'S': relies on the scene's Observer, and the scene has no active one"
+        },
+        {
+            "the hub on an object switched off",
+            """{ "objects": [ { "name": "Hub", "active": false, "components": [ { "type": "Observer" } ] }, { "name": "S", "components": [ { "type": "LossDim" } ] } ] }""",
+            "scenes/a.json: $: LossDim on 'S': relies on the scene's Observer, and the scene has no active one"
+        },
+        {
+            "a spawner asking for a pool the pooler lacks",
+            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "plain" } ] } ] }, { "name": "S", "components": [ { "type": "Spawner" } ] } ] }""",
+            "scenes/a.json: $: Spawner on 'S': spawns from the pool '1', which the ObjectPooler on 'Pooler' does not have"
+        },
+        {
+            "a pool group drawing from a pool the pooler lacks",
+            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "plain" } ], "poolGroups": [ { "groupTag": "g", "poolsInGroup": [ { "pool": { "template": "hero" } } ] } ] } ] } ] }""",
+            "scenes/a.json: $: ObjectPooler on 'Pooler': the pool group 'g' draws from the pool 'hero', which is not among the pools"
+        },
     };
 
     [Theory]
