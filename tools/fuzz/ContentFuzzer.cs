@@ -20,15 +20,17 @@ internal sealed partial class ContentFuzzer : IDisposable
     private readonly string outside;
     private readonly string found;
     private readonly double seconds;
+    private readonly bool autopilot;
     private readonly TimeSpan timeout;
     private readonly List<string> files;
     private readonly List<(string Build, int Index, string Scene)> scenes = [];
     private readonly Dictionary<(string, int), HashSet<string>> baseline = [];
     private readonly Dictionary<string, FuzzCase> distinct = new(StringComparer.Ordinal);
 
-    public ContentFuzzer(string source, double seconds, TimeSpan timeout, string found)
+    public ContentFuzzer(string source, double seconds, TimeSpan timeout, string found, bool autopilot)
     {
         this.seconds = seconds;
+        this.autopilot = autopilot;
         this.timeout = timeout;
         this.found = found;
         work = Path.Combine(Path.GetTempPath(), "knife-orbit-fuzz", Guid.NewGuid().ToString("N"));
@@ -176,6 +178,7 @@ internal sealed partial class ContentFuzzer : IDisposable
             SettingsPath = Path.Combine(prefs, "settings.json"),
             Seconds = seconds,
             Seed = 1,
+            Autopilot = autopilot,
         };
         var output = new StringWriter(CultureInfo.InvariantCulture);
         var error = new StringWriter(CultureInfo.InvariantCulture);

@@ -1,14 +1,30 @@
 using System.Globalization;
 using KnifeOrbit.Fuzz;
 
-// Usage: dotnet run --project tools/fuzz -c Release -- [--cases N] [--seed S] [--seconds T] [--timeout T] [--out DIR]
+// Usage: dotnet run --project tools/fuzz -c Release -- [--cases N] [--seed S] [--seconds T] [--timeout T] [--out DIR] [--autopilot]
+// With --autopilot the built-in player plays each case, so that throws, hits, shots, wins and the next scene's
+// load are reached (give it --seconds 30 or so); without it a case runs with no input.
 var cases = 1000;
 ulong seed = 1;
 var seconds = 2.0;
 var timeout = 20.0;
 string? outFolder = null;
-for (var i = 0; i + 1 < args.Length; i += 2)
+var autopilot = false;
+for (var i = 0; i < args.Length; i += 2)
 {
+    if (args[i] == "--autopilot")
+    {
+        autopilot = true;
+        i--;
+        continue;
+    }
+
+    if (i + 1 >= args.Length)
+    {
+        Console.Error.WriteLine($"{args[i]} needs a value");
+        return 2;
+    }
+
     switch (args[i])
     {
         case "--cases":
@@ -39,5 +55,5 @@ if (content is null)
     return 2;
 }
 
-using var fuzzer = new ContentFuzzer(content, seconds, TimeSpan.FromSeconds(timeout), outFolder ?? Path.Combine(Path.GetTempPath(), "knife-orbit-fuzz-found"));
+using var fuzzer = new ContentFuzzer(content, seconds, TimeSpan.FromSeconds(timeout), outFolder ?? Path.Combine(Path.GetTempPath(), "knife-orbit-fuzz-found"), autopilot);
 return fuzzer.Run(seed, cases, Console.Out);
