@@ -195,8 +195,8 @@ internal static partial class Mutator
         switch (random.Below(5))
         {
             case 0:
-                Remove(parent, node);
                 what = $"removed {node.GetPath()}";
+                Remove(parent, node);
                 break;
             case 1 when FindArray(nodes, random) is { } array:
                 array.Clear();

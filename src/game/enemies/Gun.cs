@@ -6,7 +6,7 @@ using KnifeOrbit.Platform.Content;
 namespace KnifeOrbit.Game.Enemies;
 
 /// <summary>Fires bullets from the "Bullet" pool out of its barrel, at most once per <c>rateOfFire</c> seconds.</summary>
-public sealed class Gun : Component, ICheckedScene
+public sealed class Gun : Component, ICheckedSettings, ICheckedScene
 {
     [Setting]
     private SceneObject? barrel;
@@ -21,7 +21,9 @@ public sealed class Gun : Component, ICheckedScene
 
     public SceneObject? Barrel => barrel;
 
-    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [GameConstants.PoolBullet]);
+    public string? SettingsProblem() => barrel is null ? "needs its barrel, where the bullets leave" : null;
+
+    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [GameConstants.PoolBullet], makes: typeof(Bullet));
 
     public void SetRateOfFire(float rateOfFire) => this.rateOfFire = rateOfFire;
 

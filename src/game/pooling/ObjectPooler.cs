@@ -151,7 +151,8 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
     /// For a component that spawns from the scene's pooler: what a built scene lacks for the pools and groups
     /// it spawns from, or null.
     /// </summary>
-    public static string? MissingFrom(BuiltScene scene, IEnumerable<string> poolTags, IEnumerable<string>? groupTags = null)
+    /// <param name="makes">A component the objects of the pools must hold on their root, if any.</param>
+    public static string? MissingFrom(BuiltScene scene, IEnumerable<string> poolTags, IEnumerable<string>? groupTags = null, Type? makes = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(poolTags);
@@ -163,9 +164,15 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
         var pooler = scene.FindFirst<ObjectPooler>()!;
         foreach (var tag in poolTags)
         {
-            if (!(pooler.pools ?? []).Any(p => p is not null && TagOf(p) == tag))
+            var pool = (pooler.pools ?? []).FirstOrDefault(p => p is not null && TagOf(p) == tag);
+            if (pool is null)
             {
                 return $"spawns from the pool '{tag}', which the ObjectPooler on '{pooler.Object.Path}' does not have";
+            }
+
+            if (makes is not null && pool.template is ContentTemplate t && !t.RootHas(makes))
+            {
+                return $"spawns from the pool '{tag}', whose template ({t.File}) makes objects without a {makes.Name}";
             }
         }
 
@@ -221,7 +228,12 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
                 return $"two pool groups have the tag '{group.groupTag}'";
             }
 
-            if (group.poolsInGroup is null || group.poolsInGroup.Any(m => m?.pool?.template is null))
+            if (group.poolsInGroup is not { Count: > 0 })
+            {
+                return $"the pool group '{group.groupTag}' has no pools to draw from";
+            }
+
+            if (group.poolsInGroup.Any(m => m?.pool?.template is null))
             {
                 return $"the pool group '{group.groupTag}' has a member without a pool or a template";
             }

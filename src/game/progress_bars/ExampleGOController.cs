@@ -1,9 +1,10 @@
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.ProgressBars;
 
 /// <summary>Drives one object line bar, full at start, with Z (down) and C (up).</summary>
-public sealed class ExampleGOController : Component
+public sealed class ExampleGOController : Component, ICheckedSettings
 {
     [Setting]
     private ExampleGOProgressBar? exampleBar;
@@ -18,6 +19,8 @@ public sealed class ExampleGOController : Component
         get => exampleBar;
         set => exampleBar = value;
     }
+
+    public string? SettingsProblem() => exampleBar is null ? "needs its exampleBar" : null;
 
     protected override void Activated()
     {

@@ -35,5 +35,23 @@ public sealed class ContentTemplate : ObjectTemplate
         return names;
     }
 
+    /// <summary>Whether an instance's root holds a component of the type (or one derived from it).</summary>
+    public bool RootHas(Type componentType)
+    {
+        ArgumentNullException.ThrowIfNull(componentType);
+        for (var p = Plan; ; p = p.Template!.Plan)
+        {
+            if (p.Components.Any(c => componentType.IsAssignableFrom(c.Type)))
+            {
+                return true;
+            }
+
+            if (p.Template is null)
+            {
+                return false;
+            }
+        }
+    }
+
     internal void SetPlan(ObjectPlan value) => plan = value;
 }

@@ -75,6 +75,26 @@ public sealed class SceneReachTests
             """{ "objects": [ { "name": "Wall", "children": [ { "name": "A", "position": [1, 0, 0], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider" } ] } ] }, { "name": "B", "position": [1, 0, 0], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider" } ] } ] }""",
             "scenes/a.json: $: the moving bodies 'Wall/A' and 'B' start at the same point (1, 0, 0)"
         },
+        {
+            "a pool group with nothing to draw from",
+            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "plain" } ], "poolGroups": [ { "groupTag": "g", "poolsInGroup": [] } ] } ] } ] }""",
+            "scenes/a.json: $: ObjectPooler on 'Pooler': the pool group 'g' has no pools to draw from"
+        },
+        {
+            "a gun without its barrel",
+            """{ "objects": [ { "name": "G", "components": [ { "type": "Gun" } ] } ] }""",
+            "scenes/a.json: $: Gun on 'G': needs its barrel, where the bullets leave"
+        },
+        {
+            "a gun whose pool makes no bullets",
+            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "nameAsTag": false, "poolTag": "Bullet", "template": "plain" } ] } ] }, { "name": "G", "components": [ { "type": "Gun", "barrel": "@self" } ] } ] }""",
+            "scenes/a.json: $: Gun on 'G': spawns from the pool 'Bullet', whose template (templates/plain.json) makes objects without a Bullet"
+        },
+        {
+            "a bar controller without its bar",
+            """{ "objects": [ { "name": "C", "components": [ { "type": "ExampleGOController" } ] } ] }""",
+            "scenes/a.json: $: ExampleGOController on 'C': needs its exampleBar"
+        },
     };
 
     [Theory]
