@@ -11,7 +11,7 @@ namespace KnifeOrbit.Game.Flow;
 /// The end-of-level panel: hidden during play, opened by the win or the loss with its banner, lighting three
 /// stars or one at 0.6-second intervals; its buttons ask the hub for the next level or a restart.
 /// </summary>
-public sealed class WinPanel : Component, ICheckedScene
+public sealed class WinPanel : Component, ICheckedSettings, ICheckedScene
 {
     [Setting]
     private SceneObject? winBanner;
@@ -41,6 +41,21 @@ public sealed class WinPanel : Component, ICheckedScene
     public int Rating => rating;
 
     public Text? ScoresLabel => scoresLabel;
+
+    /// <summary>A star is lit by showing the second child of its animator's object.</summary>
+    public string? SettingsProblem()
+    {
+        (Animator? Star, string Name)[] stars = [(animator1, nameof(animator1)), (animator2, nameof(animator2)), (animator3, nameof(animator3))];
+        foreach (var (star, name) in stars)
+        {
+            if (star is not null && star.Transform.ChildCount < 2)
+            {
+                return $"{name} '{star.Object.Path}' needs two children, the unlit star and the lit one";
+            }
+        }
+
+        return null;
+    }
 
     public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
 

@@ -95,6 +95,11 @@ public sealed class SceneReachTests
             """{ "objects": [ { "name": "C", "components": [ { "type": "ExampleGOController" } ] } ] }""",
             "scenes/a.json: $: ExampleGOController on 'C': needs its exampleBar"
         },
+        {
+            "a star of the end panel without its lit image",
+            """{ "objects": [ { "name": "Hub", "components": [ { "type": "Observer" } ] }, { "name": "P", "components": [ { "type": "WinPanel", "animator2": "@P/Star" } ], "children": [ { "name": "Star", "components": [ { "type": "Animator" } ], "children": [ { "name": "Unlit" } ] } ] } ] }""",
+            "scenes/a.json: $: WinPanel on 'P': animator2 'P/Star' needs two children, the unlit star and the lit one"
+        },
     };
 
     [Theory]
