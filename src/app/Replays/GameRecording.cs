@@ -1,6 +1,7 @@
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Services;
 using KnifeOrbit.Platform.Settings;
@@ -53,7 +54,8 @@ public sealed class GameRecording : IDisposable
         var header = new RecordingHeader
         {
             Program = typeof(GameRecording).Assembly.GetName().Version?.ToString() ?? string.Empty,
-            Build = options.Build,
+            // A build file inside the content folder is kept by its path there, so the recording replays from anywhere.
+            Build = ContentBuild.IsPath(options.Build) ? session.Build.File : options.Build,
             StartIndex = session.StartIndex,
             ScenePinned = pinned,
             Seed = session.Seed,

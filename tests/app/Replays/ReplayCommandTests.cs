@@ -15,13 +15,14 @@ public sealed class ReplayCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private string Record(string scene, double seconds)
+    private string Record(string scene, double seconds, string build = "game")
     {
         var script = Path.Combine(folder, "hold-w.jsonl");
         File.WriteAllText(script, "{\"t\":0.3,\"key\":\"W\",\"state\":\"down\"}\n{\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":500}\n{\"t\":0.7,\"pointer\":\"up\",\"x\":640,\"y\":500}\n");
         var options = new AppOptions
         {
             Command = AppCommand.Run,
+            Build = build,
             Scene = scene,
             Seed = 12345,
             InputPath = script,
@@ -39,11 +40,13 @@ public sealed class ReplayCommandTests : IDisposable
         return path;
     }
 
-    private AppRun Replay(string path, params string[] more)
+    private AppRun Replay(string path, params string[] more) => ReplayFrom(Repository.Root, path, more);
+
+    private AppRun ReplayFrom(string currentDirectory, string path, params string[] more)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var status = Program.Run(["run", "--replay", path, "--prefs", Path.Combine(folder, "other.json"), .. more], output, error, Repository.Root);
+        var status = Program.Run(["run", "--replay", path, "--prefs", Path.Combine(folder, "other.json"), .. more], output, error, currentDirectory);
         return new AppRun(status, output.ToString(), error.ToString());
     }
 
@@ -78,6 +81,17 @@ public sealed class ReplayCommandTests : IDisposable
         var match = System.Text.RegularExpressions.Regex.Match(run.Error.Trim(), @"^replay diverged at frame (\d+) \(t = [0-9.]+ s\): expected [0-9a-f]{16}, got [0-9a-f]{16}$");
         Assert.True(match.Success, run.Error);
         Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), changedFrame, changedFrame + 60);
+    }
+
+    [Fact]
+    public void ARecordingOfABuildFile_ReplaysFromAnotherFolder()
+    {
+        var path = Record("level01", 2, build: "content/builds/game.json");
+        Assert.Contains("\"build\":\"builds/game.json\"", File.ReadLines(path).First(), StringComparison.Ordinal);
+
+        var run = ReplayFrom(folder, path);
+
+        Assert.True(run.Status == 0, run.Error);
     }
 
     [Fact]
