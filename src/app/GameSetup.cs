@@ -58,7 +58,18 @@ public static class GameSetup
         var startIndex = StartIndex(options, build);
         var seed = options.Seed ?? (options.Command == AppCommand.Play ? Environment.TickCount : 0);
 
-        var scenes = new ContentSceneSource(library, build) { Check = (rt, scene) => AnimationContentCheck.Check(library, rt, scene) };
+        var groundLayer = project.Physics.LayerOf("Ground");
+        var navigationGround = groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer;
+        var navigation = new NavigationGridSettings();
+        var scenes = new ContentSceneSource(library, build)
+        {
+            Check = (rt, scene, roots) =>
+            {
+                AnimationContentCheck.Check(library, rt, scene);
+                NavigationContentCheck.Check(library, scene, new ColliderNavigationGeometry(roots, navigationGround), navigation);
+                BodyPlacementCheck.Check(library, scene, roots);
+            },
+        };
         var runtime = new Runtime(StartupTiming.Timed(scenes), seed);
         runtime.Time.FixedDelta = project.Physics.FixedDelta;
         runtime.Time.TargetFrameRate = project.TargetFrameRate;
@@ -78,12 +89,11 @@ public static class GameSetup
         // The systems, each installed here and nowhere else: physics from project.Physics; animation (the window
         // also poses the rigs); navigation, baked from the static colliders whenever a scene becomes active; the UI;
         // audio from the content's sound bank (the window plays it, a headless run only reports each play).
-        var groundLayer = project.Physics.LayerOf("Ground");
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
         runtime.Install(
             new PhysicsWorld(project.Physics),
             new AnimationSystem { EvaluatePoses = options.PosesEvaluated },
-            new NavigationWorld(rt => new ColliderNavigationGeometry(rt, groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer)),
+            new NavigationWorld(rt => new ColliderNavigationGeometry(rt, navigationGround), navigation),
             new UiSystem(),
             new AudioService(SoundBank.Load(library.Folder), runtime.Time, runtime.Log, seed));
 

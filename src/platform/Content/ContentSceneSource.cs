@@ -31,15 +31,16 @@ public sealed class ContentSceneSource : ISceneSource
     }
 
     /// <summary>
-    /// Checks a built scene further (what it names in files of other kinds) and throws a
-    /// <see cref="ContentException"/> when something is wrong, so that the scene fails at load.
+    /// Checks a built scene further (what it names in files of other kinds, what its objects make of each other)
+    /// and throws a <see cref="ContentException"/> when something is wrong, so that the scene fails at load. It is
+    /// given the runtime, the scene's path and its built roots.
     /// </summary>
-    public Action<Runtime, string>? Check { get; set; }
+    public Action<Runtime, string, IReadOnlyList<SceneObject>>? Check { get; set; }
 
     IReadOnlyList<SceneObject> ISceneSource.Build(Runtime runtime, int buildIndex)
     {
         var roots = Library.BuildScene(Build.ScenePaths[buildIndex], runtime);
-        Check?.Invoke(runtime, Build.ScenePaths[buildIndex]);
+        Check?.Invoke(runtime, Build.ScenePaths[buildIndex], roots);
         return roots;
     }
 }

@@ -10,7 +10,8 @@ namespace KnifeOrbit.Platform.Navigation;
 /// </summary>
 public sealed class ColliderNavigationGeometry : INavigationGeometry
 {
-    private readonly Runtime runtime;
+    private readonly Runtime? runtime;
+    private readonly IReadOnlyList<SceneObject>? roots;
     private readonly int groundLayer;
 
     public ColliderNavigationGeometry(Runtime runtime, int groundLayer = DefaultGroundLayer)
@@ -19,13 +20,39 @@ public sealed class ColliderNavigationGeometry : INavigationGeometry
         this.groundLayer = groundLayer;
     }
 
+    /// <summary>
+    /// The geometry a scene built from its file will have once it runs: the colliders of objects whose own flag
+    /// and every ancestor's are set, enabled ones only, as the live scene's lookup finds them.
+    /// </summary>
+    public ColliderNavigationGeometry(IReadOnlyList<SceneObject> roots, int groundLayer = DefaultGroundLayer)
+    {
+        this.roots = roots;
+        this.groundLayer = groundLayer;
+    }
+
     /// <summary>Layer 8, "Ground".</summary>
     public const int DefaultGroundLayer = 8;
 
-    public void Collect(List<NavigationShape> ground, List<NavigationShape> obstacles)
+    public void Collect(List<NavigationShape> ground, List<NavigationShape> obstacles) => Collect(ground, obstacles, null);
+
+    /// <summary>The ground shapes, each with the collider it comes from.</summary>
+    public void CollectGround(List<NavigationShape> ground, List<Collider> colliders) => Collect(ground, [], colliders);
+
+    private void Collect(List<NavigationShape> ground, List<NavigationShape> obstacles, List<Collider>? groundColliders)
     {
         var colliders = new List<Collider>();
-        runtime.FindAll(colliders);
+        if (runtime is not null)
+        {
+            runtime.FindAll(colliders);
+        }
+        else
+        {
+            foreach (var root in roots!)
+            {
+                AddActive(root, colliders);
+            }
+        }
+
         foreach (var c in colliders)
         {
             if (c.IsTrigger || Moves(c) || !TryShape(c, out var shape))
@@ -33,7 +60,36 @@ public sealed class ColliderNavigationGeometry : INavigationGeometry
                 continue;
             }
 
-            (c.Object.Layer == groundLayer ? ground : obstacles).Add(shape);
+            if (c.Object.Layer == groundLayer)
+            {
+                ground.Add(shape);
+                groundColliders?.Add(c);
+            }
+            else
+            {
+                obstacles.Add(shape);
+            }
+        }
+    }
+
+    private static void AddActive(SceneObject o, List<Collider> colliders)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var c in o.Components)
+        {
+            if (c is Collider { Enabled: true } collider)
+            {
+                colliders.Add(collider);
+            }
+        }
+
+        foreach (var child in o.Transform.ChildList)
+        {
+            AddActive(child.Object, colliders);
         }
     }
 

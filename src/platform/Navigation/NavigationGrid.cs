@@ -67,18 +67,8 @@ public sealed class NavigationGrid
             return new NavigationGrid(settings, settings.CellSize, 0f, 0f, 0, 0);
         }
 
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (var g in ground)
-        {
-            var (lo, hi) = g.Bounds();
-            min = Vector3.Min(min, lo);
-            max = Vector3.Max(max, hi);
-        }
-
-        // A huge ground (a backdrop plane) gets coarser cells rather than an unbounded grid.
-        var area = MathF.Max(max.X - min.X, 1e-3f) * MathF.Max(max.Z - min.Z, 1e-3f);
-        var cs = MathF.Max(settings.CellSize, MathF.Sqrt(area / MaxCells));
+        var (min, max) = BoundsOf(ground);
+        var cs = CellSizeOver(min, max, settings);
         var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
         var depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cs));
         var grid = new NavigationGrid(settings, cs, min.X, min.Z, width, depth);
@@ -104,6 +94,46 @@ public sealed class NavigationGrid
         }
 
         return grid;
+    }
+
+    /// <summary>
+    /// The widest cells a ground may need. A cell wider than an agent cannot tell a gap the agent fits
+    /// through from a wall, so a grid that would need them is no use to the agents.
+    /// </summary>
+    public static float CoarsestCellSize(NavigationGridSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return MathF.Max(settings.CellSize, 2f * settings.AgentRadius);
+    }
+
+    /// <summary>
+    /// The edge of the cells a grid over the ground shapes gets, and the shape that reaches farthest from the
+    /// world's origin, where a level is laid out: the one that stretches the grid when it is too wide (−1
+    /// without ground).
+    /// </summary>
+    public static (float CellSize, int Farthest) CellSizeFor(IReadOnlyList<NavigationShape> ground, NavigationGridSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(ground);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (ground.Count == 0)
+        {
+            return (settings.CellSize, -1);
+        }
+
+        var (min, max) = BoundsOf(ground);
+        var farthest = 0;
+        var reach = -1f;
+        for (var i = 0; i < ground.Count; i++)
+        {
+            var (lo, hi) = ground[i].Bounds();
+            var r = MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(hi.X)), MathF.Max(MathF.Abs(lo.Z), MathF.Abs(hi.Z)));
+            if (r > reach)
+            {
+                (reach, farthest) = (r, i);
+            }
+        }
+
+        return (CellSizeOver(min, max, settings), farthest);
     }
 
     public int IndexOf(int x, int z) => (z * Width) + x;
@@ -429,5 +459,26 @@ public sealed class NavigationGrid
                 }
             }
         }
+    }
+
+    private static (Vector3 Min, Vector3 Max) BoundsOf(IReadOnlyList<NavigationShape> ground)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var g in ground)
+        {
+            var (lo, hi) = g.Bounds();
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+        }
+
+        return (min, max);
+    }
+
+    // A huge ground (a backdrop plane) gets coarser cells rather than an unbounded grid.
+    private static float CellSizeOver(Vector3 min, Vector3 max, NavigationGridSettings settings)
+    {
+        var area = MathF.Max(max.X - min.X, 1e-3f) * MathF.Max(max.Z - min.Z, 1e-3f);
+        return MathF.Max(settings.CellSize, MathF.Sqrt(area / MaxCells));
     }
 }

@@ -65,6 +65,16 @@ public sealed class SceneReachTests
             """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "plain" } ], "poolGroups": [ { "groupTag": "g", "poolsInGroup": [ { "pool": { "template": "hero" } } ] } ] } ] } ] }""",
             "scenes/a.json: $: ObjectPooler on 'Pooler': the pool group 'g' draws from the pool 'hero', which is not among the pools"
         },
+        {
+            "a ground too far out for the navigation grid",
+            """{ "objects": [ { "name": "Near", "layer": "Ground", "components": [ { "type": "BoxCollider", "size": [24, 1, 10] } ] }, { "name": "Far", "layer": "Ground", "position": [0, 0, 900000], "components": [ { "type": "BoxCollider", "size": [10, 1, 10] } ] } ] }""",
+            "scenes/a.json: $: the BoxCollider on 'Far' stretches the ground so far that its navigation cells would be 3.29 units wide, wider than an agent (0.8)"
+        },
+        {
+            "a moving body copied where the first one is",
+            """{ "objects": [ { "name": "Wall", "children": [ { "name": "A", "position": [1, 0, 0], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider" } ] } ] }, { "name": "B", "position": [1, 0, 0], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider" } ] } ] }""",
+            "scenes/a.json: $: the moving bodies 'Wall/A' and 'B' start at the same point (1, 0, 0)"
+        },
     };
 
     [Theory]
