@@ -21,11 +21,16 @@ public static class ReplayRun
     /// <summary>The largest recording read: hours of play with input in every frame.</summary>
     public const long MaxRecordingBytes = 512L * 1024 * 1024;
 
-    /// <summary>What the window's recorded host actions do in a replay.</summary>
-    public static readonly IReadOnlyDictionary<string, Action<Runtime>> HostActions = new Dictionary<string, Action<Runtime>>
+    /// <summary>What the window's recorded host actions do in a replay of <paramref name="runtime"/>.</summary>
+    public static IReadOnlyDictionary<string, Action<Runtime>> HostActions(Runtime runtime)
     {
-        [GameRecording.RestartAction] = PauseRestart.Run,
-    };
+        SceneReload? reload = null;
+        return new Dictionary<string, Action<Runtime>>
+        {
+            [GameRecording.RestartAction] = PauseRestart.Run,
+            [GameRecording.ReloadAction] = r => (reload ??= new SceneReload(runtime)).Request(),
+        };
+    }
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
     {
@@ -38,7 +43,7 @@ public static class ReplayRun
         var runtime = session.Runtime;
         runtime.LoadSceneNow(session.StartIndex);
 
-        var runner = new ReplayRunner(runtime, recording, GameStateHash.Compute, HostActions);
+        var runner = new ReplayRunner(runtime, recording, GameStateHash.Compute, HostActions(runtime));
         var watches = options.Watches.Select(w => new Watch(w)).ToList();
         if (watches.Count > 0)
         {

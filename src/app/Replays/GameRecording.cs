@@ -18,6 +18,9 @@ public sealed class GameRecording : IDisposable
     /// <summary>The host action of the pause menu's "Restart level".</summary>
     public const string RestartAction = "restart";
 
+    /// <summary>The host action of F5: the active scene again from its files.</summary>
+    public const string ReloadAction = "reload";
+
     private readonly InputRecorder recorder;
     private readonly RecordingWriter writer;
     private readonly StreamWriter log;
