@@ -22,25 +22,21 @@ public static class GameSetup
 
     /// <summary>Finds and opens the content folder named by <c>--content</c>, or found from the current
     /// folder upwards, then from the program's folder upwards.</summary>
-    public static ContentLibrary OpenContent(AppOptions options, string currentDirectory)
+    public static ContentLibrary OpenContent(AppOptions options, string currentDirectory) =>
+        new(new ContentFolder(ContentRoot(options, currentDirectory)), CreateRegistry([.. options.ComponentAssemblies]));
+
+    /// <summary>The full path of the content folder <see cref="OpenContent"/> opens.</summary>
+    public static string ContentRoot(AppOptions options, string currentDirectory)
     {
         ArgumentNullException.ThrowIfNull(options);
-        string? root;
         if (options.ContentDirectory is { } given)
         {
-            root = Path.GetFullPath(given, currentDirectory);
-            if (!Directory.Exists(root))
-            {
-                throw new UsageException($"--content: there is no folder '{given}'", showUsage: false);
-            }
-        }
-        else
-        {
-            root = ContentFolder.Find(currentDirectory) ?? ContentFolder.Find(AppContext.BaseDirectory)
-                ?? throw new UsageException("no content folder found here or above; name one with --content DIR", showUsage: false);
+            var root = Path.GetFullPath(given, currentDirectory);
+            return Directory.Exists(root) ? root : throw new UsageException($"--content: there is no folder '{given}'", showUsage: false);
         }
 
-        return new ContentLibrary(new ContentFolder(root), CreateRegistry([.. options.ComponentAssemblies]));
+        return ContentFolder.Find(currentDirectory) ?? ContentFolder.Find(AppContext.BaseDirectory)
+            ?? throw new UsageException("no content folder found here or above; name one with --content DIR", showUsage: false);
     }
 
     /// <summary>Loads the build named by <c>--build</c>; a path is taken from the current folder.</summary>

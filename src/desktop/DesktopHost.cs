@@ -82,7 +82,7 @@ public static class DesktopHost
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);
             }
 
-            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile, reload, watcher), ref savedVersion, audio, options.Replay);
+            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile, reload, options.ReloadRequested, watcher), ref savedVersion, audio, options.Replay);
         }
         finally
         {
@@ -197,6 +197,7 @@ public static class DesktopHost
         // F5, or a saved content file with --watch-content: the scene again from its files, the view kept.
         if ((input.Reload | (w.Watcher?.TakeChange() ?? false)) && w.Reload is not null)
         {
+            w.ReloadRequested?.Invoke();
             w.Reload.Request();
         }
     }
@@ -210,5 +211,6 @@ public static class DesktopHost
         PlayerSettings Settings,
         SettingsFile? SettingsFile,
         SceneReload? Reload,
+        Action? ReloadRequested,
         ContentWatcher? Watcher);
 }

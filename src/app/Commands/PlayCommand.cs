@@ -46,6 +46,7 @@ internal static class PlayCommand
             var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
             {
                 WatchContent = options.WatchContent,
+                ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
                 RestartLevel = runtime =>
                 {
                     recording.NoteAction(GameRecording.RestartAction);
@@ -75,7 +76,7 @@ internal static class PlayCommand
         var recording = ReplayRun.Read(Path.GetFullPath(label, context.CurrentDirectory), label);
         var session = ReplayRun.Compose(recording, options, context.CurrentDirectory, label);
         session.Runtime.LoadSceneNow(session.StartIndex);
-        var runner = new ReplayRunner(session.Runtime, recording, GameStateHash.Compute, ReplayRun.HostActions);
+        var runner = new ReplayRunner(session.Runtime, recording, GameStateHash.Compute, ReplayRun.HostActions(session.Runtime));
         return DesktopHost.Run(session.Runtime, new DesktopHostOptions { Replay = runner, Title = $"Knife Orbit: replay of {Path.GetFileName(label)}" });
     }
 }

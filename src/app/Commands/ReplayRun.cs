@@ -2,6 +2,7 @@ using System.Globalization;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Settings;
@@ -20,11 +21,16 @@ public static class ReplayRun
     /// <summary>The largest recording read: hours of play with input in every frame.</summary>
     public const long MaxRecordingBytes = 512L * 1024 * 1024;
 
-    /// <summary>What the window's recorded host actions do in a replay.</summary>
-    public static readonly IReadOnlyDictionary<string, Action<Runtime>> HostActions = new Dictionary<string, Action<Runtime>>
+    /// <summary>What the window's recorded host actions do in a replay of <paramref name="runtime"/>.</summary>
+    public static IReadOnlyDictionary<string, Action<Runtime>> HostActions(Runtime runtime)
     {
-        [GameRecording.RestartAction] = PauseRestart.Run,
-    };
+        SceneReload? reload = null;
+        return new Dictionary<string, Action<Runtime>>
+        {
+            [GameRecording.RestartAction] = PauseRestart.Run,
+            [GameRecording.ReloadAction] = r => (reload ??= new SceneReload(runtime)).Request(),
+        };
+    }
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
     {
@@ -37,7 +43,7 @@ public static class ReplayRun
         var runtime = session.Runtime;
         runtime.LoadSceneNow(session.StartIndex);
 
-        var runner = new ReplayRunner(runtime, recording, GameStateHash.Compute, HostActions);
+        var runner = new ReplayRunner(runtime, recording, GameStateHash.Compute, HostActions(runtime));
         var watches = options.Watches.Select(w => new Watch(w)).ToList();
         if (watches.Count > 0)
         {
@@ -81,6 +87,21 @@ public static class ReplayRun
     }
 
     /// <summary>
+    /// The recording's build as <c>--build</c> takes it: a build file kept by its path in the content folder is
+    /// found there, whichever folder the replay runs from; any other path is taken as it was given.
+    /// </summary>
+    private static string BuildOf(string build, AppOptions options, string currentDirectory)
+    {
+        if (!ContentBuild.IsPath(build) || Path.IsPathRooted(build))
+        {
+            return build;
+        }
+
+        var inContent = Path.Combine(GameSetup.ContentRoot(options, currentDirectory), build);
+        return File.Exists(inContent) ? inContent : build;
+    }
+
+    /// <summary>
     /// Composes the game the recording was made of: its build, start scene and seed, its store in memory (the
     /// user's store, analytics and reports are left alone), rigs posed as they were. Content other than the
     /// recording's is refused unless <c>--force</c>.
@@ -93,7 +114,7 @@ public static class ReplayRun
         var replay = new AppOptions
         {
             Command = options.Command,
-            Build = header.Build,
+            Build = BuildOf(header.Build, options, currentDirectory),
             Scene = header.StartIndex.ToString(CultureInfo.InvariantCulture),
             ContentDirectory = options.ContentDirectory,
             Seed = header.Seed,

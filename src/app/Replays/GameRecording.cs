@@ -1,6 +1,7 @@
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Services;
 using KnifeOrbit.Platform.Settings;
@@ -16,6 +17,9 @@ public sealed class GameRecording : IDisposable
 {
     /// <summary>The host action of the pause menu's "Restart level".</summary>
     public const string RestartAction = "restart";
+
+    /// <summary>The host action of F5: the active scene again from its files.</summary>
+    public const string ReloadAction = "reload";
 
     private readonly InputRecorder recorder;
     private readonly RecordingWriter writer;
@@ -53,7 +57,8 @@ public sealed class GameRecording : IDisposable
         var header = new RecordingHeader
         {
             Program = typeof(GameRecording).Assembly.GetName().Version?.ToString() ?? string.Empty,
-            Build = options.Build,
+            // A build file inside the content folder is kept by its path there, so the recording replays from anywhere.
+            Build = ContentBuild.IsPath(options.Build) ? session.Build.File : options.Build,
             StartIndex = session.StartIndex,
             ScenePinned = pinned,
             Seed = session.Seed,

@@ -1,6 +1,7 @@
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.App.Tests.CommandLine;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Tests.Replays;
 
@@ -15,13 +16,16 @@ public sealed class ReplayCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private string Record(string scene, double seconds)
+    /// <param name="reloadAfter">A frame after which the scene loads again from its files, as F5 does in the
+    /// window; <paramref name="noted"/> says whether the recording is told, as the window tells it.</param>
+    private string Record(string scene, double seconds, string build = "game", long reloadAfter = -1, bool noted = true)
     {
         var script = Path.Combine(folder, "hold-w.jsonl");
         File.WriteAllText(script, "{\"t\":0.3,\"key\":\"W\",\"state\":\"down\"}\n{\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":500}\n{\"t\":0.7,\"pointer\":\"up\",\"x\":640,\"y\":500}\n");
         var options = new AppOptions
         {
             Command = AppCommand.Run,
+            Build = build,
             Scene = scene,
             Seed = 12345,
             InputPath = script,
@@ -32,18 +36,34 @@ public sealed class ReplayCommandTests : IDisposable
         using (var recording = GameRecording.Start(session, options, path))
         {
             session.Runtime.LoadSceneNow(session.StartIndex);
-            new HeadlessHost(seconds).Run(session.Runtime);
+            var host = new HeadlessHost(seconds);
+            var reload = new SceneReload(session.Runtime);
+            host.FrameEnded += r =>
+            {
+                if (r.Time.FrameCount == reloadAfter)
+                {
+                    if (noted)
+                    {
+                        recording.NoteAction(GameRecording.ReloadAction);
+                    }
+
+                    reload.Request();
+                }
+            };
+            host.Run(session.Runtime);
             recording.Finish();
         }
 
         return path;
     }
 
-    private AppRun Replay(string path, params string[] more)
+    private AppRun Replay(string path, params string[] more) => ReplayFrom(Repository.Root, path, more);
+
+    private AppRun ReplayFrom(string currentDirectory, string path, params string[] more)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var status = Program.Run(["run", "--replay", path, "--prefs", Path.Combine(folder, "other.json"), .. more], output, error, Repository.Root);
+        var status = Program.Run(["run", "--replay", path, "--prefs", Path.Combine(folder, "other.json"), .. more], output, error, currentDirectory);
         return new AppRun(status, output.ToString(), error.ToString());
     }
 
@@ -78,6 +98,29 @@ public sealed class ReplayCommandTests : IDisposable
         var match = System.Text.RegularExpressions.Regex.Match(run.Error.Trim(), @"^replay diverged at frame (\d+) \(t = [0-9.]+ s\): expected [0-9a-f]{16}, got [0-9a-f]{16}$");
         Assert.True(match.Success, run.Error);
         Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), changedFrame, changedFrame + 60);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 3)]
+    public void AReloadOfTheScene_IsPartOfTheRecording(bool noted, int status)
+    {
+        var path = Record("level02", 4, reloadAfter: 100, noted: noted);
+
+        var run = Replay(path);
+
+        Assert.True(run.Status == status, run.Error + run.Output);
+    }
+
+    [Fact]
+    public void ARecordingOfABuildFile_ReplaysFromAnotherFolder()
+    {
+        var path = Record("level01", 2, build: "content/builds/game.json");
+        Assert.Contains("\"build\":\"builds/game.json\"", File.ReadLines(path).First(), StringComparison.Ordinal);
+
+        var run = ReplayFrom(folder, path);
+
+        Assert.True(run.Status == 0, run.Error);
     }
 
     [Fact]
