@@ -4,6 +4,7 @@ using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
+using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Navigation;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
@@ -15,7 +16,7 @@ namespace KnifeOrbit.Game.Enemies;
 /// points run out, greys it, switches off its agent and collider and, a moment later, lets its limbs fall as a
 /// ragdoll.
 /// </summary>
-public class Enemy : MonoCached
+public class Enemy : MonoCached, ICheckedScene
 {
     private const float RagdollDelayMin = 0.1f;
     private const float RagdollDelayMax = 0.5f;
@@ -52,6 +53,13 @@ public class Enemy : MonoCached
     public Vector3 MoveDestination => moveDestination;
 
     public SceneObject? Player => player;
+
+    /// <summary>An enemy turns to the object tagged as the player, found when it starts.</summary>
+    public virtual string? SceneProblem(BuiltScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.FindWithTag(GameConstants.TagPlayer) is null ? $"needs an active object tagged {GameConstants.TagPlayer} to face" : null;
+    }
 
     /// <summary>Finds the player and listens for the enemy's own death; subclasses run this first.</summary>
     protected override void BeforeFirstFrame()

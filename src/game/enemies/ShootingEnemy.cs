@@ -1,6 +1,7 @@
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Enemies;
 
@@ -32,6 +33,18 @@ public sealed class ShootingEnemy : Enemy
     public float AttackRadius => attackRadius;
 
     public float StartMoveRadius => startMoveRadius;
+
+    /// <summary>The gun aims at the player's first child.</summary>
+    public override string? SceneProblem(BuiltScene scene)
+    {
+        if (base.SceneProblem(scene) is { } problem)
+        {
+            return problem;
+        }
+
+        var target = scene.FindWithTag(GameConstants.TagPlayer)!;
+        return target.Transform.ChildCount == 0 ? $"aims at the first child of the player '{target.Path}', which has none" : null;
+    }
 
     protected override void BeforeFirstFrame()
     {

@@ -31,6 +31,43 @@ public sealed class BuiltScene
         return null;
     }
 
+    /// <summary>The first object with the tag whose own flag and every ancestor's are set, in file order depth first.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in roots)
+        {
+            if (TaggedIn(root, tag) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? TaggedIn(SceneObject o, string tag)
+    {
+        if (!o.ActiveSelf)
+        {
+            return null;
+        }
+
+        if (o.Tag == tag)
+        {
+            return o;
+        }
+
+        foreach (var child in o.Transform.ChildList)
+        {
+            if (TaggedIn(child.Object, tag) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     private static T? FindIn<T>(SceneObject o)
         where T : class
     {

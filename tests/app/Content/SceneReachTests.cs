@@ -100,6 +100,16 @@ public sealed class SceneReachTests
             """{ "objects": [ { "name": "Hub", "components": [ { "type": "Observer" } ] }, { "name": "P", "components": [ { "type": "WinPanel", "animator2": "@P/Star" } ], "children": [ { "name": "Star", "components": [ { "type": "Animator" } ], "children": [ { "name": "Unlit" } ] } ] } ] }""",
             "scenes/a.json: $: WinPanel on 'P': animator2 'P/Star' needs two children, the unlit star and the lit one"
         },
+        {
+            "an enemy with no player to face",
+            """{ "objects": [ { "name": "Hero", "tag": "Player", "active": false }, { "name": "E", "components": [ { "type": "StrikingEnemy" } ] } ] }""",
+            "scenes/a.json: $: StrikingEnemy on 'E': needs an active object tagged Player to face"
+        },
+        {
+            "a shooter with no part of the player to aim at",
+            """{ "objects": [ { "name": "Hero", "tag": "Player" }, { "name": "E", "components": [ { "type": "ShootingEnemy" } ] } ] }""",
+            "scenes/a.json: $: ShootingEnemy on 'E': aims at the first child of the player 'Hero', which has none"
+        },
     };
 
     [Theory]
