@@ -2,14 +2,19 @@ using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Effects;
 
 namespace KnifeOrbit.Game.Feedback;
 
 /// <summary>Answers the win with confetti over the finish and a fanfare.</summary>
-public sealed class WinFeedback : Component, ICheckedScene
+public sealed class WinFeedback : Component, ICheckedSettings, ICheckedScene
 {
     [Setting]
     private int confetti = 90;
+
+    /// <summary>More than an emitter holds would only overwrite the burst's own particles, one by one.</summary>
+    public string? SettingsProblem() =>
+        confetti is < 0 or > ParticleEmitter.MaxCapacity ? $"confetti {confetti} is not from 0 to {ParticleEmitter.MaxCapacity}" : null;
 
     public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
 

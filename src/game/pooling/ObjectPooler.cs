@@ -18,6 +18,9 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
     [Setting]
     public List<PoolGroup>? poolGroups = [];
 
+    /// <summary>The largest weight of a pool in a group; the group's weights are summed in an int.</summary>
+    public const int MaxWeight = 1_000_000;
+
     private Dictionary<string, Pool> poolsDictionary = [];
     private Dictionary<string, PoolGroup> poolGroupsDictionary = [];
     private Dictionary<string, List<string>> groupTagToHisPoolTagsDictionary = [];
@@ -236,6 +239,11 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
             if (group.poolsInGroup.Any(m => m?.pool?.template is null))
             {
                 return $"the pool group '{group.groupTag}' has a member without a pool or a template";
+            }
+
+            if (group.poolsInGroup.FirstOrDefault(m => m.weight is < 0 or > MaxWeight) is { } heavy)
+            {
+                return $"the pool group '{group.groupTag}' gives a pool the weight {heavy.weight}, which is not from 0 to {MaxWeight}";
             }
 
             // A group draws by tag from the pooler's own pools.

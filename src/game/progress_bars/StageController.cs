@@ -1,10 +1,11 @@
 using System.Collections;
 using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.ProgressBars;
 
 /// <summary>Counts stages on a stage bar with D and A; a full bar wins and, half a second later, starts anew.</summary>
-public sealed class StageController : Component
+public sealed class StageController : Component, ICheckedSettings
 {
     [Setting]
     private int currentStage;
@@ -17,9 +18,15 @@ public sealed class StageController : Component
     private Action<OnFinishProgress<ExampleStageBar>>? onFinished;
     private WaitForSeconds? halfSecond;
 
+    /// <summary>The most stages a bar is given: each is a point image made when the bar starts.</summary>
+    public const int MaxStages = 100;
+
     public int CurrentStage => currentStage;
 
     public int StageToWin => stageToWin;
+
+    public string? SettingsProblem() =>
+        stageToWin is < 1 or > MaxStages ? $"stageToWin {stageToWin} is not from 1 to {MaxStages}" : null;
 
     protected override void Activated()
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using KnifeOrbit.Platform.Content;
+
 namespace KnifeOrbit.Platform.Effects;
 
 /// <summary>
@@ -8,8 +10,11 @@ namespace KnifeOrbit.Platform.Effects;
 /// text takes the oldest one's slot when all are in use. Callers pass texts they keep (constants), so showing
 /// one allocates nothing.
 /// </summary>
-public sealed class FloatingTexts : Component
+public sealed class FloatingTexts : Component, ICheckedSettings
 {
+    /// <summary>The most texts shown at once; the slots are made at once and walked every frame.</summary>
+    public const int MaxCapacity = 1_000;
+
     [Setting]
     private int capacity = 16;
 
@@ -46,6 +51,9 @@ public sealed class FloatingTexts : Component
         get => fontSize;
         set => fontSize = value;
     }
+
+    public string? SettingsProblem() =>
+        capacity is < 0 or > MaxCapacity ? $"capacity {capacity} is not from 0 to {MaxCapacity}" : null;
 
     public void Show(string text, Vector3 position, Rgba color)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using KnifeOrbit.Platform.Content;
+
 namespace KnifeOrbit.Platform.Effects;
 
 /// <summary>
@@ -9,8 +11,11 @@ namespace KnifeOrbit.Platform.Effects;
 /// from its start values to its end values over its life. A full pool gives the oldest particle's slot to the
 /// newest, so a burst always shows. Nothing is allocated after the pool is made.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, ICheckedSettings
 {
+    /// <summary>The most particles one emitter keeps; its pool is made at once and walked every frame.</summary>
+    public const int MaxCapacity = 10_000;
+
     [Setting]
     private int capacity = 64;
 
@@ -171,6 +176,9 @@ public sealed class ParticleEmitter : Component
         get => emitting;
         set => emitting = value;
     }
+
+    public string? SettingsProblem() =>
+        capacity is < 0 or > MaxCapacity ? $"capacity {capacity} is not from 0 to {MaxCapacity}" : null;
 
     public float SizeAt(in Particle particle) => startSize + ((endSize - startSize) * particle.Life);
 

@@ -110,6 +110,16 @@ public sealed class SceneReachTests
             """{ "objects": [ { "name": "Hero", "tag": "Player" }, { "name": "E", "components": [ { "type": "ShootingEnemy" } ] } ] }""",
             "scenes/a.json: $: ShootingEnemy on 'E': aims at the first child of the player 'Hero', which has none"
         },
+        {
+            "a particle pool too large to make",
+            """{ "objects": [ { "name": "P", "components": [ { "type": "ParticleEmitter", "capacity": 1000000000 } ] } ] }""",
+            "scenes/a.json: $: ParticleEmitter on 'P': capacity 1000000000 is not from 0 to 10000"
+        },
+        {
+            "a ring that holds no knife",
+            """{ "objects": [ { "name": "R", "components": [ { "type": "KnivesRing", "ringRadiusBorders": [1, 3] } ] } ] }""",
+            "scenes/a.json: $: KnivesRing on 'R': maxKnivesCount 0 is below 1"
+        },
     };
 
     [Theory]
