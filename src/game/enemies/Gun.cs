@@ -23,7 +23,12 @@ public sealed class Gun : Component, ICheckedSettings, ICheckedScene
 
     public string? SettingsProblem() => barrel is null ? "needs its barrel, where the bullets leave" : null;
 
-    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [GameConstants.PoolBullet], makes: typeof(Bullet));
+    /// <summary>A bullet ends by being destroyed: a pool that took it back by itself would find it gone.</summary>
+    public string? SceneProblem(BuiltScene scene) =>
+        ObjectPooler.MissingFrom(scene, [GameConstants.PoolBullet], makes: typeof(Bullet))
+        ?? (ObjectPooler.FindPool(scene, GameConstants.PoolBullet)!.autoReturn
+            ? $"spawns from the pool '{GameConstants.PoolBullet}', which takes its objects back by itself (autoReturn), but a bullet ends by being destroyed"
+            : null);
 
     public void SetRateOfFire(float rateOfFire) => this.rateOfFire = rateOfFire;
 

@@ -167,7 +167,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
         var pooler = scene.FindFirst<ObjectPooler>()!;
         foreach (var tag in poolTags)
         {
-            var pool = (pooler.pools ?? []).FirstOrDefault(p => p is not null && TagOf(p) == tag);
+            var pool = FindPool(scene, tag);
             if (pool is null)
             {
                 return $"spawns from the pool '{tag}', which the ObjectPooler on '{pooler.Object.Path}' does not have";
@@ -188,6 +188,13 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
         }
 
         return null;
+    }
+
+    /// <summary>The pool of the built scene's pooler that goes by the tag, or null.</summary>
+    public static Pool? FindPool(BuiltScene scene, string poolTag)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return (scene.FindFirst<ObjectPooler>()?.pools ?? []).FirstOrDefault(p => p is not null && TagOf(p) == poolTag);
     }
 
     /// <summary>Two pools or two groups under one tag could not both be found by it.</summary>

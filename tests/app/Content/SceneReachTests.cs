@@ -120,6 +120,11 @@ public sealed class SceneReachTests
             """{ "objects": [ { "name": "R", "components": [ { "type": "KnivesRing", "ringRadiusBorders": [1, 3] } ] } ] }""",
             "scenes/a.json: $: KnivesRing on 'R': maxKnivesCount 0 is below 1"
         },
+        {
+            "a gun whose bullets the pool would take back",
+            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "nameAsTag": false, "poolTag": "Bullet", "template": "bullet", "autoReturn": true } ] } ] }, { "name": "G", "components": [ { "type": "Gun", "barrel": "@self" } ] } ] }""",
+            "scenes/a.json: $: Gun on 'G': spawns from the pool 'Bullet', which takes its objects back by itself (autoReturn), but a bullet ends by being destroyed"
+        },
     };
 
     [Theory]
@@ -130,6 +135,7 @@ public sealed class SceneReachTests
             .Write("assets/animation/hero.json", """{ "states": [ { "name": "Idle", "clip": 3 } ] }""")
             .Write("templates/hero.json", """{ "components": [ { "type": "Animator", "controller": "animation/hero.json" } ] }""")
             .Write("templates/plain.json", """{ "components": [] }""")
+            .Write("templates/bullet.json", """{ "components": [ { "type": "Bullet" } ] }""")
             .Write("builds/game.json", """{ "scenes": ["scenes/a.json"] }""")
             .Write("scenes/a.json", scene);
         var error = new StringWriter();
