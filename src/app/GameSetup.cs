@@ -66,7 +66,9 @@ public static class GameSetup
             Check = (rt, scene, roots) =>
             {
                 AnimationContentCheck.Check(library, rt, scene);
-                NavigationContentCheck.Check(library, scene, new ColliderNavigationGeometry(roots, navigationGround), navigation);
+                var geometry = new ColliderNavigationGeometry(roots, navigationGround);
+                NavigationContentCheck.Check(library, scene, geometry, navigation);
+                FallLimitCheck.Check(library, scene, geometry, project.Physics.FallLimit);
                 BodyPlacementCheck.Check(library, scene, roots);
             },
         };

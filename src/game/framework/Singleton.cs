@@ -22,7 +22,7 @@ public abstract class Singleton<T> : Component
     public static string? MissingFrom(BuiltScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.FindFirst<T>() is null ? $"relies on the scene's {typeof(T).Name}, and the scene has no active one" : null;
+        return scene.FindFirst<T>() is null ? $"relies on the {typeof(T).Name} of the scene, and the scene has no active one" : null;
     }
 
     /// <summary>The scene's component, or null (after logging an error) when the scene has none.</summary>

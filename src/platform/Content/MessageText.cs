@@ -70,6 +70,12 @@ public static class MessageText
                 continue;
             }
 
+            // An apostrophe inside a word (the project's) opens no quote.
+            if (q == '\'' && i > 0 && i + 1 < text.Length && char.IsLetter(text[i - 1]) && char.IsLetter(text[i + 1]))
+            {
+                continue;
+            }
+
             var end = text.IndexOf(q, i + 1);
             if (end < 0)
             {

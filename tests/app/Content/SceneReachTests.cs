@@ -48,12 +48,12 @@ public sealed class SceneReachTests
         {
             "the hub others rely on, missing",
             """{ "objects": [ { "name": "S", "components": [ { "type": "StartFeedback" } ] } ] }""",
-            "scenes/a.json: $: StartFeedback on 'S': relies on the scene's Observer, and the scene has no active one"
+            "scenes/a.json: $: StartFeedback on 'S': relies on the Observer of the scene, and the scene has no active one"
         },
         {
             "the hub on an object switched off",
             """{ "objects": [ { "name": "Hub", "active": false, "components": [ { "type": "Observer" } ] }, { "name": "S", "components": [ { "type": "LossDim" } ] } ] }""",
-            "scenes/a.json: $: LossDim on 'S': relies on the scene's Observer, and the scene has no active one"
+            "scenes/a.json: $: LossDim on 'S': relies on the Observer of the scene, and the scene has no active one"
         },
         {
             "a spawner asking for a pool the pooler lacks",
@@ -125,6 +125,11 @@ public sealed class SceneReachTests
             """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "nameAsTag": false, "poolTag": "Bullet", "template": "bullet", "autoReturn": true } ] } ] }, { "name": "G", "components": [ { "type": "Gun", "barrel": "@self" } ] } ] }""",
             "scenes/a.json: $: Gun on 'G': spawns from the pool 'Bullet', which takes its objects back by itself (autoReturn), but a bullet ends by being destroyed"
         },
+        {
+            "a ground below the fall limit",
+            """{ "objects": [ { "name": "Floor", "layer": "Ground", "position": [0, -60, 0], "components": [ { "type": "BoxCollider", "size": [10, 1, 10] } ] } ] }""",
+            "scenes/a.json: $: the top of the ground 'Floor' (y = -59.5) is not above the project's fallLimit (-50): what rests on it would be destroyed as fallen"
+        },
     };
 
     [Theory]
@@ -132,6 +137,7 @@ public sealed class SceneReachTests
     public void A_broken_thing_a_scene_reaches_is_exit_2_at_load(string what, string scene, string message)
     {
         using var content = new ContentFixture()
+            .Write("project.json", """{ "layers": { "0": "Default", "8": "Ground", "9": "Player" }, "fallLimit": -50 }""")
             .Write("assets/animation/hero.json", """{ "states": [ { "name": "Idle", "clip": 3 } ] }""")
             .Write("templates/hero.json", """{ "components": [ { "type": "Animator", "controller": "animation/hero.json" } ] }""")
             .Write("templates/plain.json", """{ "components": [] }""")
