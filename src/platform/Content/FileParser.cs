@@ -19,6 +19,9 @@ internal sealed class FileParser
     /// </summary>
     public const double MaxMagnitude = 1e6;
 
+    /// <summary>The smallest size a part of an object's scale may have, either way round.</summary>
+    public const float MinScale = 1e-3f;
+
     private const string ObjectFields = "name, tag, layer, active, position, rotation, scale, components, children, template";
 
     private readonly ContentLibrary library;
@@ -91,7 +94,7 @@ internal sealed class FileParser
                     plan.Rotation = (Quaternion)Parse(value, typeof(Quaternion), p).Create(default)!;
                     break;
                 case "scale":
-                    plan.Scale = (Vector3)Parse(value, typeof(Vector3), p).Create(default)!;
+                    plan.Scale = Scale(value, p);
                     break;
                 case "components":
                     var i = 0;
@@ -417,6 +420,24 @@ internal sealed class FileParser
                 throw Error(path, $"the same component as {JsonPaths.Index(arrayPath, k)}, with the same settings, on the same object");
             }
         }
+    }
+
+    /// <summary>
+    /// A part of a scale near zero flattens the object: what lies under it cannot be placed back from the
+    /// world (the inverse is not finite), and bodies under it leave the physics world.
+    /// </summary>
+    private Vector3 Scale(JsonElement e, string path)
+    {
+        var scale = (Vector3)Parse(e, typeof(Vector3), path).Create(default)!;
+        for (var i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(scale[i]) < MinScale)
+            {
+                throw Error(JsonPaths.Index(path, i), $"a scale of {scale[i].ToString(CultureInfo.InvariantCulture)} flattens the object; each part of a scale is at least {MinScale.ToString(CultureInfo.InvariantCulture)} across");
+            }
+        }
+
+        return scale;
     }
 
     private ReferenceValue Reference(JsonElement e, Type type, string path)

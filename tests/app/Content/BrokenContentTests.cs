@@ -159,6 +159,11 @@ public sealed class BrokenContentTests
             "scenes/broken.json: $.objects[0].components[0].definition: path 'a\\0b.json' holds a control character"
         },
         {
+            "a scale that flattens its object",
+            """{ "objects": [ { "scale": [1.6, 1e-45, 1.6] } ] }""",
+            "scenes/broken.json: $.objects[0].scale[1]: a scale of 1E-45 flattens the object; each part of a scale is at least 0.001 across"
+        },
+        {
             "a component copied on its object",
             """{ "objects": [ { "components": [ { "type": "Ball", "radius": 1 }, { "type": "Mover" }, { "radius": 1, "type": "Ball" } ] } ] }""",
             "scenes/broken.json: $.objects[0].components[2]: the same component as $.objects[0].components[0], with the same settings, on the same object"
