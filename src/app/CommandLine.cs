@@ -63,7 +63,7 @@ public static class CommandLine
         var root = new Command(Name, """
             A 3D action game: steer a ring of knives through the level. Without a command it opens the window.
             Exit status: 0 after the run, 2 for a bad argument or content that does not load (one line), 1 for an
-            internal failure.
+            internal failure, 3 for a replay that diverges from its recording.
             """);
         root.Options.Add(new HelpOption());
         root.Options.Add(VersionOption(context));

@@ -58,7 +58,7 @@ public sealed class CommandLineOptions
         "--seconds", "S", $"seconds of game time to run: at least one frame, at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)}",
         v => !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0)
             ? throw new UsageException("--seconds needs a number of seconds above 0")
-            : s <= MaxSeconds ? s : throw new UsageException($"--seconds {v} is longer than a run may last, {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds"),
+            : s,
         (o, v) => o.Seconds = v);
 
     public BoundOption FramesPerSecond { get; } = Value(

@@ -111,10 +111,16 @@ public static class RunCommand
 
     private static void CheckLength(double seconds, int framesPerSecond)
     {
+        if (seconds > CommandLineOptions.MaxSeconds)
+        {
+            throw new UsageException(
+                string.Create(CultureInfo.InvariantCulture, $"--seconds {seconds} is longer than a run may last, {CommandLineOptions.MaxSeconds} seconds"), showUsage: false);
+        }
+
         if (seconds * framesPerSecond < 1 - 1e-6)
         {
             var fps = framesPerSecond.ToString(CultureInfo.InvariantCulture);
-            throw new UsageException($"--seconds {seconds.ToString(CultureInfo.InvariantCulture)} is shorter than one frame (1/{fps} s at --fps {fps})");
+            throw new UsageException($"--seconds {seconds.ToString(CultureInfo.InvariantCulture)} is shorter than one frame (1/{fps} s at --fps {fps})", showUsage: false);
         }
     }
 }

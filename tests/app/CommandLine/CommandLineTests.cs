@@ -46,9 +46,6 @@ public sealed class CommandLineTests
     [InlineData("--seconds is an option of run", "play", "--seconds", "1")]
     [InlineData("--autopilot takes no value", "run", "--seconds", "1", "--autopilot=yes")]
     [InlineData("--seconds is given more than once", "run", "--seconds", "1", "--seconds", "2")]
-    [InlineData("--seconds 1e300 is longer than a run may last, 1000000 seconds", "run", "--seconds", "1e300")]
-    [InlineData("--seconds 1E-09 is shorter than one frame (1/60 s at --fps 60)", "run", "--seconds", "1e-9")]
-    [InlineData("--seconds 0.05 is shorter than one frame (1/10 s at --fps 10)", "run", "--seconds", "0.05", "--fps", "10")]
     [InlineData("completion: there is no script for 'tcsh'; shells: bash, zsh, fish", "completion", "tcsh")]
     public void Bad_arguments_exit_2_with_the_reason_and_the_usage(string message, params string[] args)
     {
@@ -61,10 +58,13 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--seconds 1E+300 is longer than a run may last, 1000000 seconds", "run", "--seconds", "1e300")]
+    [InlineData("--seconds 1E-09 is shorter than one frame (1/60 s at --fps 60)", "run", "--seconds", "1e-9")]
+    [InlineData("--seconds 0.05 is shorter than one frame (1/10 s at --fps 10)", "run", "--seconds", "0.05", "--fps", "10")]
     [InlineData("--autopilot and --input both drive the game; give one of them", "run", "--seconds", "1", "--autopilot", "--input", "x.jsonl")]
     [InlineData("--autopilot and --input both drive the game; give one of them", "play", "--input", "x.jsonl", "--autopilot")]
     [InlineData("--replay plays a recording's own input; it takes no --autopilot, --input or --record", "run", "--replay", "r.jsonl", "--record", "s.jsonl")]
-    public void Options_that_exclude_each_other_exit_2_with_one_line(string message, params string[] args)
+    public void Options_out_of_range_or_excluding_each_other_exit_2_with_one_line(string message, params string[] args)
     {
         var run = AppRun.Bare(args);
 
