@@ -11,11 +11,10 @@ namespace KnifeOrbit.App;
 /// </summary>
 internal static class FallLimitCheck
 {
-    public static void Check(ContentLibrary library, string scenePath, ColliderNavigationGeometry geometry, float fallLimit)
+    /// <param name="shapes">The scene's ground, as <see cref="ColliderNavigationGeometry.CollectGround"/> gives it.</param>
+    /// <param name="colliders">The collider of each ground shape.</param>
+    public static void Check(ContentLibrary library, string scenePath, IReadOnlyList<NavigationShape> shapes, IReadOnlyList<Collider> colliders, float fallLimit)
     {
-        var shapes = new List<NavigationShape>();
-        var colliders = new List<Collider>();
-        geometry.CollectGround(shapes, colliders);
         for (var i = 0; i < shapes.Count; i++)
         {
             var top = shapes[i].Bounds().Max.Y;

@@ -66,9 +66,12 @@ public static class GameSetup
             Check = (rt, scene, roots) =>
             {
                 AnimationContentCheck.Check(library, rt, scene);
-                var geometry = new ColliderNavigationGeometry(roots, navigationGround);
-                NavigationContentCheck.Check(library, scene, geometry, navigation);
-                FallLimitCheck.Check(library, scene, geometry, project.Physics.FallLimit);
+                // The ground is gathered once for the two checks that judge it.
+                var ground = new List<NavigationShape>();
+                var groundColliders = new List<Collider>();
+                new ColliderNavigationGeometry(roots, navigationGround).CollectGround(ground, groundColliders);
+                NavigationContentCheck.Check(library, scene, ground, groundColliders, navigation);
+                FallLimitCheck.Check(library, scene, ground, groundColliders, project.Physics.FallLimit);
                 BodyPlacementCheck.Check(library, scene, roots);
             },
         };

@@ -11,11 +11,10 @@ namespace KnifeOrbit.App;
 /// </summary>
 internal static class NavigationContentCheck
 {
-    public static void Check(ContentLibrary library, string scenePath, ColliderNavigationGeometry geometry, NavigationGridSettings settings)
+    /// <param name="shapes">The scene's ground, as <see cref="ColliderNavigationGeometry.CollectGround"/> gives it.</param>
+    /// <param name="colliders">The collider of each ground shape.</param>
+    public static void Check(ContentLibrary library, string scenePath, IReadOnlyList<NavigationShape> shapes, IReadOnlyList<Collider> colliders, NavigationGridSettings settings)
     {
-        var shapes = new List<NavigationShape>();
-        var colliders = new List<Collider>();
-        geometry.CollectGround(shapes, colliders);
         var (cellSize, farthest) = NavigationGrid.CellSizeFor(shapes, settings);
         var coarsest = NavigationGrid.CoarsestCellSize(settings);
         if (cellSize <= coarsest)
