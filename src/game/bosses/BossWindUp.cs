@@ -89,7 +89,7 @@ public sealed class BossWindUp : Component, ICheckedSettings
         {
             // Blinks faster as the pause runs out.
             var left = (float)(struckAt + pause - now);
-            var blink = MathF.Sin((float)now * (8f + (12f * (1f - (left / windUp))))) > 0f;
+            var blink = PortableMath.Sin((float)now * (8f + (12f * (1f - (left / windUp))))) > 0f;
             disc.Color = blink ? hotColor : readyColor;
             if (Exists(body) && now - lastBodyFlash > 0.2)
             {
