@@ -12,6 +12,8 @@ internal static partial class WindowSystem
 {
     private const string Hint = "; use 'run --seconds S' to play without a window.";
 
+    private static IntPtr heldDisplay;
+
     /// <summary>Null when a window can be opened; otherwise the one line that says why not.</summary>
     public static string? Problem()
     {
@@ -23,7 +25,7 @@ internal static partial class WindowSystem
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"knife-orbit: the window system's library could not be loaded ({e.Message}){Hint}";
+            return $"knife-orbit: the window system's library could not be loaded ({e.GetType().Name}){Hint}";
         }
     }
 
@@ -38,13 +40,22 @@ internal static partial class WindowSystem
             return $"knife-orbit: no display to open the window on (DISPLAY is unset){Hint}";
         }
 
+        if (heldDisplay != IntPtr.Zero)
+        {
+            return null;
+        }
+
+        // Threads first, as the library asks of its first call; the renderer's window layer makes the same call.
+        _ = XInitThreads();
         var connection = XOpenDisplay(display);
         if (connection == IntPtr.Zero)
         {
             return $"knife-orbit: the X display {display} (DISPLAY) does not answer{Hint}";
         }
 
-        _ = XCloseDisplay(connection);
+        // The connection stays open for the life of the process: an X server whose last client leaves starts
+        // itself anew, and the window's own connection, made a moment later, would find it gone.
+        heldDisplay = connection;
         return null;
     }
 
@@ -132,11 +143,11 @@ internal static partial class WindowSystem
         public uint LayerMask, VisibleMask, DamageMask;
     }
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("user32.dll", SetLastError = true, StringMarshalling = StringMarshalling.Utf16)]
     private static partial IntPtr CreateWindowExW(uint exStyle, string className, string windowName, uint style,
