@@ -81,7 +81,7 @@ public static class ReplayRun
         }
         catch (FileReadException e)
         {
-            throw new UsageException($"--replay: '{label}' {e.Message}", showUsage: false);
+            throw new UsageException($"--replay: '{label}' {e.Message}");
         }
 
         try
@@ -90,7 +90,7 @@ public static class ReplayRun
         }
         catch (FormatException e)
         {
-            throw new UsageException(e.Message, showUsage: false);
+            throw new UsageException(e.Message);
         }
     }
 
@@ -137,8 +137,7 @@ public static class ReplayRun
         if (content != header.ContentHash && !options.Force)
         {
             throw new UsageException(
-                $"--replay: '{label}' was recorded from other content (content {Short(header.ContentHash)}, here {Short(content)}); --force replays it anyway",
-                showUsage: false);
+                $"--replay: '{label}' was recorded from other content (content {Short(header.ContentHash)}, here {Short(content)}); --force replays it anyway");
         }
 
         return session;
