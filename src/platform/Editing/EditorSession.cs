@@ -127,6 +127,13 @@ public sealed class EditorSession
         }
     }
 
+    /// <summary>Shows why a typed value was not taken before it reached the document (three numbers expected).</summary>
+    public void Refuse(string message)
+    {
+        Problem = message;
+        Notice = "refused: " + message;
+    }
+
     public void Undo()
     {
         if (Editor?.Undo() == true)
