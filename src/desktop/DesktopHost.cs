@@ -1,8 +1,10 @@
 using System.Numerics;
+using KnifeOrbit.Desktop.Editor;
 using KnifeOrbit.Desktop.Shell;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Editing;
 using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Settings;
 using KnifeOrbit.Platform.Shell;
@@ -67,13 +69,20 @@ public static class DesktopHost
         var source = runtime.Scenes.Source as ContentSceneSource;
         var reload = source is null ? null : new SceneReload(runtime);
         using var watcher = options.WatchContent && source is not null ? new ContentWatcher(source.Library.Folder.Root) : null;
+
+        // A replay shows what was played; it is never edited.
+        var editor = source is null || options.Replay is not null ? null : new EditorView(runtime, new EditorSession(runtime, source));
         try
         {
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
             Raylib.SetExitKey(KeyboardKey.Null);
             mode.Start(settings);
             renderer.Load();
-            runtime.Renderer = new WindowRenderer(renderer, () => overlay.Draw(menu, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            runtime.Renderer = new WindowRenderer(renderer, () =>
+            {
+                editor?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                overlay.Draw(menu, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            });
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
@@ -82,7 +91,12 @@ public static class DesktopHost
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);
             }
 
-            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile, reload, options.ReloadRequested, watcher), ref savedVersion, audio, options.Replay);
+            if (options.EditAtStart)
+            {
+                editor?.Session.Enter();
+            }
+
+            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile, reload, options.ReloadRequested, watcher, editor), ref savedVersion, audio, options.Replay);
         }
         finally
         {
@@ -97,6 +111,7 @@ public static class DesktopHost
             }
 
             overlay.Unload();
+            editor?.Unload();
             renderer.Unload();
             Raylib.CloseWindow();
         }
@@ -115,6 +130,11 @@ public static class DesktopHost
         var clock = new RealTimeClock();
         var frames = new FixedRateLoop(runtime, clock);
         var loop = new PausableLoop(runtime, frames, menu);
+        if (w.Editor is { } editor)
+        {
+            loop.Hold = () => editor.Holds;
+        }
+
         var viewer = replay is null ? null : new ReplayViewer(runtime, replay, frames, clock);
         var input = new WindowInput();
         var volumes = new AudioVolumeSync();
@@ -126,7 +146,11 @@ public static class DesktopHost
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 runtime.Input.ScreenSize = screen;
                 input.Sample();
-                HandleWindowKeys(input, w);
+
+                // The editor has Esc and F5 while it is open or play-testing.
+                var editorKeys = w.Editor?.Update(screen, input) ?? false;
+                w.Renderer.DrawsScreenUi = w.Editor?.Holds != true;
+                HandleWindowKeys(input, w, editorKeys);
 
                 // Losing the focus pauses; getting it back leaves the choice to resume to the player.
                 var focused = Raylib.IsWindowFocused();
@@ -172,9 +196,9 @@ public static class DesktopHost
         }
     }
 
-    private static void HandleWindowKeys(WindowInput input, Window w)
+    private static void HandleWindowKeys(WindowInput input, Window w, bool editorKeys)
     {
-        for (var i = 0; i < input.Pauses; i++)
+        for (var i = 0; i < (editorKeys ? 0 : input.Pauses); i++)
         {
             w.Menu.Escape();
         }
@@ -195,7 +219,7 @@ public static class DesktopHost
         }
 
         // F5, or a saved content file with --watch-content: the scene again from its files, the view kept.
-        if ((input.Reload | (w.Watcher?.TakeChange() ?? false)) && w.Reload is not null)
+        if (((input.Reload && !editorKeys) | (w.Watcher?.TakeChange() ?? false)) && w.Reload is not null)
         {
             w.ReloadRequested?.Invoke();
             w.Reload.Request();
@@ -212,5 +236,6 @@ public static class DesktopHost
         SettingsFile? SettingsFile,
         SceneReload? Reload,
         Action? ReloadRequested,
-        ContentWatcher? Watcher);
+        ContentWatcher? Watcher,
+        EditorView? Editor);
 }

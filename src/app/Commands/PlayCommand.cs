@@ -46,6 +46,7 @@ internal static class PlayCommand
             var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
             {
                 WatchContent = options.WatchContent,
+                EditAtStart = options.Edit,
                 ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
                 RestartLevel = runtime =>
                 {

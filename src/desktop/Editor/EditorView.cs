@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using KnifeOrbit.Desktop.Shell;
 using KnifeOrbit.Desktop.Ui;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Editing;
@@ -31,11 +32,13 @@ internal sealed class EditorView
     private static readonly Color turn = new(255, 200, 60, 255);
 
     private readonly Runtime runtime;
+    private WindowInput? keys;
     private readonly UiFont font = new();
     private readonly Dictionary<string, byte[]> bytes = new(StringComparer.Ordinal);
     private readonly Gizmo gizmo = new();
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<MeshRenderer> selectedRenderers = [];
+    private readonly List<(Rectangle Box, string Name)> palette = [];
     private List<SceneItem> hierarchy = [];
     private List<InspectorRow> rows = [];
     private int shownVersion = -1;
@@ -74,13 +77,14 @@ internal sealed class EditorView
     /// One turn of the window's loop. Returns true when the editor took the window's Esc and F5 this turn, so
     /// that the pause menu and the reload leave them alone.
     /// </summary>
-    public bool Update(Vector2 screen)
+    public bool Update(Vector2 screen, WindowInput input)
     {
+        keys = input;
         Session.Update();
-        var f2 = Raylib.IsKeyPressed(KeyboardKey.F2);
+        var f2 = Pressed(KeyboardKey.F2);
         if (Session.IsPlayTesting)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || f2)
+            if (Pressed(KeyboardKey.Escape) || f2)
             {
                 Session.BackFromPlayTest();
             }
@@ -152,6 +156,11 @@ internal sealed class EditorView
 
     private SceneEditor Editor => Session.Editor!;
 
+    private bool Pressed(KeyboardKey key) => keys?.Presses(key) > 0;
+
+    // A modifier tapped with its key between two frames still counts as held for it.
+    private bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Pressed(key);
+
     private static float Scale(Vector2 screen) => MathF.Max(screen.Y / 720f, 1f);
 
     private void PointCamera(Vector2 screen)
@@ -168,11 +177,11 @@ internal sealed class EditorView
 
     private void Keys()
     {
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var ctrl = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
         if (ctrl)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Z))
+            if (Pressed(KeyboardKey.Z))
             {
                 if (shift)
                 {
@@ -183,15 +192,15 @@ internal sealed class EditorView
                     Session.Undo();
                 }
             }
-            else if (Raylib.IsKeyPressed(KeyboardKey.Y))
+            else if (Pressed(KeyboardKey.Y))
             {
                 Session.Redo();
             }
-            else if (Raylib.IsKeyPressed(KeyboardKey.D))
+            else if (Pressed(KeyboardKey.D))
             {
                 Session.Edit(e => e.Duplicate());
             }
-            else if (Raylib.IsKeyPressed(KeyboardKey.S))
+            else if (Pressed(KeyboardKey.S))
             {
                 Session.Save();
             }
@@ -199,23 +208,23 @@ internal sealed class EditorView
             return;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F5))
+        if (Pressed(KeyboardKey.F5))
         {
             Session.PlayTest();
             return;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Delete))
+        if (Pressed(KeyboardKey.Delete))
         {
             Session.Edit(e => e.Delete());
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (Pressed(KeyboardKey.Escape))
         {
             Editor.ClearSelection();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F))
+        if (Pressed(KeyboardKey.F))
         {
             FrameSelection();
         }
@@ -526,18 +535,18 @@ internal sealed class EditorView
             typed += char.ConvertFromUtf32(c);
         }
 
-        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && typed.Length > 0)
+        if ((Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && typed.Length > 0)
         {
             typed = typed[..^1];
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (Pressed(KeyboardKey.Escape))
         {
             CancelTyping();
             return;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter))
         {
             var row = rows[typingRow];
             var node = shownNode;
@@ -568,7 +577,7 @@ internal sealed class EditorView
 
     private void Refresh()
     {
-        var version = Editor.History.Done + (Session.Problem is null ? 0 : 100000);
+        var version = Session.Shown;
         var node = Editor.Selection.Count > 0 ? Editor.Selection[0] : null;
         if (version == shownVersion && ReferenceEquals(node, shownNode) && typingRow < 0 && dragging == GizmoHandle.None)
         {
@@ -681,40 +690,61 @@ internal sealed class EditorView
         }
     }
 
-    private bool InPalette(Vector2 mouse, Vector2 screen, float scale) => mouse.Y < RowHeight * scale * 1.4f && mouse.X > HierarchyWidth(scale);
+    private bool InPalette(Vector2 mouse, Vector2 screen, float scale) =>
+        mouse.Y < PaletteHeight(screen, scale) && mouse.X > HierarchyWidth(scale) && mouse.X < screen.X - InspectorWidth(scale);
 
     private string? PaletteAt(Vector2 mouse, Vector2 screen, float scale)
     {
-        var x = HierarchyWidth(scale) + (6 * scale);
-        foreach (var name in Session.Palette)
+        LayOutPalette(screen, scale);
+        foreach (var (box, name) in palette)
         {
-            var w = PaletteWidth(name, scale);
-            if (mouse.X >= x && mouse.X < x + w)
+            if (Raylib.CheckCollisionPointRec(mouse, box))
             {
                 return name;
             }
-
-            x += w + (4 * scale);
         }
 
         return null;
     }
 
-    private float PaletteWidth(string name, float scale) => font.Measure(Bytes(name), 14f * scale) + (14 * scale);
+    /// <summary>The palette's buttons in rows across the top of the view, between the two panels.</summary>
+    private void LayOutPalette(Vector2 screen, float scale)
+    {
+        palette.Clear();
+        var h = RowHeight * scale * 1.2f;
+        var left = HierarchyWidth(scale) + (6 * scale);
+        var right = screen.X - InspectorWidth(scale) - (6 * scale);
+        var x = left;
+        var y = 4 * scale;
+        foreach (var name in Session.Palette)
+        {
+            var w = font.Measure(Bytes(name), 14f * scale) + (14 * scale);
+            if (x + w > right && x > left)
+            {
+                x = left;
+                y += h + (4 * scale);
+            }
+
+            palette.Add((new Rectangle(x, y, w, h), name));
+            x += w + (4 * scale);
+        }
+    }
+
+    private float PaletteHeight(Vector2 screen, float scale)
+    {
+        LayOutPalette(screen, scale);
+        return palette.Count == 0 ? 0 : palette[^1].Box.Y + palette[^1].Box.Height + (4 * scale);
+    }
 
     private void DrawPalette(Vector2 screen, float scale)
     {
-        var h = RowHeight * scale * 1.4f;
         var left = HierarchyWidth(scale);
-        Raylib.DrawRectangleRec(new Rectangle(left, 0, screen.X - left - InspectorWidth(scale), h), panel);
-        var x = left + (6 * scale);
-        foreach (var name in Session.Palette)
+        var height = PaletteHeight(screen, scale);
+        Raylib.DrawRectangleRec(new Rectangle(left, 0, screen.X - left - InspectorWidth(scale), height), panel);
+        foreach (var (box, name) in palette)
         {
-            var w = PaletteWidth(name, scale);
-            var box = new Rectangle(x, 4 * scale, w, h - (8 * scale));
             Raylib.DrawRectangleRounded(box, 0.3f, 4, name == paletteDrag ? chosen : new Color(45, 52, 70, 255));
-            DrawText(name, new Vector2(x + (7 * scale), 4 * scale + ((box.Height - (14 * scale)) / 2)), 14f * scale, text);
-            x += w + (4 * scale);
+            DrawText(name, new Vector2(box.X + (7 * scale), box.Y + ((box.Height - (14 * scale)) / 2)), 14f * scale, text);
         }
 
         if (paletteDrag is { } dragged)
@@ -792,14 +822,15 @@ internal sealed class EditorView
                 Raylib.DrawRectangleRec(new Rectangle(left + (4 * scale), y, w - (8 * scale), row), chosen);
             }
 
-            DrawText(r.Label, new Vector2(left + (16 * scale), y + (3 * scale)), 13f * scale, isRefused ? refused : text);
+            var label = r.Label.Length > 17 ? r.Label[..16] + "…" : r.Label;
+            DrawText(label, new Vector2(left + (16 * scale), y + (3 * scale)), 13f * scale, isRefused ? refused : text);
             var value = i == typingRow ? typed + "_" : r.Value;
-            if (value.Length > 30)
+            if (value.Length > 26)
             {
-                value = value[..29] + "…";
+                value = value[..25] + "…";
             }
 
-            DrawText(value, new Vector2(left + (w * 0.45f), y + (3 * scale)), 13f * scale, isRefused ? refused : dim);
+            DrawText(value, new Vector2(left + (w * 0.5f), y + (3 * scale)), 13f * scale, isRefused ? refused : dim);
         }
     }
 

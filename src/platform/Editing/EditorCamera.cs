@@ -29,7 +29,7 @@ public sealed class EditorCamera
 
     public float FieldOfView { get; set; } = 60f;
 
-    public Quaternion Rotation => Quaternion.CreateFromYawPitchRoll(Yaw * MathF.PI / 180f, Pitch * MathF.PI / 180f, 0);
+    public Quaternion Rotation => MathUtil.FromEuler(Pitch, Yaw, 0);
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -44,18 +44,18 @@ public sealed class EditorCamera
     /// <summary>Moves the orbit point with the pointer, so the level under it follows the drag.</summary>
     public void Pan(Vector2 pixels, float screenHeight)
     {
-        var perPixel = 2f * Distance * MathF.Tan(FieldOfView * MathF.PI / 360f) / MathF.Max(screenHeight, 1f);
+        var perPixel = 2f * Distance * PortableMath.Tan(FieldOfView * MathF.PI / 360f) / MathF.Max(screenHeight, 1f);
         var right = Vector3.Transform(Vector3.UnitX, Rotation);
         var up = Vector3.Transform(Vector3.UnitY, Rotation);
         Target += ((-right * pixels.X) + (up * pixels.Y)) * perPixel;
     }
 
-    public void Zoom(float notches) => Distance = Math.Clamp(Distance * MathF.Pow(0.88f, notches), MinDistance, MaxDistance);
+    public void Zoom(float notches) => Distance = Math.Clamp(Distance * PortableMath.Pow(0.88f, notches), MinDistance, MaxDistance);
 
     /// <summary>Flies over the ground: forward and right as the camera faces, flat, faster when far out.</summary>
     public void Fly(Vector2 direction, float seconds)
     {
-        var flatForward = Vector3.Normalize(new Vector3(MathF.Sin(Yaw * MathF.PI / 180f), 0, MathF.Cos(Yaw * MathF.PI / 180f)));
+        var flatForward = Vector3.Normalize(new Vector3(PortableMath.Sin(Yaw * MathF.PI / 180f), 0, PortableMath.Cos(Yaw * MathF.PI / 180f)));
         var flatRight = new Vector3(flatForward.Z, 0, -flatForward.X);
         Target += ((flatForward * direction.Y) + (flatRight * direction.X)) * (seconds * MathF.Max(Distance, 6f));
     }
@@ -64,14 +64,14 @@ public sealed class EditorCamera
     public void Frame(Vector3 center, float radius)
     {
         Target = center;
-        var fit = MathF.Max(radius, 0.5f) / MathF.Sin(FieldOfView * MathF.PI / 360f);
+        var fit = MathF.Max(radius, 0.5f) / PortableMath.Sin(FieldOfView * MathF.PI / 360f);
         Distance = Math.Clamp(fit * 1.2f, MinDistance, MaxDistance);
     }
 
     /// <summary>The ray from the eye through a point of the screen (pixels from the top left).</summary>
     public (Vector3 Origin, Vector3 Direction) Ray(Vector2 pointer, Vector2 screen)
     {
-        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var tan = PortableMath.Tan(FieldOfView * MathF.PI / 360f);
         var aspect = screen.X / MathF.Max(screen.Y, 1f);
         var x = ((2f * pointer.X / MathF.Max(screen.X, 1f)) - 1f) * tan * aspect;
         var y = (1f - (2f * pointer.Y / MathF.Max(screen.Y, 1f))) * tan;
@@ -89,7 +89,7 @@ public sealed class EditorCamera
             return null;
         }
 
-        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var tan = PortableMath.Tan(FieldOfView * MathF.PI / 360f);
         var aspect = screen.X / MathF.Max(screen.Y, 1f);
         var x = local.X / (local.Z * tan * aspect);
         var y = local.Y / (local.Z * tan);

@@ -52,6 +52,9 @@ public sealed class EditorSession
     /// <summary>The template names a designer may place, from the content folder's templates.</summary>
     public IReadOnlyList<string> Palette { get; private set; } = [];
 
+    /// <summary>Counts the loads of the edited scene, so that a view knows when to read it again.</summary>
+    public int Shown { get; private set; }
+
     /// <summary>Opens the active scene in the editor (keeping the document if it is the scene edited before).</summary>
     public void Enter()
     {
@@ -197,6 +200,7 @@ public sealed class EditorSession
         }
 
         awaitingVerdict = false;
+        Shown++;
         if (runtime.SceneLoadFailure is { } failure)
         {
             Problem = failure.Message;
