@@ -35,6 +35,13 @@ internal static class PlayCommand
             return DesktopHost.Run(session.Runtime, new DesktopHostOptions());
         }
 
+        if (options.Edit)
+        {
+            // An editing session changes the level as it goes, so there is no game to record and replay.
+            session.Runtime.LoadSceneNow(session.StartIndex);
+            return DesktopHost.Run(session.Runtime, new DesktopHostOptions { EditAtStart = true, WatchContent = options.WatchContent, Title = "Knife Orbit: level editor" });
+        }
+
         var storePath = ServiceSetup.StorePath(options, context.CurrentDirectory);
         var path = options.RecordPath is { } given
             ? Path.GetFullPath(given, context.CurrentDirectory)
@@ -46,7 +53,6 @@ internal static class PlayCommand
             var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
             {
                 WatchContent = options.WatchContent,
-                EditAtStart = options.Edit,
                 ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
                 RestartLevel = runtime =>
                 {

@@ -300,9 +300,13 @@ public sealed class EditorSession
         }
     }
 
-    /// <summary>Templates that stand in a level; screens, panels and effects are made by the game, not placed.</summary>
+    /// <summary>
+    /// Templates that stand in a level, the ones a level is mostly made of first; screens, panels and effects are
+    /// made by the game, not placed.
+    /// </summary>
     private static List<string> PlaceableTemplates(string root)
     {
+        string[] first = ["knife", "block", "striking-enemy", "shooting-enemy", "lose-zone", "sawblade", "finish-zone"];
         string[] notPlaced = ["level-hud", "win-panel", "start-overlay", "joystick", "boss-health-bar", "stage-point", "poof", "bullet", "player"];
         var folder = Path.Combine(root, "templates");
         if (!Directory.Exists(folder))
@@ -310,9 +314,10 @@ public sealed class EditorSession
             return [];
         }
 
-        return [.. Directory.EnumerateFiles(folder, "*.json")
+        var names = Directory.EnumerateFiles(folder, "*.json")
             .Select(f => Path.GetFileNameWithoutExtension(f))
             .Where(n => !n.StartsWith("demo-", StringComparison.Ordinal) && !notPlaced.Contains(n))
-            .Order(StringComparer.Ordinal)];
+            .ToHashSet(StringComparer.Ordinal);
+        return [.. first.Where(names.Contains), .. names.Except(first).Order(StringComparer.Ordinal)];
     }
 }

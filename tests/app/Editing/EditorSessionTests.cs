@@ -6,28 +6,18 @@ using KnifeOrbit.Platform.Editing;
 
 namespace KnifeOrbit.App.Tests.Editing;
 
-/// <summary>The editor beside a running level01, over a copy of the shipped content, frame by frame as the window runs it.</summary>
+/// <summary>The editor beside a running level01, over a content.Root of the shipped content, frame by frame as the window runs it.</summary>
 [Collection("Runtime")]
 public sealed class EditorSessionTests : IDisposable
 {
-    private static readonly string shipped = ContentFolder.Find(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("no content folder above the tests");
-
-    private readonly string copy = Path.Combine(Path.GetTempPath(), "knife-orbit-tests", "editor", Guid.NewGuid().ToString("N"), "content");
+    private readonly ContentCopy content = new("editor");
     private readonly Runtime runtime;
     private readonly EditorSession session;
 
     public EditorSessionTests()
     {
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-
-        var options = App.CommandLine.Parse(["run", "--content", copy, "--scene", "level01", "--seconds", "1", "--prefs", Path.Combine(copy, "..", "prefs.json")]);
-        var game = GameSetup.Compose(options, TextWriter.Null, copy);
+        var options = App.CommandLine.Parse(["run", "--content", content.Root, "--scene", "level01", "--seconds", "1", "--prefs", content.Beside("prefs.json")]);
+        var game = GameSetup.Compose(options, TextWriter.Null, content.Root);
         runtime = game.Runtime;
         runtime.LoadSceneNow(game.StartIndex);
         runtime.Frame(1 / 60f);
@@ -102,7 +92,7 @@ public sealed class EditorSessionTests : IDisposable
     [Fact]
     public void A_save_writes_the_edited_scene_which_then_checks_clean()
     {
-        var file = Path.Combine(copy, "scenes", "level01.json");
+        var file = Path.Combine(content.Root, "scenes", "level01.json");
         var original = File.ReadAllText(file);
         Assert.True(session.Save());
         Assert.Equal(original, File.ReadAllText(file));
@@ -117,8 +107,33 @@ public sealed class EditorSessionTests : IDisposable
         Assert.Equal(
             ["    {\"template\": \"win-panel\"},", "    {\"template\": \"knife\", \"name\": \"Knife6\", \"position\": [2.5, 0, 10]}"],
             saved.Split('\n').Except(original.Split('\n')));
-        var check = AppRun.Bare("check", "--content", copy);
+        var check = AppRun.Bare("check", "--content", content.Root);
         Assert.True(check.Status == 0, check.Output + check.Error);
+    }
+
+    [Fact]
+    public void A_knife_placed_in_the_editor_is_taken_by_the_ring_in_the_play_test()
+    {
+        var options = App.CommandLine.Parse(["run", "--content", content.Root, "--scene", "level01", "--seconds", "1", "--autopilot", "--prefs", content.Beside("auto.json")]);
+        var game = GameSetup.Compose(options, TextWriter.Null, content.Root);
+        var played = game.Runtime;
+        played.LoadSceneNow(game.StartIndex);
+        played.Frame(1 / 60f);
+        var editing = new EditorSession(played, (ContentSceneSource)played.Scenes.Source);
+        editing.Enter();
+        editing.Edit(e => e.Place("knife", new Vector3(1.5f, 0, 3)));
+        played.UiFrame();
+        editing.Update();
+
+        editing.PlayTest();
+        var taken = false;
+        for (var i = 0; i < 600 && !taken; i++)
+        {
+            played.Frame(1 / 60f);
+            taken = played.FindFirst<Game.Player.KnivesRing>()?.Knives.Any(k => k.Object.Name == "Knife6") == true;
+        }
+
+        Assert.True(taken, "the ring never took the placed knife");
     }
 
     /// <summary>Lets the requested load happen in a frame drawn while the game stands still, and takes its verdict.</summary>
@@ -130,5 +145,5 @@ public sealed class EditorSessionTests : IDisposable
         session.Update();
     }
 
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true);
+    public void Dispose() => content.Dispose();
 }
