@@ -150,7 +150,7 @@ public static class DesktopHost
                 // The editor has Esc and F5 while it is open or play-testing.
                 var editorKeys = w.Editor?.Update(screen, input) ?? false;
                 w.Renderer.DrawsScreenUi = w.Editor?.Holds != true;
-                HandleWindowKeys(input, w, editorKeys);
+                HandleWindowKeys(input, w, runtime, editorKeys);
 
                 // Losing the focus pauses; getting it back leaves the choice to resume to the player.
                 var focused = Raylib.IsWindowFocused();
@@ -196,9 +196,11 @@ public static class DesktopHost
         }
     }
 
-    private static void HandleWindowKeys(WindowInput input, Window w, bool editorKeys)
+    private static void HandleWindowKeys(WindowInput input, Window w, Runtime runtime, bool editorKeys)
     {
-        for (var i = 0; i < (editorKeys ? 0 : input.Pauses); i++)
+        // A page of the scene with a back button takes Esc itself, in the game frame; the start button still pauses.
+        var takesEscape = !w.Menu.IsOpen && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
+        for (var i = 0; i < (editorKeys ? 0 : takesEscape ? input.Starts : input.Pauses); i++)
         {
             w.Menu.Escape();
         }
