@@ -126,7 +126,7 @@ public sealed class CommandLineOptions
 
         if (options.Edit && (options.ReplayPath is not null || options.Autopilot || options.InputPath is not null))
         {
-            throw new UsageException("--edit opens the editor, which the designer drives; it takes no --replay, --autopilot or --input", showUsage: false);
+            throw new UsageException("--edit opens the editor, which the designer drives; it takes no --replay, --autopilot or --input");
         }
     }
 
