@@ -25,6 +25,10 @@ public sealed class DesktopHostOptions
     /// <summary>Told just before the active scene loads again from its files (F5, or a save with <see cref="WatchContent"/>).</summary>
     public Action? ReloadRequested { get; init; }
 
+    /// <summary>The game's own pages of the pause menu (a shop), listed on its main page and opened by title
+    /// through the runtime's <see cref="Platform.Shell.MenuRequests"/>.</summary>
+    public IReadOnlyList<Platform.Shell.MenuPage> MenuPages { get; init; } = [];
+
     /// <summary>What "Restart level" of the pause menu does; by default the active scene loads again.</summary>
     public Action<Runtime> RestartLevel { get; init; } = static runtime => runtime.Scenes.Load(runtime.Scenes.ActiveIndex);
 }

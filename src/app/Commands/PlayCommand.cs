@@ -1,6 +1,7 @@
 using System.CommandLine;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
+using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Platform.Replay;
 
@@ -43,8 +44,10 @@ internal static class PlayCommand
         try
         {
             session.Runtime.LoadSceneNow(session.StartIndex);
+            var shop = new ShopPage(session.Runtime, kind => recording.NoteAction(GameRecording.BuyAction(kind)));
             var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
             {
+                MenuPages = [shop.Page],
                 WatchContent = options.WatchContent,
                 ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
                 RestartLevel = runtime =>
@@ -53,6 +56,8 @@ internal static class PlayCommand
                     PauseRestart.Run(runtime);
                 },
             });
+            // Quit from the pause menu or the window's close button: the level's coins so far are kept.
+            CoinWallet.SaveActive(session.Runtime);
             recording.Finish();
             return status;
         }

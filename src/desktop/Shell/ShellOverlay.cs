@@ -19,6 +19,7 @@ internal sealed class ShellOverlay
     private static readonly Color selectedRow = new(70, 100, 170, 255);
     private static readonly Color text = new(240, 242, 248, 255);
     private static readonly Color dimText = new(175, 185, 205, 255);
+    private static readonly Color refused = new(255, 110, 100, 255);
     private static readonly Color track = new(70, 76, 96, 255);
     private static readonly Color fill = new(120, 200, 255, 255);
 
@@ -71,7 +72,7 @@ internal sealed class ShellOverlay
                 Raylib.DrawRectangleRounded(new Rectangle(row.X, row.Y, row.Width, row.Height), 0.3f, 6, selectedRow);
             }
 
-            if (item.Kind == MenuItemKind.Action)
+            if (!item.HasValue)
             {
                 DrawCentred(item.Label, row, size, text);
                 continue;
@@ -80,7 +81,8 @@ internal sealed class ShellOverlay
             DrawText(item.Label, new Vector2(row.X + (size * 0.6f), Middle(row, size)), size, text);
             var value = item.ValueText;
             var valueWidth = font.Measure(Bytes(value), size);
-            DrawText(value, new Vector2(row.X + row.Width - valueWidth - (size * 0.6f), Middle(row, size)), size, dimText);
+            var shake = item.Shake * size;
+            DrawText(value, new Vector2(row.X + row.Width - valueWidth - (size * 0.6f) + shake, Middle(row, size)), size, item.IsShaking ? refused : dimText);
             if (item.Kind == MenuItemKind.Slider)
             {
                 DrawSlider(layout.SliderTrack(i), item.Amount, size);

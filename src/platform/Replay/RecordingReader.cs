@@ -98,14 +98,8 @@ public static class RecordingReader
             throw bad($"recording version {version.GetRawText()}; this program reads version {RecordingHeader.CurrentVersion}");
         }
 
-        var store = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (root.TryGetProperty("store", out var s) && s.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var p in s.EnumerateObject())
-            {
-                store[p.Name] = p.Value.TryGetInt32(out var v) ? v : throw bad($"store key \"{p.Name}\" holds no whole number");
-            }
-        }
+        var store = Numbers(root, "store", bad);
+        var upgrades = Numbers(root, "upgrades", bad);
 
         return new RecordingHeader
         {
@@ -121,7 +115,22 @@ public static class RecordingReader
             CameraShake = !root.TryGetProperty("cameraShake", out var shake) || shake.ValueKind != JsonValueKind.False,
             ReducedFlashes = root.TryGetProperty("reducedFlashes", out var flashes) && flashes.ValueKind == JsonValueKind.True,
             Store = store,
+            Upgrades = upgrades,
         };
+    }
+
+    private static Dictionary<string, int> Numbers(JsonElement root, string name, Func<string, FormatException> bad)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (root.TryGetProperty(name, out var s) && s.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in s.EnumerateObject())
+            {
+                values[p.Name] = p.Value.TryGetInt32(out var v) ? v : throw bad($"{name} key \"{p.Name}\" holds no whole number");
+            }
+        }
+
+        return values;
     }
 
     private static RecordedEvent Event(JsonElement root, long frame, int ui, Func<string, FormatException> bad)

@@ -10,13 +10,16 @@ public sealed class MenuItem
     private readonly Func<bool>? getFlag;
     private readonly Action<bool>? setFlag;
     private readonly Func<float>? getAmount;
+    private readonly Func<string>? describe;
+    private long refusedAt = long.MinValue;
     private readonly Action<float>? setAmount;
     private string valueText = string.Empty;
     private float shownAmount = float.NaN;
     private int shownFlag = -1;
 
-    private MenuItem(string label, MenuItemKind kind, Action? run, Func<bool>? getFlag, Action<bool>? setFlag, Func<float>? getAmount, Action<float>? setAmount, float step)
+    private MenuItem(string label, MenuItemKind kind, Action? run, Func<bool>? getFlag, Action<bool>? setFlag, Func<float>? getAmount, Action<float>? setAmount, float step, Func<string>? describe = null)
     {
+        this.describe = describe;
         Label = label;
         Kind = kind;
         this.run = run;
@@ -38,6 +41,33 @@ public sealed class MenuItem
 
     public float Amount => getAmount?.Invoke() ?? 0f;
 
+    /// <summary>An action that shows a value beside its label (a price, a count) rather than centred alone.</summary>
+    public bool HasValue => Kind != MenuItemKind.Action || describe is not null;
+
+    /// <summary>
+    /// How far the value is pushed sideways, in font heights, while it shakes after <see cref="Refuse"/>: a
+    /// fading wobble of about a third of a second, on the wall clock since the game may stand still.
+    /// </summary>
+    public float Shake
+    {
+        get
+        {
+            if (!IsShaking)
+            {
+                return 0f;
+            }
+
+            var elapsed = Environment.TickCount64 - refusedAt;
+            var left = 1f - (elapsed / (float)RefuseMilliseconds);
+            return 0.35f * left * MathF.Sin(elapsed * 0.07f);
+        }
+    }
+
+    /// <summary>True for the moment after <see cref="Refuse"/> in which the value shakes.</summary>
+    public bool IsShaking => refusedAt != long.MinValue && Environment.TickCount64 - refusedAt is >= 0 and < RefuseMilliseconds;
+
+    private const int RefuseMilliseconds = 360;
+
     /// <summary>The value as shown beside the label ("On", "80 %"); empty for an action. Rebuilt only on change.</summary>
     public string ValueText
     {
@@ -53,6 +83,10 @@ public sealed class MenuItem
                         valueText = flag == 1 ? "On" : "Off";
                     }
 
+                    break;
+                case MenuItemKind.Action:
+                    // The describing delegate keeps its own text, so asking every frame makes nothing new.
+                    valueText = describe?.Invoke() ?? string.Empty;
                     break;
                 case MenuItemKind.Slider:
                     var amount = Amount;
@@ -74,6 +108,17 @@ public sealed class MenuItem
         ArgumentNullException.ThrowIfNull(run);
         return new(label, MenuItemKind.Action, run, null, null, null, null, 0f);
     }
+
+    /// <summary>An action with a value shown beside its label, asked for each time it is drawn.</summary>
+    public static MenuItem Action(string label, Action run, Func<string> value)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(value);
+        return new(label, MenuItemKind.Action, run, null, null, null, null, 0f, value);
+    }
+
+    /// <summary>Marks a choice that could not be made: the value shakes for a moment.</summary>
+    public void Refuse() => refusedAt = Environment.TickCount64;
 
     public static MenuItem Toggle(string label, Func<bool> get, Action<bool> set)
     {
