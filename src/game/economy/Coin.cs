@@ -66,7 +66,7 @@ public sealed class Coin : Component
 
         var dt = Time.Delta;
         age += dt;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, age * spinSpeed * (MathF.PI / 180f));
+        Transform.Rotation = MathUtil.FromAxisAngle(Vector3.UnitY, age * spinSpeed * (MathF.PI / 180f));
         var wallet = CoinWallet.Of(Runtime);
         if (age < HopSeconds)
         {
@@ -77,7 +77,7 @@ public sealed class Coin : Component
 
         if (wallet?.Target is not { } target)
         {
-            Transform.Position = rest + new Vector3(0f, bobHeight * MathF.Sin(age * 3f), 0f);
+            Transform.Position = rest + new Vector3(0f, bobHeight * PortableMath.Sin(age * 3f), 0f);
             return;
         }
 
@@ -86,7 +86,7 @@ public sealed class Coin : Component
         flying |= distance <= wallet.MagnetRadius;
         if (!flying)
         {
-            Transform.Position = rest + new Vector3(0f, bobHeight * MathF.Sin(age * 3f), 0f);
+            Transform.Position = rest + new Vector3(0f, bobHeight * PortableMath.Sin(age * 3f), 0f);
             Glint();
             return;
         }

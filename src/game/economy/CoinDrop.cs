@@ -62,7 +62,7 @@ public sealed class CoinDrop : Component, ICheckedScene
         {
             var angle = i * GoldenAngle;
             var radius = 0.5f + (0.22f * MathF.Sqrt(i));
-            var ground = at + new Vector3(MathF.Cos(angle) * radius, RestHeight, MathF.Sin(angle) * radius);
+            var ground = at + new Vector3(PortableMath.Cos(angle) * radius, RestHeight, PortableMath.Sin(angle) * radius);
             var coin = pooler.SpawnObject(Coin.PoolTag, start).GetComponent<Coin>();
             coin?.Launch(start, ground, 1, i * 0.17f);
         }

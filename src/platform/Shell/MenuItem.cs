@@ -59,7 +59,7 @@ public sealed class MenuItem
 
             var elapsed = Environment.TickCount64 - refusedAt;
             var left = 1f - (elapsed / (float)RefuseMilliseconds);
-            return 0.35f * left * MathF.Sin(elapsed * 0.07f);
+            return 0.35f * left * PortableMath.Sin(elapsed * 0.07f);
         }
     }
 
