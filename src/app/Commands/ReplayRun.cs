@@ -83,7 +83,7 @@ public static class ReplayRun
         }
         catch (FileReadException e)
         {
-            throw new UsageException($"--replay: '{label}' {e.Message}", showUsage: false);
+            throw new UsageException($"--replay: '{label}' {e.Message}");
         }
 
         try
@@ -92,7 +92,7 @@ public static class ReplayRun
         }
         catch (FormatException e)
         {
-            throw new UsageException(e.Message, showUsage: false);
+            throw new UsageException(e.Message);
         }
     }
 
@@ -139,8 +139,7 @@ public static class ReplayRun
         if (content != header.ContentHash && !options.Force)
         {
             throw new UsageException(
-                $"--replay: '{label}' was recorded from other content (content {Short(header.ContentHash)}, here {Short(content)}); --force replays it anyway",
-                showUsage: false);
+                $"--replay: '{label}' was recorded from other content (content {Short(header.ContentHash)}, here {Short(content)}); --force replays it anyway");
         }
 
         return session;
