@@ -3,7 +3,7 @@ using KnifeOrbit.App.Tests.Window;
 
 namespace KnifeOrbit.App.Tests.Services;
 
-/// <summary>Runs killed at any moment, each going on from the store the last one left: the coin total is always
+/// <summary>Runs from the first level killed at any moment, each with the store the last one left: the coin total is always
 /// readable and only ever the total before a write or after it, so it never falls.</summary>
 public sealed class CoinKillTests : IDisposable
 {
@@ -22,7 +22,7 @@ public sealed class CoinKillTests : IDisposable
         var kills = 0;
         for (var i = 0; i < 16; i++)
         {
-            using (var app = AppProcess.Start(null, "run", "--autopilot", "--seconds", "900", "--seed", $"{i}", "--prefs", prefs))
+            using (var app = AppProcess.Start(null, "run", "--scene", "level01", "--autopilot", "--seconds", "900", "--seed", $"{i}", "--prefs", prefs))
             {
                 Thread.Sleep(1000 + seed.Range(0, 1500));
                 kills += app.HasExited ? 0 : 1;
