@@ -26,6 +26,7 @@ public static class ReplayRun
     /// <summary>What the window's recorded host actions do in a replay of <paramref name="runtime"/>.</summary>
     public static IReadOnlyDictionary<string, Action<Runtime>> HostActions(Runtime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         SceneReload? reload = null;
         var actions = new Dictionary<string, Action<Runtime>>
         {
@@ -37,6 +38,12 @@ public static class ReplayRun
         foreach (var kind in EconomyTable.Kinds)
         {
             actions[GameRecording.BuyAction(kind)] = r => Upgrades.Buy(r.Services.Get<IPersistentStore>(), kind, CoinWallet.Of(r));
+        }
+
+        for (var i = 1; i < runtime.Scenes.Count; i++)
+        {
+            var index = i;
+            actions[GameRecording.ChooseLevelAction(index)] = r => LevelChoice.Play(r, index);
         }
 
         return actions;

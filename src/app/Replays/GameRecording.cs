@@ -26,6 +26,9 @@ public sealed class GameRecording : IDisposable
     /// <summary>The start of the host action of a purchase in the shop; the upgrade's name follows.</summary>
     public const string BuyActionPrefix = "buy-";
 
+    /// <summary>The start of the host action of a level chosen on the map; its build index follows.</summary>
+    public const string ChooseLevelPrefix = "choose:";
+
     private readonly InputRecorder recorder;
     private readonly RecordingWriter writer;
     private readonly StreamWriter log;
@@ -95,6 +98,9 @@ public sealed class GameRecording : IDisposable
 
     /// <summary>The host action of buying the next level of <paramref name="kind"/> in the shop.</summary>
     public static string BuyAction(UpgradeKind kind) => BuyActionPrefix + kind.ToString();
+
+    /// <summary>The host action of the map's choice of the level at <paramref name="buildIndex"/>.</summary>
+    public static string ChooseLevelAction(int buildIndex) => ChooseLevelPrefix + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Notes a host action, such as <see cref="RestartAction"/>, before the pass it comes before.</summary>
     public void NoteAction(string name) => recorder.NoteAction(name);

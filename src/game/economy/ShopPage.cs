@@ -28,10 +28,10 @@ public sealed class ShopPage
         ArgumentNullException.ThrowIfNull(runtime);
         this.runtime = runtime;
         this.bought = bought;
-        List<MenuItem> items = [MenuItem.Action(CoinsLabel, static () => { }, CoinsText)];
+        List<MenuItem> items = [MenuItem.Action(CoinsLabel, static () => { }).With(detailText: CoinsText)];
         foreach (var kind in EconomyTable.Kinds)
         {
-            items.Add(MenuItem.Action(EconomyTable.Name(kind), () => Choose(kind), () => Describe(kind)));
+            items.Add(MenuItem.Action(EconomyTable.Name(kind), () => Choose(kind)).With(detailText: () => Describe(kind)));
         }
 
         Page = new MenuPage(Title, items);

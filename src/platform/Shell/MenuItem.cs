@@ -10,16 +10,16 @@ public sealed class MenuItem
     private readonly Func<bool>? getFlag;
     private readonly Action<bool>? setFlag;
     private readonly Func<float>? getAmount;
-    private readonly Func<string>? describe;
-    private long refusedAt = long.MinValue;
     private readonly Action<float>? setAmount;
+    private long refusedAt = long.MinValue;
+    private Func<bool>? enabled;
+    private Func<string>? detail;
     private string valueText = string.Empty;
     private float shownAmount = float.NaN;
     private int shownFlag = -1;
 
-    private MenuItem(string label, MenuItemKind kind, Action? run, Func<bool>? getFlag, Action<bool>? setFlag, Func<float>? getAmount, Action<float>? setAmount, float step, Func<string>? describe = null)
+    private MenuItem(string label, MenuItemKind kind, Action? run, Func<bool>? getFlag, Action<bool>? setFlag, Func<float>? getAmount, Action<float>? setAmount, float step)
     {
-        this.describe = describe;
         Label = label;
         Kind = kind;
         this.run = run;
@@ -37,15 +37,24 @@ public sealed class MenuItem
     /// <summary>How far one left or right press moves a slider.</summary>
     public float Step { get; }
 
+    /// <summary>A locked item shows but cannot be chosen.</summary>
+    public bool IsEnabled => enabled?.Invoke() ?? true;
+
+    /// <summary>A line shown under the label (a best time, what unlocks a look); empty when there is none.</summary>
+    public string Detail => detail?.Invoke() ?? string.Empty;
+
+    /// <summary>The heading the item is shown under on a page of stations; empty for a plain button.</summary>
+    public string Group { get; private set; } = string.Empty;
+
+    /// <summary>Small marks drawn with the item, lit or not.</summary>
+    public IReadOnlyList<MenuIcon> Icons { get; private set; } = [];
+
     public bool Flag => getFlag?.Invoke() ?? false;
 
     public float Amount => getAmount?.Invoke() ?? 0f;
 
-    /// <summary>An action that shows a value beside its label (a price, a count) rather than centred alone.</summary>
-    public bool HasValue => Kind != MenuItemKind.Action || describe is not null;
-
     /// <summary>
-    /// How far the value is pushed sideways, in font heights, while it shakes after <see cref="Refuse"/>: a
+    /// How far the detail is pushed sideways, in font heights, while it shakes after <see cref="Refuse"/>: a
     /// fading wobble of about a third of a second, on the wall clock since the game may stand still.
     /// </summary>
     public float Shake
@@ -84,10 +93,6 @@ public sealed class MenuItem
                     }
 
                     break;
-                case MenuItemKind.Action:
-                    // The describing delegate keeps its own text, so asking every frame makes nothing new.
-                    valueText = describe?.Invoke() ?? string.Empty;
-                    break;
                 case MenuItemKind.Slider:
                     var amount = Amount;
                     if (amount != shownAmount)
@@ -109,15 +114,7 @@ public sealed class MenuItem
         return new(label, MenuItemKind.Action, run, null, null, null, null, 0f);
     }
 
-    /// <summary>An action with a value shown beside its label, asked for each time it is drawn.</summary>
-    public static MenuItem Action(string label, Action run, Func<string> value)
-    {
-        ArgumentNullException.ThrowIfNull(run);
-        ArgumentNullException.ThrowIfNull(value);
-        return new(label, MenuItemKind.Action, run, null, null, null, null, 0f, value);
-    }
-
-    /// <summary>Marks a choice that could not be made: the value shakes for a moment.</summary>
+    /// <summary>Marks a choice that could not be made: the detail (a price) shakes for a moment.</summary>
     public void Refuse() => refusedAt = Environment.TickCount64;
 
     public static MenuItem Toggle(string label, Func<bool> get, Action<bool> set)
@@ -135,9 +132,28 @@ public sealed class MenuItem
         return new(label, MenuItemKind.Slider, null, null, null, get, set, step);
     }
 
-    /// <summary>Confirm on this item: runs an action, flips a toggle; a slider has nothing to confirm.</summary>
+    /// <summary>
+    /// Gives the item what a page of stations or of choices shows: its heading, whether it may be chosen, a line
+    /// under it and its marks. The delegates are read every drawn frame, so they return texts already made.
+    /// </summary>
+    public MenuItem With(string group = "", Func<bool>? isEnabled = null, Func<string>? detailText = null, IReadOnlyList<MenuIcon>? icons = null)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        Group = group;
+        enabled = isEnabled;
+        detail = detailText;
+        Icons = icons ?? [];
+        return this;
+    }
+
+    /// <summary>Confirm on this item: runs an action, flips a toggle; a slider has nothing to confirm; a locked item does nothing.</summary>
     public void Choose()
     {
+        if (!IsEnabled)
+        {
+            return;
+        }
+
         switch (Kind)
         {
             case MenuItemKind.Action:

@@ -20,6 +20,7 @@ public sealed class PauseMenu
     private readonly List<MenuPage> extraPages = [];
     private bool openedOnPage;
     private int pressedRow = -1;
+    private bool settingsOnly;
     private Vector2 lastPointer = new(float.NaN);
 
     /// <param name="restart">Reloads the level; the menu closes after it.</param>
@@ -87,6 +88,7 @@ public sealed class PauseMenu
         }
 
         IsOpen = true;
+        settingsOnly = false;
         Page = Main;
         Main.Selected = 0;
         pressedRow = -1;
@@ -110,6 +112,14 @@ public sealed class PauseMenu
         ShowPage(page);
         openedOnPage = true;
         return true;
+    }
+
+    /// <summary>Opens on the settings page alone, for a menu of the host's own: going back from it closes the menu.</summary>
+    public void OpenSettings()
+    {
+        Open();
+        settingsOnly = true;
+        ShowSettings();
     }
 
     /// <summary>Resumes play.</summary>
@@ -257,6 +267,12 @@ public sealed class PauseMenu
 
     private void ShowMain()
     {
+        if (settingsOnly)
+        {
+            Close();
+            return;
+        }
+
         Page = Main;
         Main.Selected = Main.IndexOf(SettingsLabel);
         pressedRow = -1;

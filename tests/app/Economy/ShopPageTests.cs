@@ -23,7 +23,7 @@ public sealed class ShopPageTests
         shop = new ShopPage(runtime, bought.Add);
     }
 
-    private string Value(string label) => shop.Page.Items[shop.Page.IndexOf(label)].ValueText;
+    private string Value(string label) => shop.Page.Items[shop.Page.IndexOf(label)].Detail;
 
     [Fact]
     public void Each_line_shows_its_level_the_next_effect_and_the_price()

@@ -11,7 +11,7 @@ public sealed class MenuPagesTests
 
     public MenuPagesTests()
     {
-        var shop = new MenuPage("Shop", [MenuItem.Action("Magnet", () => chosen.Add("Magnet"), () => "1/5 · 30")]);
+        var shop = new MenuPage("Shop", [MenuItem.Action("Magnet", () => chosen.Add("Magnet")).With(detailText: () => "1/5 · 30")]);
         menu = new PauseMenu(new PlayerSettings(), () => { }, [shop]);
     }
 
@@ -26,7 +26,7 @@ public sealed class MenuPagesTests
         menu.Handle(MenuCommand.Confirm);
         Assert.Equal("Shop", menu.Page.Title);
         Assert.Equal(["Magnet", PauseMenu.BackLabel], menu.Page.Items.Select(i => i.Label));
-        Assert.Equal("1/5 · 30", menu.Page.SelectedItem.ValueText);
+        Assert.Equal("1/5 · 30", menu.Page.SelectedItem.Detail);
 
         menu.Handle(MenuCommand.Confirm);
         Assert.Equal(["Magnet"], chosen);
@@ -63,10 +63,9 @@ public sealed class MenuPagesTests
     [Fact]
     public void ARefusedItem_ShakesForAMoment_ThenRests()
     {
-        var item = MenuItem.Action("Magnet", () => { }, () => "30");
+        var item = MenuItem.Action("Magnet", () => { }).With(detailText: () => "30");
         Assert.Equal(0f, item.Shake);
-        Assert.True(item.HasValue);
-        Assert.False(MenuItem.Action("Resume", () => { }).HasValue);
+        Assert.False(item.IsShaking);
 
         item.Refuse();
         Assert.True(item.IsShaking);
