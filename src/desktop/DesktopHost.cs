@@ -82,7 +82,8 @@ public static class DesktopHost
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);
             }
 
-            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile, reload, options.ReloadRequested, watcher), ref savedVersion, audio, options.Replay);
+            var window = new Window(renderer, console, overlay, menu, mode, settings, settingsFile, reload, options.ReloadRequested, watcher, runtime.Input.Device as RaylibInputDevice);
+            Loop(runtime, window, ref savedVersion, audio, options.Replay);
         }
         finally
         {
@@ -117,6 +118,7 @@ public static class DesktopHost
         var loop = new PausableLoop(runtime, frames, menu);
         var viewer = replay is null ? null : new ReplayViewer(runtime, replay, frames, clock);
         var input = new WindowInput();
+        using var quickClicks = new QuickClicks();
         var volumes = new AudioVolumeSync();
         var wasFocused = Raylib.IsWindowFocused();
         try
@@ -126,6 +128,13 @@ public static class DesktopHost
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 runtime.Input.ScreenSize = screen;
                 input.Sample();
+                var menuWasOpen = menu.IsOpen;
+                var clicks = quickClicks.Look();
+                if (clicks > 0 && menu.IsOpen)
+                {
+                    input.AddQuickClick();
+                }
+
                 HandleWindowKeys(input, w, runtime);
 
                 // Losing the focus pauses; getting it back leaves the choice to resume to the player.
@@ -148,6 +157,13 @@ public static class DesktopHost
                 else
                 {
                     viewer?.Handle(input.Commands);
+                }
+
+                // Taps too quick for the window's state go to the game, unless they were the menu's.
+                if (!menuWasOpen && !menu.IsOpen && w.Device is { } device)
+                {
+                    device.AddPointerTaps(clicks);
+                    device.AddKeyTaps(input);
                 }
 
                 w.Mode.Apply(w.Settings);
@@ -214,5 +230,6 @@ public static class DesktopHost
         SettingsFile? SettingsFile,
         SceneReload? Reload,
         Action? ReloadRequested,
-        ContentWatcher? Watcher);
+        ContentWatcher? Watcher,
+        RaylibInputDevice? Device);
 }
