@@ -186,7 +186,7 @@ public sealed class PauseMenu
         }
 
         // A click too quick to be seen held still sets a slider where it landed.
-        if (IsDragging && pressedRow >= 0 && (pointer.Held || pointer.Released))
+        if (IsDragging && pressedRow >= 0 && (pointer.Held || (pointer.Pressed && pointer.Released)))
         {
             page.Items[pressedRow].SetAmount(Layout.AmountAt(pressedRow, pointer.Position));
         }
