@@ -62,6 +62,9 @@ public sealed class AppOptions
     /// <summary>For check: also let the autopilot play every level of the build and print the balance table.</summary>
     public bool PlayLevels { get; set; }
 
+    /// <summary>For check: a warning is a problem too.</summary>
+    public bool Strict { get; set; }
+
     public LogFormat LogFormat { get; set; } = LogFormat.Text;
 
     /// <summary>Values to report as they change, each <c>OBJECT.Component.Member</c>.</summary>

@@ -44,6 +44,8 @@ public sealed class CommandLineOptions
 
     public BoundOption PlayLevels { get; } = Flag("--play", "also let the autopilot play every level of the build (--build) and print a balance table", o => o.PlayLevels = true);
 
+    public BoundOption Strict { get; } = Flag("--strict", "count warnings as problems: exit 2 if there is any", o => o.Strict = true);
+
     public BoundOption Input { get; } = Text("--input", "PATH", "scripted input, JSON lines such as {\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":400}", (o, v) => o.InputPath = v);
 
     public BoundOption WatchContent { get; } = Flag("--watch-content", "load the scene again whenever a file of the content folder is saved (F5 does it by hand)", o => o.WatchContent = true);

@@ -30,10 +30,10 @@ public static class RunCommand
 
         var watches = options.Watches.Select(w => new Watch(w)).ToList();
 
-        // Unless --fps names one, a frame lasts one frame at the project's target rate; a run too short for one
-        // frame is refused before anything is composed.
-        var framesPerSecond = options.FramesPerSecond ?? GameSetup.OpenContent(options, currentDirectory).Project.TargetFrameRate;
-        CheckLength(options.Seconds ?? 0, framesPerSecond);
+        // Unless --fps names one, a frame lasts one frame at the runtime's target rate, as in the window (the
+        // project's, until a component asks for another); a run too short for one frame at the project's rate is
+        // refused before anything is composed.
+        CheckLength(options.Seconds ?? 0, options.FramesPerSecond ?? GameSetup.OpenContent(options, currentDirectory).Project.TargetFrameRate);
         var session = GameSetup.Compose(options, output, currentDirectory);
         StartupTiming.Mark("game composed");
         var runtime = session.Runtime;
@@ -52,7 +52,7 @@ public static class RunCommand
             : null;
         runtime.LoadSceneNow(session.StartIndex);
 
-        var host = new HeadlessHost(options.Seconds ?? 0, framesPerSecond);
+        var host = new HeadlessHost(options.Seconds ?? 0, options.FramesPerSecond);
         if (StartupTiming.On)
         {
             host.FrameEnded += r =>

@@ -35,7 +35,9 @@ public sealed class BezierFollower : Component, ICheckedSettings
     }
 
     /// <summary>Each route gives the four control points of its curve as its first four children.</summary>
-    public string? SettingsProblem()
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, SettingsProblem());
+
+    private string? SettingsProblem()
     {
         if (routes is null || routes.Length == 0)
         {

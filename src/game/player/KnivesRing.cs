@@ -13,7 +13,7 @@ namespace KnifeOrbit.Game.Player;
 /// evenly on a circle that widens with their number; anything hittable but the owner that touches it is hit
 /// once per thrown knife, every half second, while it has hit points and the ring has knives.
 /// </summary>
-public sealed class KnivesRing : Component, ICheckedSettings, ICheckedScene
+public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
 {
     private const float AttackInterval = 0.5f;
     private const float ThrownKnifeReturnDelay = 2f;
@@ -58,13 +58,12 @@ public sealed class KnivesRing : Component, ICheckedSettings, ICheckedScene
     public IReadOnlyList<Knife> Knives => knives;
 
     /// <summary>The ring's radius runs from the first border to the second as it fills up to its most knives.</summary>
-    public string? SettingsProblem() =>
-        maxKnivesCount < 1 ? $"maxKnivesCount {maxKnivesCount} is below 1"
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, maxKnivesCount < 1 ? $"maxKnivesCount {maxKnivesCount} is below 1"
         : ringRadiusBorders.X <= 0 || ringRadiusBorders.Y <= ringRadiusBorders.X
             ? $"ringRadiusBorders [{ringRadiusBorders.X}, {ringRadiusBorders.Y}] must rise from a radius above 0"
-            : null;
+            : null);
 
-    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [GameConstants.PoolKnife]);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, ObjectPooler.MissingFrom(check.Scene, [GameConstants.PoolKnife]));
 
     /// <summary>Where the radius stands between the two borders: 0 at the lower, 1 at the upper, unclamped.</summary>
     public float CalculateCurrentRingRadiusFillPercent() =>

@@ -198,7 +198,9 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
     }
 
     /// <summary>Two pools or two groups under one tag could not both be found by it.</summary>
-    public string? SettingsProblem()
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, SettingsProblem());
+
+    private string? SettingsProblem()
     {
         var tags = new HashSet<string>(StringComparer.Ordinal);
         foreach (var pool in pools ?? [])

@@ -132,18 +132,21 @@ public sealed class SceneReachTests
         },
     };
 
+    /// <summary>A content folder whose one build holds the scene, with the templates and the broken controller the cases name.</summary>
+    public static ContentFixture Fixture(string scene) => new ContentFixture()
+        .Write("project.json", """{ "layers": { "0": "Default", "8": "Ground", "9": "Player" }, "fallLimit": -50 }""")
+        .Write("assets/animation/hero.json", """{ "states": [ { "name": "Idle", "clip": 3 } ] }""")
+        .Write("templates/hero.json", """{ "components": [ { "type": "Animator", "controller": "animation/hero.json" } ] }""")
+        .Write("templates/plain.json", """{ "components": [] }""")
+        .Write("templates/bullet.json", """{ "components": [ { "type": "Bullet" } ] }""")
+        .Write("builds/game.json", """{ "scenes": ["scenes/a.json"] }""")
+        .Write("scenes/a.json", scene);
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_broken_thing_a_scene_reaches_is_exit_2_at_load(string what, string scene, string message)
     {
-        using var content = new ContentFixture()
-            .Write("project.json", """{ "layers": { "0": "Default", "8": "Ground", "9": "Player" }, "fallLimit": -50 }""")
-            .Write("assets/animation/hero.json", """{ "states": [ { "name": "Idle", "clip": 3 } ] }""")
-            .Write("templates/hero.json", """{ "components": [ { "type": "Animator", "controller": "animation/hero.json" } ] }""")
-            .Write("templates/plain.json", """{ "components": [] }""")
-            .Write("templates/bullet.json", """{ "components": [ { "type": "Bullet" } ] }""")
-            .Write("builds/game.json", """{ "scenes": ["scenes/a.json"] }""")
-            .Write("scenes/a.json", scene);
+        using var content = Fixture(scene);
         var error = new StringWriter();
         var options = new AppOptions
         {
