@@ -23,4 +23,7 @@ public enum AppCommand
 
     /// <summary>Write the JSON Schemas of the content files.</summary>
     Schema,
+
+    /// <summary>Make a scene from the starting layout and add it to a build.</summary>
+    NewLevel,
 }

@@ -29,6 +29,7 @@ public static class CommandLine
         CheckCommand.Create,
         FormatCommand.Create,
         SchemaCommand.Create,
+        NewLevelCommand.Create,
         CompletionCommand.Create,
         CompleteCommand.Create,
     ];
