@@ -55,6 +55,12 @@ internal static class SpritePainter
             case Sprites.Knife:
                 DrawKnife(r, color);
                 break;
+            case Sprites.Crown:
+                DrawCrown(r, color);
+                break;
+            case Sprites.Clock:
+                DrawClock(centre, radius, color);
+                break;
             case Sprites.Vignette:
                 DrawVignette(r, color);
                 break;
@@ -87,6 +93,32 @@ internal static class SpritePainter
         Raylib.DrawLineEx(P(0.28f, 0.48f), P(0.52f, 0.72f), MathF.Max(2f, s * 0.09f), color);
         var grip = new Color((byte)(color.R * 0.55f), (byte)(color.G * 0.45f), (byte)(color.B * 0.35f), color.A);
         Raylib.DrawLineEx(P(0.40f, 0.60f), P(0.12f, 0.88f), MathF.Max(2f, s * 0.12f), grip);
+    }
+
+    // A band with three points above it, each tipped with a ball.
+    private static void DrawCrown(Rectangle r, Color color)
+    {
+        var s = MathF.Min(r.Width, r.Height);
+        var o = new Vector2(r.X + ((r.Width - s) / 2f), r.Y + ((r.Height - s) / 2f));
+        Vector2 P(float x, float y) => o + (new Vector2(x, y) * s);
+        Raylib.DrawRectangleV(P(0.1f, 0.66f), new Vector2(s * 0.8f, s * 0.16f), color);
+        Raylib.DrawTriangle(P(0.1f, 0.24f), P(0.1f, 0.67f), P(0.42f, 0.67f), color);
+        Raylib.DrawTriangle(P(0.5f, 0.16f), P(0.26f, 0.67f), P(0.74f, 0.67f), color);
+        Raylib.DrawTriangle(P(0.9f, 0.24f), P(0.58f, 0.67f), P(0.9f, 0.67f), color);
+        var ball = s * 0.065f;
+        Raylib.DrawCircleV(P(0.1f, 0.22f), ball, color);
+        Raylib.DrawCircleV(P(0.5f, 0.14f), ball, color);
+        Raylib.DrawCircleV(P(0.9f, 0.22f), ball, color);
+    }
+
+    // A rim and two hands at ten past the hour.
+    private static void DrawClock(Vector2 centre, float radius, Color color)
+    {
+        Raylib.DrawRing(centre, radius * 0.74f, radius * 0.92f, 0, 360, 40, color);
+        var w = MathF.Max(2f, radius * 0.14f);
+        Raylib.DrawLineEx(centre, centre + new Vector2(0f, -radius * 0.56f), w, color);
+        Raylib.DrawLineEx(centre, centre + new Vector2(radius * 0.42f, -radius * 0.14f), w, color);
+        Raylib.DrawCircleV(centre, w * 0.8f, color);
     }
 
     private static void DrawVignette(Rectangle r, Color color)

@@ -5,7 +5,10 @@ using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Flow;
 
-/// <summary>Writes the number of the level in the player's run (<see cref="LevelRunCounter"/>) into the text on its object.</summary>
+/// <summary>
+/// Writes the level's number on the map of levels, its build index, into the text on its object: the same number
+/// whichever way the level was reached (in order, at random after the wrap, or chosen on the map).
+/// </summary>
 public sealed class LevelLabel : Component, ICheckedSettings
 {
     [Setting]
@@ -17,6 +20,6 @@ public sealed class LevelLabel : Component, ICheckedSettings
     {
         var text = GetComponent<Text>()
             ?? throw new InvalidOperationException($"LevelLabel on '{Object.Path}' needs a Text on its object.");
-        text.Value = string.Format(CultureInfo.InvariantCulture, format, LevelRunCounter.Current(Runtime));
+        text.Value = string.Format(CultureInfo.InvariantCulture, format, Runtime.Scenes.ActiveIndex);
     }
 }

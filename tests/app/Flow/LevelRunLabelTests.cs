@@ -6,7 +6,7 @@ using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.App.Tests.Flow;
 
-/// <summary>The HUD's "Level N" counts the levels of the player's run, through the game build's own levels.</summary>
+/// <summary>The HUD's "Level N" is the played level's number on the map, however it was reached.</summary>
 [Collection("Runtime")]
 public sealed class LevelRunLabelTests
 {
@@ -35,7 +35,7 @@ public sealed class LevelRunLabelTests
     }
 
     [Fact]
-    public void Once_the_order_is_random_the_label_still_counts_on_and_a_restart_keeps_it()
+    public void Once_the_order_is_random_the_label_names_each_level_by_its_map_number_and_a_restart_keeps_it()
     {
         var (runtime, _) = AutopilotLevelTests.Start("level03");
         try
@@ -55,8 +55,8 @@ public sealed class LevelRunLabelTests
             Observer.Instance.OnRestartScene.Invoke();
             RunUntilNewScene(runtime);
 
-            Assert.Equal(["Level 16", "Level 17", "Level 18"], labels);
-            Assert.Equal("Level 18", Label(runtime));
+            Assert.Equal(scenes.Select(s => $"Level {runtime.Scenes.IndexOf(s)}"), labels);
+            Assert.Equal(labels[^1], Label(runtime));
             Assert.NotEqual(["level04", "level05", "level06"], scenes);
         }
         finally
