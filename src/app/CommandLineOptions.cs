@@ -27,7 +27,7 @@ public sealed class CommandLineOptions
 
     public BoundOption Content { get; } = Text("--content", "DIR", "the content folder (default: 'content' found from here upwards)", (o, v) => o.ContentDirectory = v);
 
-    public BoundOption Prefs { get; } = Text("--prefs", "PATH", "the store file (default: $XDG_DATA_HOME/knife-orbit/prefs.json)", (o, v) => o.PrefsPath = v);
+    public BoundOption Prefs { get; } = Text("--prefs", "PATH", "the store file (default: prefs.json in the user data folder)", (o, v) => o.PrefsPath = v);
 
     public BoundOption Analytics { get; } = Text("--analytics", "PATH", "where design events go (default: analytics.jsonl beside the store)", (o, v) => o.AnalyticsPath = v);
 

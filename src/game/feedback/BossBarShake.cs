@@ -52,7 +52,7 @@ public sealed class BossBarShake : Component
         else
         {
             var fall = 1f - (t / seconds);
-            Offset = new Vector2(MathF.Sin(t * 90f), MathF.Sin((t * 70f) + 1f) * 0.5f) * (amplitude * fall);
+            Offset = new Vector2(PortableMath.Sin(t * 90f), PortableMath.Sin((t * 70f) + 1f) * 0.5f) * (amplitude * fall);
         }
 
         rect.Position = rest + Offset;

@@ -23,7 +23,7 @@ public sealed class HotGlow : Component
     {
         if (surface is not null)
         {
-            var t = 0.5f + (0.5f * MathF.Sin(Time.Now * cyclesPerSecond * MathF.PI * 2f));
+            var t = 0.5f + (0.5f * PortableMath.Sin(Time.Now * cyclesPerSecond * MathF.PI * 2f));
             surface.Color = Rgba.Lerp(cool, hot, t);
         }
     }

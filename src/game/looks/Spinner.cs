@@ -10,5 +10,5 @@ public sealed class Spinner : Component
     private float degreesPerSecond = 540f;
 
     protected override void EveryFrame() =>
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * MathUtil.Deg2Rad * Time.Delta);
+        Transform.LocalRotation *= MathUtil.FromAxisAngle(Vector3.UnitY, degreesPerSecond * MathUtil.Deg2Rad * Time.Delta);
 }

@@ -18,7 +18,7 @@ public sealed class Waver : Component
 
     protected override void EveryFrame()
     {
-        var angle = MathF.Sin(Time.Now * cyclesPerSecond * MathF.PI * 2f) * degrees * MathUtil.Deg2Rad;
-        Transform.LocalRotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+        var angle = PortableMath.Sin(Time.Now * cyclesPerSecond * MathF.PI * 2f) * degrees * MathUtil.Deg2Rad;
+        Transform.LocalRotation = rest * MathUtil.FromAxisAngle(Vector3.UnitY, angle);
     }
 }

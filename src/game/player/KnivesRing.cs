@@ -71,7 +71,7 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
 
     protected override void BeforeFirstFrame()
     {
-        singleKnifeOffset = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SingleKnifeTurn * MathUtil.Deg2Rad);
+        singleKnifeOffset = MathUtil.FromAxisAngle(Vector3.UnitY, SingleKnifeTurn * MathUtil.Deg2Rad);
         knives = [];
         ownerDamageable = Exists(owner) ? owner.GetComponent<IDamageable>() : null;
     }
@@ -205,7 +205,7 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
         {
             var knife = knives[i].Transform;
             // World directions used as a local position: the ring's own turn counts twice, as designed.
-            var turn = Quaternion.CreateFromAxisAngle(up, step * i * MathUtil.Deg2Rad);
+            var turn = MathUtil.FromAxisAngle(up, step * i * MathUtil.Deg2Rad);
             var slot = Vector3.Transform(forward, turn) * currentRingRadius;
             var look = MathUtil.LookRotation(knife.LocalPosition);
             knife.LocalPosition = Vector3.Lerp(knife.LocalPosition, slot, Math.Clamp(dt * SlotMoveSharpness, 0f, 1f));

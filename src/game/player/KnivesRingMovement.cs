@@ -55,6 +55,6 @@ public sealed class KnivesRingMovement : Component
             return;
         }
 
-        Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
+        Transform.Rotation *= MathUtil.FromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
     }
 }

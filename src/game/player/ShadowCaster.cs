@@ -61,10 +61,10 @@ public sealed class ShadowCaster : MonoCached
 
         if (dot < -0.999999f)
         {
-            return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            return MathUtil.FromAxisAngle(Vector3.UnitX, MathF.PI);
         }
 
         var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, to));
-        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+        return MathUtil.FromAxisAngle(axis, PortableMath.Acos(dot));
     }
 }

@@ -7,7 +7,7 @@ public sealed class SimpleRot : Component
 {
     protected override void EveryFrame()
     {
-        var degrees = MathF.Sin(Time.Now) * 25f;
+        var degrees = PortableMath.Sin(Time.Now) * 25f;
         Transform.Rotation = MathUtil.FromEuler(0, degrees, 0);
     }
 }

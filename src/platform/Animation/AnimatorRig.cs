@@ -85,7 +85,7 @@ internal sealed class AnimatorRig
                 continue;
             }
 
-            limb.LocalRotation = b is null ? poseA[i] : Quaternion.Slerp(poseA[i], poseB[i], weight);
+            limb.LocalRotation = b is null ? poseA[i] : MathUtil.Slerp(poseA[i], poseB[i], weight);
         }
     }
 
@@ -109,7 +109,7 @@ internal sealed class AnimatorRig
         TwoBoneIK.Solve(chain[0]!, chain[1]!, chain[2]!, position, positionWeight, hint);
         if (rotationWeight > 0f)
         {
-            chain[2]!.Rotation = Quaternion.Slerp(chain[2]!.Rotation, rotation, rotationWeight);
+            chain[2]!.Rotation = MathUtil.Slerp(chain[2]!.Rotation, rotation, rotationWeight);
         }
     }
 

@@ -47,6 +47,6 @@ public sealed class LimbTrack
         hi = ~hi;
         var lo = hi - 1;
         var t = (time - times[lo]) / (times[hi] - times[lo]);
-        return Quaternion.Slerp(Rotations[lo], Rotations[hi], t);
+        return MathUtil.Slerp(Rotations[lo], Rotations[hi], t);
     }
 }

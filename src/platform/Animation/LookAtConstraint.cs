@@ -93,6 +93,6 @@ public sealed class LookAtConstraint : Component
         }
 
         var aim = MathUtil.LookRotation(direction) * MathUtil.FromEuler(rotationOffset);
-        Transform.Rotation = weight >= 1f ? aim : Quaternion.Slerp(Transform.Rotation, aim, weight);
+        Transform.Rotation = weight >= 1f ? aim : MathUtil.Slerp(Transform.Rotation, aim, weight);
     }
 }

@@ -50,8 +50,8 @@ public static class TwoBoneIK
         var baBc0 = Angle(ba, bc);
         var acAt0 = Angle(ac, at);
 
-        var acAb1 = MathF.Acos(Math.Clamp(((lcb * lcb) - (lab * lab) - (lat * lat)) / (-2f * lab * lat), -1f, 1f));
-        var baBc1 = MathF.Acos(Math.Clamp(((lat * lat) - (lab * lab) - (lcb * lcb)) / (-2f * lab * lcb), -1f, 1f));
+        var acAb1 = PortableMath.Acos(Math.Clamp(((lcb * lcb) - (lab * lab) - (lat * lat)) / (-2f * lab * lat), -1f, 1f));
+        var baBc1 = PortableMath.Acos(Math.Clamp(((lat * lat) - (lab * lab) - (lcb * lcb)) / (-2f * lab * lcb), -1f, 1f));
 
         // The bend plane comes from the current pose; a straight chain takes the hint.
         var axis0 = Vector3.Cross(ac, ab);
@@ -72,9 +72,9 @@ public static class TwoBoneIK
         var lowerWorld = lower.Rotation;
         var invUpper = Quaternion.Inverse(upperWorld);
         var invLower = Quaternion.Inverse(lowerWorld);
-        var r0 = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Transform(axis0, invUpper)), acAb1 - acAb0);
-        var r1 = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Transform(axis0, invLower)), baBc1 - baBc0);
-        var r2 = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Transform(axis1, invUpper)), acAt0);
+        var r0 = MathUtil.FromAxisAngle(Vector3.Normalize(Vector3.Transform(axis0, invUpper)), acAb1 - acAb0);
+        var r1 = MathUtil.FromAxisAngle(Vector3.Normalize(Vector3.Transform(axis0, invLower)), baBc1 - baBc0);
+        var r2 = MathUtil.FromAxisAngle(Vector3.Normalize(Vector3.Transform(axis1, invUpper)), acAt0);
 
         upper.LocalRotation = upper.LocalRotation * (r2 * r0);
         lower.LocalRotation = lower.LocalRotation * r1;
@@ -83,6 +83,6 @@ public static class TwoBoneIK
     private static float Angle(Vector3 u, Vector3 v)
     {
         var d = Vector3.Dot(Vector3.Normalize(u), Vector3.Normalize(v));
-        return MathF.Acos(Math.Clamp(d, -1f, 1f));
+        return PortableMath.Acos(Math.Clamp(d, -1f, 1f));
     }
 }

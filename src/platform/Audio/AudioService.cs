@@ -1,5 +1,8 @@
 using System.Numerics;
 
+// Sound is for the ear and never enters the game's state, so the system's faster functions may serve here.
+#pragma warning disable RS0030
+
 namespace KnifeOrbit.Platform.Audio;
 
 /// <summary>

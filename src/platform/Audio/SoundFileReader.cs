@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using KnifeOrbit.Platform.Content;
 
+// Sound is for the ear and never enters the game's state, so the system's faster functions may serve here.
+#pragma warning disable RS0030
+
 namespace KnifeOrbit.Platform.Audio;
 
 /// <summary>

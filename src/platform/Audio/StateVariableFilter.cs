@@ -1,3 +1,6 @@
+// Sound is for the ear and never enters the game's state, so the system's faster functions may serve here.
+#pragma warning disable RS0030
+
 namespace KnifeOrbit.Platform.Audio;
 
 /// <summary>

@@ -10,9 +10,53 @@ public static class MathUtil
 
     /// <summary>Euler degrees applied z first, then x, then y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad) *
-        Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad) *
-        Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
+        FromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad) *
+        FromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad) *
+        FromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
+
+    /// <summary>The rotation by <paramref name="radians"/> about a unit axis, the same on every system.</summary>
+    public static Quaternion FromAxisAngle(Vector3 axis, float radians)
+    {
+        var half = radians * 0.5f;
+        var s = PortableMath.Sin(half);
+        return new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, PortableMath.Cos(half));
+    }
+
+    /// <summary>
+    /// Spherical interpolation the shorter way round, the same on every system; close rotations are blended
+    /// linearly, where the sine of their angle is too small to divide by.
+    /// </summary>
+    public static Quaternion Slerp(Quaternion from, Quaternion to, float t)
+    {
+        var cos = Quaternion.Dot(from, to);
+        var sign = 1f;
+        if (cos < 0f)
+        {
+            cos = -cos;
+            sign = -1f;
+        }
+
+        float a, b;
+        if (cos > 1f - 1e-6f)
+        {
+            a = 1f - t;
+            b = t;
+        }
+        else
+        {
+            var omega = PortableMath.Acos(cos);
+            var inverseSin = 1f / PortableMath.Sin(omega);
+            a = PortableMath.Sin((1f - t) * omega) * inverseSin;
+            b = PortableMath.Sin(t * omega) * inverseSin;
+        }
+
+        b *= sign;
+        return new Quaternion(
+            (a * from.X) + (b * to.X),
+            (a * from.Y) + (b * to.Y),
+            (a * from.Z) + (b * to.Z),
+            (a * from.W) + (b * to.W));
+    }
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
@@ -22,15 +66,15 @@ public static class MathUtil
         var m = Matrix4x4.CreateFromQuaternion(q);
         // Rows of m are the rotated axes. With R = Ry * Rx * Rz the forward axis is (sy cx, -sx, cy cx).
         var sinX = Math.Clamp(-m.M32, -1f, 1f);
-        float x = MathF.Asin(sinX), y, z;
+        float x = PortableMath.Asin(sinX), y, z;
         if (MathF.Abs(sinX) < 0.9999f)
         {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            y = PortableMath.Atan2(m.M31, m.M33);
+            z = PortableMath.Atan2(m.M12, m.M22);
         }
         else
         {
-            y = MathF.Atan2(-m.M13, m.M11);
+            y = PortableMath.Atan2(-m.M13, m.M11);
             z = 0f;
         }
 
@@ -78,7 +122,7 @@ public static class MathUtil
             return to;
         }
 
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        return Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
     /// <summary>Angle in degrees between two rotations.</summary>
@@ -87,7 +131,7 @@ public static class MathUtil
         // atan2 of the relative rotation stays exact near zero, where acos of the dot product does not.
         var d = Quaternion.Inverse(a) * b;
         var v = new Vector3(d.X, d.Y, d.Z).Length();
-        return 2f * MathF.Atan2(v, MathF.Abs(d.W)) * Rad2Deg;
+        return 2f * PortableMath.Atan2(v, MathF.Abs(d.W)) * Rad2Deg;
     }
 
     /// <summary>The turn that takes one rotation to another, in world axes: its axis scaled by its angle in
@@ -102,7 +146,7 @@ public static class MathUtil
 
         var axis = new Vector3(d.X, d.Y, d.Z);
         var sin = axis.Length();
-        return sin < 1e-7f ? axis * 2f : axis * (2f * MathF.Atan2(sin, d.W) / sin);
+        return sin < 1e-7f ? axis * 2f : axis * (2f * PortableMath.Atan2(sin, d.W) / sin);
     }
 
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));

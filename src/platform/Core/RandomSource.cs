@@ -49,7 +49,7 @@ public sealed class RandomSource
             var z = Range(-1f, 1f);
             var angle = Range(0f, MathF.PI * 2f);
             var r = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
-            return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
+            return new Vector3(r * PortableMath.Cos(angle), r * PortableMath.Sin(angle), z);
         }
     }
 

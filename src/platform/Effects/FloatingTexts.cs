@@ -78,7 +78,7 @@ public sealed class FloatingTexts : Component, ICheckedSettings
         // Ease out: fast at first, settling at the top.
         var climb = 1f - ((1f - life) * (1f - life));
         var alpha = life < 0.6f ? 1f : 1f - ((life - 0.6f) / 0.4f);
-        var scale = life < 0.12f ? 0.6f + (0.4f * life / 0.12f) + (0.25f * MathF.Sin(life / 0.12f * MathF.PI)) : 1f;
+        var scale = life < 0.12f ? 0.6f + (0.4f * life / 0.12f) + (0.25f * PortableMath.Sin(life / 0.12f * MathF.PI)) : 1f;
         return new FloatingLabel(e.Text, e.Position + new Vector3(0f, rise * climb, 0f), e.Color with { A = e.Color.A * alpha }, scale);
     }
 

@@ -294,13 +294,13 @@ public sealed class ParticleEmitter : Component, ICheckedSettings
             return Random.OnUnitSphere;
         }
 
-        var cosMax = MathF.Cos(Math.Clamp(spread, 0f, 180f) * MathUtil.Deg2Rad);
+        var cosMax = PortableMath.Cos(Math.Clamp(spread, 0f, 180f) * MathUtil.Deg2Rad);
         var cos = 1f - (Random.Value * (1f - cosMax));
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
         var turn = Random.Value * MathF.PI * 2f;
         var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(axis, helper));
         var v = Vector3.Cross(axis, u);
-        return (axis * cos) + (u * (sin * MathF.Cos(turn))) + (v * (sin * MathF.Sin(turn)));
+        return (axis * cos) + (u * (sin * PortableMath.Cos(turn))) + (v * (sin * PortableMath.Sin(turn)));
     }
 }

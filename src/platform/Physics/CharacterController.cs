@@ -139,7 +139,7 @@ public sealed class CharacterController : Collider
     {
         var world = World!;
         var skin = MathF.Max(SkinWidth, 1e-4f);
-        var groundCos = MathF.Cos(SlopeLimit * MathUtil.Deg2Rad);
+        var groundCos = PortableMath.Cos(SlopeLimit * MathUtil.Deg2Rad);
         var remaining = motion;
         var unstuck = 0;
         for (var i = 0; i < MaxSlides; i++)

@@ -248,7 +248,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IPhysicsSystem, IDisp
     {
         var step = settings.FixedDelta;
         static float Fraction(float rate, float step) =>
-            float.IsFinite(rate) && rate > 0f ? Math.Clamp(1f - MathF.Exp(-rate * step), 0f, 1f) : 0f;
+            float.IsFinite(rate) && rate > 0f ? Math.Clamp(1f - PortableMath.Exp(-rate * step), 0f, 1f) : 0f;
         jb.Damping = (Fraction(rb.Drag, step), Fraction(rb.AngularDrag, step));
     }
 

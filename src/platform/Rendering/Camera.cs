@@ -80,8 +80,8 @@ public sealed class Camera : Component
             return fov;
         }
 
-        var halfHeight = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * (ReferenceAspect / aspect);
-        return Math.Min(2f * MathF.Atan(halfHeight) * MathUtil.Rad2Deg, 179f);
+        var halfHeight = PortableMath.Tan(fov * 0.5f * MathUtil.Deg2Rad) * (ReferenceAspect / aspect);
+        return Math.Min(2f * PortableMath.Atan(halfHeight) * MathUtil.Rad2Deg, 179f);
     }
 
     /// <summary>
@@ -92,7 +92,7 @@ public sealed class Camera : Component
     {
         var screen = Input.ScreenSize;
         var aspect = screen.X / MathF.Max(screen.Y, 1f);
-        var halfHeight = MathF.Tan(VerticalFieldOfViewFor(aspect) * 0.5f * MathUtil.Deg2Rad);
+        var halfHeight = PortableMath.Tan(VerticalFieldOfViewFor(aspect) * 0.5f * MathUtil.Deg2Rad);
         var halfWidth = halfHeight * aspect;
         var x = ((2f * screenPoint.X / MathF.Max(screen.X, 1f)) - 1f) * halfWidth;
         var y = (1f - (2f * screenPoint.Y / MathF.Max(screen.Y, 1f))) * halfHeight;
@@ -110,7 +110,7 @@ public sealed class Camera : Component
         var screen = Input.ScreenSize;
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         var aspect = screen.X / MathF.Max(screen.Y, 1f);
-        var halfHeight = MathF.Tan(VerticalFieldOfViewFor(aspect) * 0.5f * MathUtil.Deg2Rad);
+        var halfHeight = PortableMath.Tan(VerticalFieldOfViewFor(aspect) * 0.5f * MathUtil.Deg2Rad);
         var halfWidth = halfHeight * aspect;
         var depth = local.Z;
         var safe = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;

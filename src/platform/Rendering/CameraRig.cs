@@ -148,13 +148,13 @@ public sealed class CameraRig : Component
         var share = 1f;
         if (placed && damping > 0f)
         {
-            share = 1f - MathF.Exp(-Time.Delta / (damping * TimeConstantShare));
+            share = 1f - PortableMath.Exp(-Time.Delta / (damping * TimeConstantShare));
         }
 
         Place(follow.Transform.Position, share);
         if (shakeAmplitude > 0f)
         {
-            shakeAmplitude *= MathF.Exp(-shakeDecay * Time.Delta);
+            shakeAmplitude *= PortableMath.Exp(-shakeDecay * Time.Delta);
             if (shakeAmplitude < 1e-3f)
             {
                 shakeAmplitude = 0f;
@@ -185,8 +185,8 @@ public sealed class CameraRig : Component
         }
 
         shakePhase += Time.Delta * shakeFrequency * MathF.PI * 2f;
-        var x = (MathF.Sin(shakePhase) * 0.7f) + (MathF.Sin((shakePhase * 2.3f) + 1.3f) * 0.3f);
-        var y = (MathF.Sin((shakePhase * 1.3f) + 0.6f) * 0.7f) + (MathF.Sin((shakePhase * 3.1f) + 2.1f) * 0.3f);
+        var x = (PortableMath.Sin(shakePhase) * 0.7f) + (PortableMath.Sin((shakePhase * 2.3f) + 1.3f) * 0.3f);
+        var y = (PortableMath.Sin((shakePhase * 1.3f) + 0.6f) * 0.7f) + (PortableMath.Sin((shakePhase * 3.1f) + 2.1f) * 0.3f);
         return Vector3.Transform(new Vector3(x, y, 0f) * shakeAmplitude, view);
     }
 }

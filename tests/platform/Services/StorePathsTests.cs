@@ -4,20 +4,24 @@ namespace KnifeOrbit.Platform.Tests.Services;
 
 public sealed class StorePathsTests
 {
+    // Each system's own place, worked out on any system: the variables a user of that system has, and the
+    // fallbacks when one is missing or not an absolute path.
     [Theory]
-    [InlineData("/data", "/home/ann", "/data/knife-orbit/prefs.json")]
-    [InlineData(null, "/home/ann", "/home/ann/.local/share/knife-orbit/prefs.json")]
-    [InlineData("", "/home/ann", "/home/ann/.local/share/knife-orbit/prefs.json")]
-    [InlineData("relative/data", "/home/ann", "/home/ann/.local/share/knife-orbit/prefs.json")]
-    public void DefaultStorePath_FollowsTheUserDataFolder(string? dataHome, string home, string expected)
+    [InlineData(HostSystem.Linux, "XDG_DATA_HOME=/data;HOME=/home/ann", "/data/knife-orbit/prefs.json")]
+    [InlineData(HostSystem.Linux, "HOME=/home/ann", "/home/ann/.local/share/knife-orbit/prefs.json")]
+    [InlineData(HostSystem.Linux, "XDG_DATA_HOME=;HOME=/home/ann", "/home/ann/.local/share/knife-orbit/prefs.json")]
+    [InlineData(HostSystem.Linux, "XDG_DATA_HOME=relative/data;HOME=/home/ann", "/home/ann/.local/share/knife-orbit/prefs.json")]
+    [InlineData(HostSystem.Windows, @"APPDATA=C:\Users\ann\AppData\Roaming;XDG_DATA_HOME=/data;HOME=/home/ann",
+        @"C:\Users\ann\AppData\Roaming\Knife Orbit\prefs.json")]
+    [InlineData(HostSystem.Windows, @"APPDATA=D:\Profiles\ann\", @"D:\Profiles\ann\Knife Orbit\prefs.json")]
+    [InlineData(HostSystem.Windows, @"APPDATA=Roaming;USERPROFILE=C:\Users\ann", @"C:\Users\ann\AppData\Roaming\Knife Orbit\prefs.json")]
+    [InlineData(HostSystem.Windows, @"USERPROFILE=\\server\home\ann", @"\\server\home\ann\AppData\Roaming\Knife Orbit\prefs.json")]
+    [InlineData(HostSystem.MacOS, "HOME=/Users/ann;XDG_DATA_HOME=/data",
+        "/Users/ann/Library/Application Support/Knife Orbit/prefs.json")]
+    public void DefaultStorePath_IsInTheSystemsOwnUserDataFolder(HostSystem system, string variables, string expected)
     {
-        var path = StorePaths.DefaultStorePath(name => name switch
-        {
-            "XDG_DATA_HOME" => dataHome,
-            "HOME" => home,
-            _ => null,
-        });
-        Assert.Equal(expected, path);
+        var values = variables.Split(';').Select(v => v.Split('=', 2)).ToDictionary(v => v[0], v => v[1]);
+        Assert.Equal(expected, StorePaths.DefaultStorePath(system, name => values.GetValueOrDefault(name)));
     }
 
     [Fact]
