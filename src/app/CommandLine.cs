@@ -13,12 +13,6 @@ public static class CommandLine
 {
     public const string Name = "knife-orbit";
 
-    /// <summary>Printed after the one-line message of a command-line mistake.</summary>
-    public const string UsageHint = $"""
-        usage: {Name} [command] [options]
-        '{Name} --help' lists the commands and options, '{Name} COMMAND --help' those of one command.
-        """;
-
     /// <summary>The commands, in the order help lists them; a new command is one line here.</summary>
     private static readonly Func<CommandContext, Command>[] commands =
     [

@@ -116,12 +116,12 @@ public sealed class CommandLineOptions
         ArgumentNullException.ThrowIfNull(options);
         if (options.Autopilot && options.InputPath is not null)
         {
-            throw new UsageException("--autopilot and --input both drive the game; give one of them", showUsage: false);
+            throw new UsageException("--autopilot and --input both drive the game; give one of them");
         }
 
         if (options.ReplayPath is not null && (options.Autopilot || options.InputPath is not null || options.RecordPath is not null))
         {
-            throw new UsageException("--replay plays a recording's own input; it takes no --autopilot, --input or --record", showUsage: false);
+            throw new UsageException("--replay plays a recording's own input; it takes no --autopilot, --input or --record");
         }
     }
 

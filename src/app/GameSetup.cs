@@ -32,11 +32,11 @@ public static class GameSetup
         if (options.ContentDirectory is { } given)
         {
             var root = Path.GetFullPath(given, currentDirectory);
-            return Directory.Exists(root) ? root : throw new UsageException($"--content: there is no folder '{given}'", showUsage: false);
+            return Directory.Exists(root) ? root : throw new UsageException($"--content: there is no folder '{given}'");
         }
 
         return ContentFolder.Find(currentDirectory) ?? ContentFolder.Find(AppContext.BaseDirectory)
-            ?? throw new UsageException("no content folder found here or above; name one with --content DIR", showUsage: false);
+            ?? throw new UsageException("no content folder found here or above; name one with --content DIR");
     }
 
     /// <summary>Loads the build named by <c>--build</c>; a path is taken from the current folder.</summary>
@@ -120,11 +120,11 @@ public static class GameSetup
         if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
         {
             return index < build.SceneNames.Count ? index
-                : throw new UsageException($"--scene {scene}: {build.File} has {build.SceneNames.Count} scenes ({scenes})", showUsage: false);
+                : throw new UsageException($"--scene {scene}: {build.File} has {build.SceneNames.Count} scenes ({scenes})");
         }
 
         var byName = build.SceneNames.ToList().IndexOf(scene);
-        return byName >= 0 ? byName : throw new UsageException($"--scene: there is no scene '{scene}' in {build.File}; scenes: {scenes}", showUsage: false);
+        return byName >= 0 ? byName : throw new UsageException($"--scene: there is no scene '{scene}' in {build.File}; scenes: {scenes}");
     }
 
     private static ScriptedInput ReadInputScript(Runtime runtime, string fullPath, string label)
@@ -136,7 +136,7 @@ public static class GameSetup
         }
         catch (FormatException e)
         {
-            throw new UsageException(e.Message, showUsage: false);
+            throw new UsageException(e.Message);
         }
     }
 }

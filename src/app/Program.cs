@@ -34,18 +34,12 @@ public static class Program
         }
         catch (UsageException e)
         {
-            error.WriteLine($"{CommandLine.Name}: {e.Message}");
-            if (e.ShowUsage)
-            {
-                error.WriteLine();
-                error.WriteLine(CommandLine.UsageHint);
-            }
-
+            error.WriteLine($"{CommandLine.Name}: {OneLine(e.Message)}");
             return 2;
         }
         catch (ContentException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(OneLine(e.Message));
             return 2;
         }
         catch (Exception e)
@@ -59,4 +53,8 @@ public static class Program
             error.Flush();
         }
     }
+
+    /// <summary>A message as one line: a line break inside a quoted value or a parser's text becomes a space.</summary>
+    internal static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }

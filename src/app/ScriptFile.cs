@@ -24,7 +24,7 @@ internal static class ScriptFile
         }
         catch (FileReadException e)
         {
-            throw new UsageException($"{option}: '{label}' {e.Message}", showUsage: false);
+            throw new UsageException($"{option}: '{label}' {e.Message}");
         }
     }
 }

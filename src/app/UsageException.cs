@@ -1,12 +1,14 @@
 namespace KnifeOrbit.App;
 
-/// <summary>The command line is wrong: the message says how, and the program exits with status 2.</summary>
+/// <summary>
+/// The command line is wrong, or a file it names cannot be used: the message says how in one line, and the
+/// program exits with status 2. The usage is for <c>--help</c>, never printed after a mistake.
+/// </summary>
 public sealed class UsageException : Exception
 {
-    public UsageException(string message, bool showUsage = true)
+    public UsageException(string message)
         : base(message)
     {
-        ShowUsage = showUsage;
     }
 
     public UsageException()
@@ -17,7 +19,4 @@ public sealed class UsageException : Exception
         : base(message, innerException)
     {
     }
-
-    /// <summary>Whether the usage text should follow the message.</summary>
-    public bool ShowUsage { get; }
 }

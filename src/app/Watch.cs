@@ -138,6 +138,6 @@ public sealed class Watch
             }
         }
 
-        throw new UsageException($"--watch {definition.Text}: {type.Name} has no field or property '{definition.Member}'; it has: {string.Join(", ", names)}", showUsage: false);
+        throw new UsageException($"--watch {definition.Text}: {type.Name} has no field or property '{definition.Member}'; it has: {string.Join(", ", names)}");
     }
 }

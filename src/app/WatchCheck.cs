@@ -79,7 +79,7 @@ internal sealed class WatchCheck
         return [.. live.Select(c => c.Object).Distinct().Where(o => Watch.FindTarget(o, target) is not null).Select(PathOf).Distinct(StringComparer.Ordinal)];
     }
 
-    private static UsageException Refuse(WatchedTarget target, string what) => new($"--watch {target.Text}: {what}", showUsage: false);
+    private static UsageException Refuse(WatchedTarget target, string what) => new($"--watch {target.Text}: {what}");
 
     private Type? TypeOf(string component) => component switch
     {

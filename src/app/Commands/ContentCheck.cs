@@ -138,7 +138,7 @@ internal sealed class ContentCheck
     private IEnumerable<string> Under(string folder)
     {
         var full = Path.Combine(root, folder);
-        return Directory.Exists(full) ? Directory.EnumerateFiles(full, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal) : [];
+        return Directory.Exists(full) ? FormatCommand.JsonFilesUnder(full, root) : [];
     }
 
     private static bool IsController(string file)

@@ -27,12 +27,12 @@ internal static partial class NewLevelCommand
     {
         if (!SceneName().IsMatch(name))
         {
-            throw new UsageException($"new-level: '{name}' is not a scene name: lower-case letters, digits and '-', starting with a letter, at most 40", showUsage: false);
+            throw new UsageException($"new-level: '{name}' is not a scene name: lower-case letters, digits and '-', starting with a letter, at most 40");
         }
 
         if (ContentBuild.IsPath(options.Build) || !SceneName().IsMatch(options.Build))
         {
-            throw new UsageException($"new-level: --build names a build of the content folder ('game', 'demos'), not '{options.Build}'", showUsage: false);
+            throw new UsageException($"new-level: --build names a build of the content folder ('game', 'demos'), not '{options.Build}'");
         }
 
         var root = GameSetup.ContentRoot(options, currentDirectory);
@@ -41,12 +41,12 @@ internal static partial class NewLevelCommand
         var sceneFile = Path.Combine(root, "scenes", name + ".json");
         if (!File.Exists(buildFile))
         {
-            throw new UsageException($"new-level: there is no build 'builds/{options.Build}.json' in {root}", showUsage: false);
+            throw new UsageException($"new-level: there is no build 'builds/{options.Build}.json' in {root}");
         }
 
         if (File.Exists(sceneFile))
         {
-            throw new UsageException($"new-level: {scenePath} exists already; choose another name", showUsage: false);
+            throw new UsageException($"new-level: {scenePath} exists already; choose another name");
         }
 
         var build = ReadBuild(root, buildFile, options.Build);

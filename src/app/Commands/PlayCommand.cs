@@ -2,6 +2,7 @@ using System.CommandLine;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
 using KnifeOrbit.Game.Flow;
+using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
 
 namespace KnifeOrbit.App.Commands;
@@ -28,6 +29,8 @@ internal static class PlayCommand
             return ShowReplay(options, context, replayPath);
         }
 
+        var given = options.RecordPath is { } record ? Path.GetFullPath(record, context.CurrentDirectory) : null;
+        RunFiles.For(options, context.CurrentDirectory, given).Check();
         var session = GameSetup.Compose(options, context.Output, context.CurrentDirectory);
         if (!DesktopHost.HasDisplay())
         {
@@ -36,9 +39,7 @@ internal static class PlayCommand
         }
 
         var storePath = ServiceSetup.StorePath(options, context.CurrentDirectory);
-        var path = options.RecordPath is { } given
-            ? Path.GetFullPath(given, context.CurrentDirectory)
-            : ReplayFolder.NewPath(storePath, session.Build.SceneNames[session.StartIndex], DateTimeOffset.UtcNow);
+        var path = given ?? NewRecordingPath(storePath, session.Build.SceneNames[session.StartIndex]);
         using var recording = GameRecording.Start(session, options, path);
         try
         {
@@ -67,6 +68,21 @@ internal static class PlayCommand
             {
                 ReplayFolder.Prune(Path.GetDirectoryName(path)!);
             }
+        }
+    }
+
+    /// <summary>A new file in replays/ beside the store; a replays/ that cannot be made is one line.</summary>
+    private static string NewRecordingPath(string storePath, string scene)
+    {
+        try
+        {
+            var path = ReplayFolder.NewPath(storePath, scene, DateTimeOffset.UtcNow);
+            OutputFile.Check(path);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"the recording: the folder {ReplayFolder.FolderName}/ beside {storePath} cannot be used ({e.Message})");
         }
     }
 

@@ -73,7 +73,7 @@ public static class ReplayRun
         }
         catch (FileReadException e)
         {
-            throw new UsageException($"--replay: '{label}' {e.Message}", showUsage: false);
+            throw new UsageException($"--replay: '{label}' {e.Message}");
         }
 
         try
@@ -82,7 +82,7 @@ public static class ReplayRun
         }
         catch (FormatException e)
         {
-            throw new UsageException(e.Message, showUsage: false);
+            throw new UsageException(e.Message);
         }
     }
 
@@ -129,8 +129,7 @@ public static class ReplayRun
         if (content != header.ContentHash && !options.Force)
         {
             throw new UsageException(
-                $"--replay: '{label}' was recorded from other content (content {Short(header.ContentHash)}, here {Short(content)}); --force replays it anyway",
-                showUsage: false);
+                $"--replay: '{label}' was recorded from other content (content {Short(header.ContentHash)}, here {Short(content)}); --force replays it anyway");
         }
 
         return session;

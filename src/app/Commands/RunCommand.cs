@@ -29,6 +29,8 @@ public static class RunCommand
         }
 
         var watches = options.Watches.Select(w => new Watch(w)).ToList();
+        var recordPath = options.RecordPath is { } given ? Path.GetFullPath(given, currentDirectory) : null;
+        RunFiles.For(options, currentDirectory, recordPath).Check();
 
         // Unless --fps names one, a frame lasts one frame at the runtime's target rate, as in the window (the
         // project's, until a component asks for another); a run too short for one frame at the project's rate is
@@ -47,9 +49,7 @@ public static class RunCommand
             }
         }
 
-        using var recording = options.RecordPath is { } recordPath
-            ? GameRecording.Start(session, options, Path.GetFullPath(recordPath, currentDirectory))
-            : null;
+        using var recording = recordPath is not null ? GameRecording.Start(session, options, recordPath) : null;
         runtime.LoadSceneNow(session.StartIndex);
 
         var host = new HeadlessHost(options.Seconds ?? 0, options.FramesPerSecond);
@@ -114,13 +114,13 @@ public static class RunCommand
         if (seconds > CommandLineOptions.MaxSeconds)
         {
             throw new UsageException(
-                string.Create(CultureInfo.InvariantCulture, $"--seconds {seconds} is longer than a run may last, {CommandLineOptions.MaxSeconds} seconds"), showUsage: false);
+                string.Create(CultureInfo.InvariantCulture, $"--seconds {seconds} is longer than a run may last, {CommandLineOptions.MaxSeconds} seconds"));
         }
 
         if (seconds * framesPerSecond < 1 - 1e-6)
         {
             var fps = framesPerSecond.ToString(CultureInfo.InvariantCulture);
-            throw new UsageException($"--seconds {seconds.ToString(CultureInfo.InvariantCulture)} is shorter than one frame (1/{fps} s at --fps {fps})", showUsage: false);
+            throw new UsageException($"--seconds {seconds.ToString(CultureInfo.InvariantCulture)} is shorter than one frame (1/{fps} s at --fps {fps})");
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text.Json;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Files;
 
 namespace KnifeOrbit.App.Commands;
 
@@ -24,11 +25,34 @@ internal static class SchemaCommand
     public static int Run(AppOptions options, TextWriter output, string currentDirectory)
     {
         var library = GameSetup.OpenContent(options, currentDirectory);
-        var folder = Path.Combine(library.Folder.Root, Folder);
-        Directory.CreateDirectory(folder);
-        foreach (var (kind, text) in Texts(library))
+        var root = library.Folder.Root;
+        var folder = Path.Combine(root, Folder);
+        var files = Texts(library).Select(k => (File: Path.Combine(folder, ContentSchema.FileName(k.Kind)), k.Text)).ToList();
+
+        // All of them checked first: a schemas/ that is a file, or a folder or a file linked out of the content
+        // folder, is one line and nothing is written.
+        foreach (var (file, _) in files)
         {
-            File.WriteAllText(Path.Combine(folder, ContentSchema.FileName(kind)), text);
+            try
+            {
+                OutputFile.Check(file, root);
+            }
+            catch (FileWriteException e)
+            {
+                throw new UsageException($"schema: '{FormatCommand.Relative(root, file)}' {e.Message}");
+            }
+        }
+
+        foreach (var (file, text) in files)
+        {
+            try
+            {
+                OutputFile.WriteText(file, text, root);
+            }
+            catch (IOException e)
+            {
+                throw new UsageException($"schema: '{FormatCommand.Relative(root, file)}' cannot be written ({e.Message})");
+            }
         }
 
         output.WriteLine($"wrote {ContentSchema.Kinds.Count} schemas to {Path.GetRelativePath(currentDirectory, folder)}");

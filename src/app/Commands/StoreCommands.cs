@@ -17,6 +17,7 @@ internal static class StoreCommands
 
     public static int ResetProgress(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
     {
+        RunFiles.For(options, currentDirectory, null).Check();
         var store = new JsonFilePersistentStore(ServiceSetup.StorePath(options, currentDirectory), ErrorLog(error));
         return ResetProgressCommand.Run(store, store.Path, output);
     }

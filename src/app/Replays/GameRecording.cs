@@ -2,6 +2,7 @@ using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Services;
 using KnifeOrbit.Platform.Settings;
@@ -32,8 +33,22 @@ public sealed class GameRecording : IDisposable
         Path = path;
         LogPath = ReplayFolder.LogPath(path);
         this.runtime = runtime;
-        writer = new RecordingWriter(new StreamWriter(path, append: false));
-        log = new StreamWriter(LogPath, append: false) { AutoFlush = true };
+        // Both files were checked before the game was composed; a write that fails later (the disk fills) is one
+        // warning, and the game goes on with what was written kept.
+        var recordingFile = Open(path, "the recording");
+        FileStream logFile;
+        try
+        {
+            logFile = Open(LogPath, "the recording's log");
+        }
+        catch (UsageException)
+        {
+            recordingFile.Dispose();
+            throw;
+        }
+
+        writer = new RecordingWriter(new StreamWriter(new FailSoftStream(recordingFile, reason => Warn("recording", path, reason))));
+        log = new StreamWriter(new FailSoftStream(logFile, reason => Warn("log", LogPath, reason))) { AutoFlush = true };
         logSink = new ConsoleLogSink(log, colour: false);
         runtime.Log.AddSink(logSink);
         recorder = new InputRecorder(runtime, writer, GameStateHash.Compute, header);
@@ -110,6 +125,22 @@ public sealed class GameRecording : IDisposable
         writer.Dispose();
         log.Dispose();
     }
+
+    /// <summary>Opens one of the two files; one that passed the checks but still cannot be opened is one line.</summary>
+    private static FileStream Open(string path, string what)
+    {
+        try
+        {
+            return OutputFile.Open(path);
+        }
+        catch (FileWriteException e)
+        {
+            throw new UsageException($"{what}: '{path}' {e.Message}");
+        }
+    }
+
+    private void Warn(string what, string file, string reason) =>
+        runtime.Log.Warning($"The game's {what} could not be written to {file} ({reason}); the game goes on, and what was written before stays.");
 
     private void ListenForOutcome(string scene, int index)
     {

@@ -146,8 +146,11 @@ public static class SafeFile
         return IsRegularFile(real) ? real : throw new FileReadException("is not a regular file");
     }
 
-    private static bool IsInside(string path, string folder)
+    /// <summary>Whether a resolved path is <paramref name="folder"/> or lies under it (both already resolved).</summary>
+    public static bool IsInside(string path, string folder)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(folder);
         var withSeparator = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
         return path.StartsWith(withSeparator, StringComparison.Ordinal) || path == folder;
     }

@@ -13,10 +13,11 @@ namespace KnifeOrbit.Platform.Services;
 /// </summary>
 public sealed class JsonFilePersistentStore : IPersistentStore
 {
-    /// <summary>The largest store file read: far more keys than a game writes.</summary>
+    /// <summary>The largest store file read, and so the largest written: far more keys than a game writes.</summary>
     public const long MaxBytes = 4 * 1024 * 1024;
 
-    private static readonly JsonWriterOptions writerOptions = new() { Indented = true };
+    private static readonly JsonWriterOptions indented = new() { Indented = true };
+    private static readonly JsonWriterOptions compact = new();
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly DebugLog log;
@@ -183,9 +184,29 @@ public sealed class JsonFilePersistentStore : IPersistentStore
             return;
         }
 
+        // What is written must be readable back: indented while that fits the limit, else without the spaces;
+        // a store too large even so is not written, and the last file written stays.
+        var bytes = Serialize(indented);
+        if (bytes.Length > MaxBytes)
+        {
+            bytes = Serialize(compact);
+        }
+
+        if (bytes.Length > MaxBytes)
+        {
+            unsaved = true;
+            if (!saveFailureReported)
+            {
+                saveFailureReported = true;
+                log.Error($"Progress could not be saved to {Path}: {values.Count} keys take {bytes.Length} bytes, above the {MaxBytes} a store file may hold; the last saved file stays as it was.");
+            }
+
+            return;
+        }
+
         try
         {
-            AtomicFile.Write(Path, WriteValues, BeforeReplace);
+            OutputFile.WriteWhole(Path, file => file.Write(bytes), beforeReplace: BeforeReplace);
             unsaved = false;
             saveFailureReported = false;
         }
@@ -200,9 +221,10 @@ public sealed class JsonFilePersistentStore : IPersistentStore
         }
     }
 
-    private void WriteValues(Stream file)
+    private byte[] Serialize(JsonWriterOptions options)
     {
-        using (var writer = new Utf8JsonWriter(file, writerOptions))
+        using var file = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(file, options))
         {
             writer.WriteStartObject();
             foreach (var (key, value) in values)
@@ -214,5 +236,6 @@ public sealed class JsonFilePersistentStore : IPersistentStore
         }
 
         file.WriteByte((byte)'\n');
+        return file.ToArray();
     }
 }

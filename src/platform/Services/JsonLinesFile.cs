@@ -1,15 +1,14 @@
-using System.Text;
+using KnifeOrbit.Platform.Files;
 
 namespace KnifeOrbit.Platform.Services;
 
 /// <summary>
-/// Appends lines to a file, fire and forget: the folder is made when missing, and a failure is written to the
-/// log once (until a line gets through again) instead of reaching the caller.
+/// Appends lines to a file through <see cref="OutputFile"/>, fire and forget: the folder is made when missing,
+/// and a failure (a full disk, a pipe or a folder put in the file's place) is written to the log once (until a
+/// line gets through again) instead of reaching the caller.
 /// </summary>
 public sealed class JsonLinesFile
 {
-    private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
-
     private readonly DebugLog log;
     private readonly string what;
     private bool failureReported;
@@ -28,13 +27,7 @@ public sealed class JsonLinesFile
     {
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            File.AppendAllText(Path, line + "\n", utf8);
+            OutputFile.Append(Path, line + "\n");
             failureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -96,7 +96,7 @@ public sealed class SettingsFile
 
         try
         {
-            AtomicFile.Write(Path, file => Write(file, settings), BeforeReplace);
+            OutputFile.WriteWhole(Path, file => Write(file, settings), beforeReplace: BeforeReplace);
             saveFailureReported = false;
             return true;
         }

@@ -47,13 +47,11 @@ public sealed class CommandLineTests
     [InlineData("--autopilot takes no value", "run", "--seconds", "1", "--autopilot=yes")]
     [InlineData("--seconds is given more than once", "run", "--seconds", "1", "--seconds", "2")]
     [InlineData("completion: there is no script for 'tcsh'; shells: bash, zsh, fish", "completion", "tcsh")]
-    public void Bad_arguments_exit_2_with_the_reason_and_the_usage(string message, params string[] args)
+    public void Bad_arguments_exit_2_with_the_reason_in_one_line(string message, params string[] args)
     {
         var run = AppRun.Bare(args);
 
-        Assert.Equal(2, run.Status);
-        Assert.StartsWith($"knife-orbit: {message}\n", run.Error.ReplaceLineEndings("\n"));
-        Assert.Contains("usage: knife-orbit [command] [options]", run.Error);
+        Assert.Equal((2, $"knife-orbit: {message}\n"), (run.Status, run.Error.ReplaceLineEndings("\n")));
         Assert.Equal(string.Empty, run.Output);
     }
 
