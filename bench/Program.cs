@@ -12,6 +12,12 @@ public static class Program
             return Render.WindowRun.Run(args);
         }
 
+        // Bytes per frame are exact counts, not a BenchmarkDotNet job either.
+        if (args.Length > 0 && args[0] == "garbage")
+        {
+            return Garbage.LevelGarbageRun.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

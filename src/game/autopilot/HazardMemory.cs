@@ -24,7 +24,8 @@ internal sealed class HazardMemory(Runtime runtime)
     /// <summary>The margin round a lose zone's box; the zone itself lies that far inside.</summary>
     public static float Margin => HazardMargin;
 
-    public IReadOnlyList<(Vector2 Min, Vector2 Max, Component Owner)> Active => active;
+    /// <summary>A list rather than an interface, so that walking it every frame boxes no enumerator.</summary>
+    public List<(Vector2 Min, Vector2 Max, Component Owner)> Active => active;
 
     public void Observe(Vector3 position)
     {

@@ -66,10 +66,11 @@ public sealed class PickupFeedback : Component
 
     private void Pulse()
     {
-        foreach (var knife in ring!.Knives)
+        var knives = ring!.Knives;
+        for (var k = 0; k < knives.Count; k++)
         {
             renderers.Clear();
-            knife.Object.GetComponentsInChildren(renderers);
+            knives[k].Object.GetComponentsInChildren(renderers);
             foreach (var r in renderers)
             {
                 effects!.Flash(r, pulse, 0.25f);

@@ -17,7 +17,7 @@ public sealed class NavigationGrid
 
     private readonly float[] heights;
     private readonly bool[] walkable;
-    private GridPathFinder? finder;
+    private readonly GridPathFinder finder;
 
     private NavigationGrid(NavigationGridSettings settings, float cellSize, float originX, float originZ, int width, int depth)
     {
@@ -30,6 +30,9 @@ public sealed class NavigationGrid
         heights = new float[width * depth];
         walkable = new bool[width * depth];
         Array.Fill(heights, float.NaN);
+
+        // Made with the grid rather than at the first search, which may come in the middle of play.
+        finder = new GridPathFinder(this);
     }
 
     public NavigationGridSettings Settings { get; }
@@ -310,7 +313,6 @@ public sealed class NavigationGrid
         }
 
         var g = CellIndexOf(goal);
-        finder ??= new GridPathFinder(this);
         var reached = finder.Search(s, IsWalkable(g) ? g : -1, goal, corners);
         var complete = reached == g;
         var end = complete ? OnGround(goal, g) : CellCenter(reached);

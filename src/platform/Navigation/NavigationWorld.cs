@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Platform.Navigation;
@@ -14,7 +15,10 @@ public sealed class NavigationWorld : IRuntimeSystem, ISceneCheck
     private const int CacheLimit = 2048;
 
     private readonly Func<Runtime, INavigationGeometry> geometry;
-    private readonly Dictionary<long, Vector3[]> cache = [];
+    // The cached paths' corners lie end to end in one list, kept with its capacity when the cache is cleared, so
+    // that a path found in play costs no allocation once the list has grown to the cache's working size.
+    private readonly Dictionary<long, (int Start, int Count)> cache = new(CacheLimit);
+    private readonly List<Vector3> cachedCorners = new(CacheLimit * 4);
     private readonly List<Vector3> scratch = [];
     private Runtime? runtime;
 
@@ -71,6 +75,11 @@ public sealed class NavigationWorld : IRuntimeSystem, ISceneCheck
         Grid = NavigationGrid.Bake(geometry(Runtime), Settings);
         LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;
         cache.Clear();
+        cachedCorners.Clear();
+
+        // Room for the cells of a path that crosses the grid twice each way, so that a search in play need not
+        // grow the list.
+        scratch.EnsureCapacity(2 * (Grid.Width + Grid.Depth));
         if (Grid.CellSize > Settings.CellSize)
         {
             Runtime.Log.Info(FormattableString.Invariant(
@@ -103,22 +112,30 @@ public sealed class NavigationWorld : IRuntimeSystem, ISceneCheck
         var s = grid.CellIndexOf(start);
         var g = grid.CellIndexOf(goal);
         var key = ((long)s << 32) | (uint)g;
-        if (!cache.TryGetValue(key, out var path))
+        if (!cache.TryGetValue(key, out var entry))
         {
             var status = grid.FindPath(grid.CellCenter(s), g >= 0 && grid.IsWalkable(g) ? grid.CellCenter(g) : goal, scratch);
-            path = status == NavigationPathStatus.Invalid ? [] : [.. scratch];
             if (cache.Count >= CacheLimit)
             {
                 cache.Clear();
+                cachedCorners.Clear();
             }
 
-            cache[key] = path;
+            entry = (cachedCorners.Count, status == NavigationPathStatus.Invalid ? 0 : scratch.Count);
+            if (entry.Count > 0)
+            {
+                cachedCorners.AddRange(scratch);
+            }
+
+            cache[key] = entry;
         }
 
-        if (path.Length == 0)
+        if (entry.Count == 0)
         {
             return NavigationPathStatus.Invalid;
         }
+
+        var path = CollectionsMarshal.AsSpan(cachedCorners).Slice(entry.Start, entry.Count);
 
         // Skip leading corners the exact start already sees past.
         var first = 0;
