@@ -6,6 +6,8 @@ using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 
+using static System.FormattableString;
+
 namespace KnifeOrbit.Game.Player;
 
 /// <summary>
@@ -57,11 +59,24 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
     /// <summary>The knives held, in slot order.</summary>
     public IReadOnlyList<Knife> Knives => knives;
 
-    /// <summary>The ring's radius runs from the first border to the second as it fills up to its most knives.</summary>
-    public void CheckSettings(SceneCheck check) => check.Refuse(this, maxKnivesCount < 1 ? $"maxKnivesCount {maxKnivesCount} is below 1"
-        : ringRadiusBorders.X <= 0 || ringRadiusBorders.Y <= ringRadiusBorders.X
-            ? $"ringRadiusBorders [{ringRadiusBorders.X}, {ringRadiusBorders.Y}] must rise from a radius above 0"
+    /// <summary>
+    /// The radius divides by <c>maxKnivesCount</c> and the fill by the difference of the borders, so those are
+    /// refused; a ring that holds a single knife, starts at the centre or shrinks as it fills plays as set.
+    /// </summary>
+    public void CheckSettings(SceneCheck check)
+    {
+        var (low, high) = (ringRadiusBorders.X, ringRadiusBorders.Y);
+        check.Refuse(this, maxKnivesCount <= 0 ? Invariant($"maxKnivesCount {maxKnivesCount} is not above 0: the ring's radius divides by it")
+            : low < 0 || high < 0 ? Invariant($"ringRadiusBorders [{low}, {high}] holds a negative radius")
+            : low == high ? Invariant($"ringRadiusBorders [{low}, {high}] are equal: the ring's fill divides by their difference")
             : null);
+        check.Warn(this, maxKnivesCount < 1
+            ? Invariant($"maxKnivesCount {maxKnivesCount} is below 1: the ring holds at most {MathF.Floor(maxKnivesCount) + 1} knife")
+            : null);
+        check.Warn(this, low == 0 ? Invariant($"ringRadiusBorders [{low}, {high}] start at radius 0: an empty ring's knives gather at its centre")
+            : high < low ? Invariant($"ringRadiusBorders [{low}, {high}] fall: the ring shrinks as it fills")
+            : null);
+    }
 
     public void CheckScene(SceneCheck check) => check.Refuse(this, ObjectPooler.MissingFrom(check.Scene, [GameConstants.PoolKnife]));
 
