@@ -56,6 +56,7 @@ public sealed class ContentLibrary
         }
 
         builder.FillSettings(roots);
+        runtime.Services.Find<SettingAdjustments>()?.Apply(roots);
         var check = new SceneCheck(this, relativePath, plan.File, roots, runtime, warnings ?? []);
         Ask<ICheckedSettings>(roots, c => c.CheckSettings(check));
 
