@@ -113,7 +113,7 @@ public sealed class CommandLineOptions
     /// Rules between options, whichever command they are given to. Each option was right on its own, so the message
     /// names both and no usage follows it.
     /// </summary>
-    public void Check(AppOptions options)
+    public void CheckTogether(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Autopilot && options.InputPath is not null)

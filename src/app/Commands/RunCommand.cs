@@ -14,7 +14,7 @@ public static class RunCommand
         ArgumentNullException.ThrowIfNull(context);
         IReadOnlyList<BoundOption> options = [.. context.Options.Game, .. context.Options.Run];
         var command = CommandLineOptions.AddTo(new Command("run", "run without a window for --seconds of game time; needs --seconds"), options);
-        command.SetAction(r => context.Run(r, AppCommand.Run, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory), Check));
+        command.SetAction(r => context.Run(r, AppCommand.Run, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory), CheckOptions));
         return command;
     }
 
@@ -103,7 +103,7 @@ public static class RunCommand
         return status;
     }
 
-    private static void Check(AppOptions options)
+    private static void CheckOptions(AppOptions options)
     {
         if (options.Seconds is null && options.ReplayPath is null)
         {
