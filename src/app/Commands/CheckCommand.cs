@@ -17,7 +17,7 @@ internal static class CheckCommand
 
     public static Command Create(CommandContext context)
     {
-        IReadOnlyList<BoundOption> options = [context.Options.Content, context.Options.Build, context.Options.Seed, context.Options.PlayLevels, context.Options.Strict];
+        IReadOnlyList<BoundOption> options = [context.Options.Content, context.Options.Build, context.Options.Seed, context.Options.PlayLevels, context.Options.Profile, context.Options.Runs, context.Options.Strict];
         var command = CommandLineOptions.AddTo(new Command("check", "load every scene of every build and report each problem and warning; exit 2 if there is a problem (--strict: or a warning; --play: and the autopilot's balance table)"), options);
         command.SetAction(r => context.Run(r, AppCommand.Check, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory)));
         return command;
@@ -36,7 +36,9 @@ internal static class CheckCommand
 
         if (options.PlayLevels && problems.Count == 0)
         {
-            problems.AddRange(PlayLevels(options, output, currentDirectory));
+            problems.AddRange(options.Profile is null or "full" && options.Runs is null or 1
+                ? PlayLevels(options, output, currentDirectory)
+                : ProfilePlay.Run(options, output, currentDirectory));
         }
 
         foreach (var line in options.Strict ? problems : [.. problems, .. check.Warnings])
