@@ -74,7 +74,7 @@ public static class DesktopHost
             mode.Start(settings);
             renderer.Load();
             var front = options.Front;
-            runtime.Renderer = new WindowRenderer(renderer, () => overlay.Draw(menu, front, options.DrawShowcase, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            runtime.Renderer = new WindowRenderer(renderer, () => overlay.Draw(menu, front, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
@@ -83,7 +83,7 @@ public static class DesktopHost
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);
             }
 
-            Loop(runtime, new Window(renderer, console, overlay, menu, front, mode, settings, settingsFile, reload, options.ReloadRequested, watcher), ref savedVersion, audio, options.Replay);
+            Loop(runtime, new Window(renderer, console, overlay, menu, front, options.ShowcaseView, mode, settings, settingsFile, reload, options.ReloadRequested, watcher), ref savedVersion, audio, options.Replay);
         }
         finally
         {
@@ -174,6 +174,9 @@ public static class DesktopHost
                     savedVersion = w.Settings.Version;
                 }
 
+                w.Renderer.ViewFrom = front is { IsOpen: true, Page.Style: MenuPageStyle.Showcase } && !menu.IsOpen
+                    ? w.ShowcaseView?.Invoke(front.Page)
+                    : null;
                 if (menu.IsOpen || front?.IsOpen == true || viewer?.Turn() != true)
                 {
                     loop.Turn();
@@ -234,6 +237,7 @@ public static class DesktopHost
         ShellOverlay Overlay,
         PauseMenu Menu,
         FrontMenu? Front,
+        Func<MenuPage, (Vector3 Eye, Vector3 Target)?>? ShowcaseView,
         WindowMode Mode,
         PlayerSettings Settings,
         SettingsFile? SettingsFile,
