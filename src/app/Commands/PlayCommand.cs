@@ -53,9 +53,11 @@ internal static class PlayCommand
         using var recording = GameRecording.Start(session, options, path);
         try
         {
+            var shop = new ShopPage(session.Runtime, kind => recording.NoteAction(GameRecording.BuyAction(kind)));
             var front = ShowsTitle(options) ? new FrontDoor(
                 session.Runtime,
                 session.Build.SceneNames,
+                [shop.Page],
                 index =>
                 {
                     recording.NoteAction(GameRecording.ChooseLevelAction(index));
@@ -71,7 +73,6 @@ internal static class PlayCommand
             var preview = new LooksPreview(session.Runtime);
             front?.OpenAtFirstLevel();
             session.Runtime.LoadSceneNow(session.StartIndex);
-            var shop = new ShopPage(session.Runtime, kind => recording.NoteAction(GameRecording.BuyAction(kind)));
             var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
             {
                 MenuPages = [shop.Page],

@@ -8,7 +8,8 @@ namespace KnifeOrbit.App.Commands;
 
 /// <summary>
 /// Deletes the level-order keys, so that the next launch starts at the first level and the random order starts
-/// over with its linear part. Counters stay, and so does the level of the player's run.
+/// over with its linear part. Counters stay, and so do the level of the player's run, the furthest level, the
+/// marks and best times, and the looks.
 /// </summary>
 internal static class ResetProgressCommand
 {
@@ -22,6 +23,10 @@ internal static class ResetProgressCommand
         command.SetAction(r => context.Run(r, AppCommand.ResetProgress, options, o => StoreCommands.ResetProgress(o, context.Output, context.Error, context.CurrentDirectory)));
         return command;
     }
+
+    /// <summary>What the player earned stays: the map keeps the levels reached open.</summary>
+    public const string KeptRecordsLine =
+        "Kept as well: the furthest level reached (the map keeps it and the levels before it open), the crowns, clocks and best times, and the looks unlocked and worn.";
 
     public static int Run(IPersistentStore store, string storeName, TextWriter output)
     {
@@ -46,6 +51,7 @@ internal static class ResetProgressCommand
         output.WriteLine(deleted == 0
             ? $"Nothing to reset in {storeName}.{runLevel}"
             : $"Reset the level order in {storeName}; the next launch starts at the first level. Counters are kept.{runLevel}");
+        output.WriteLine(KeptRecordsLine);
         return 0;
     }
 }

@@ -44,8 +44,10 @@ public sealed class FrontDoor
 
     /// <param name="choose">Plays the level of a build index chosen on the map.</param>
     /// <param name="chooseLook">Wears an unlocked outfit (true) or blade (false) by its place in the catalogue.</param>
-    public FrontDoor(Runtime runtime, IReadOnlyList<string> sceneNames, Action<int> choose, Action<bool, int> chooseLook)
+    /// <param name="pages">More pages the title opens, each by an item named after its title (the shop).</param>
+    public FrontDoor(Runtime runtime, IReadOnlyList<string> sceneNames, IReadOnlyList<MenuPage> pages, Action<int> choose, Action<bool, int> chooseLook)
     {
+        ArgumentNullException.ThrowIfNull(pages);
         ArgumentNullException.ThrowIfNull(chooseLook);
         this.chooseLook = chooseLook;
         ArgumentNullException.ThrowIfNull(runtime);
@@ -60,14 +62,20 @@ public sealed class FrontDoor
         clocks = new bool[scenes.Length];
         Map = new MenuPage("Levels", MapItems()) { Style = MenuPageStyle.Stations, Caption = () => caption, Shown = Refresh };
         Looks = new MenuPage("Looks", LooksItems()) { Style = MenuPageStyle.Showcase, Caption = () => looksCaption, Shown = RefreshLooks };
-        Menu = new FrontMenu(new MenuPage(GameName,
+        List<MenuItem> title =
         [
             MenuItem.Action(PlayLabel, () => Menu!.Close()),
             MenuItem.Action(LevelsLabel, () => Menu!.Show(Map)),
             MenuItem.Action(LooksLabel, () => Menu!.Show(Looks)),
-            MenuItem.Action(SettingsLabel, () => Menu!.RequestSettings()),
-            MenuItem.Action(QuitLabel, () => Menu!.RequestQuit()),
-        ]));
+        ];
+        foreach (var page in pages)
+        {
+            title.Add(MenuItem.Action(page.Title, () => Menu!.Show(page)));
+        }
+
+        title.Add(MenuItem.Action(SettingsLabel, () => Menu!.RequestSettings()));
+        title.Add(MenuItem.Action(QuitLabel, () => Menu!.RequestQuit()));
+        Menu = new FrontMenu(new MenuPage(GameName, title));
     }
 
     public FrontMenu Menu { get; }
