@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Records;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.App.Commands;
@@ -28,8 +29,11 @@ internal static class ResetProgressCommand
     public const string KeptRecordsLine =
         "Kept as well: the furthest level reached (the map keeps it and the levels before it open), the crowns, clocks and best times, and the looks unlocked and worn.";
 
-    public static int Run(IPersistentStore store, string storeName, TextWriter output)
+    /// <param name="sceneCount">The scenes of the build, so that a build played through keeps all its levels open on the map.</param>
+    public static int Run(IPersistentStore store, string storeName, TextWriter output, int sceneCount = 0)
     {
+        ArgumentNullException.ThrowIfNull(store);
+        SkillRecords.KeepFurthest(store, sceneCount);
         var deleted = 0;
         foreach (var key in levelOrderKeys)
         {

@@ -99,7 +99,7 @@ internal static class StatsCommand
 
         marks.WriteTo(output);
         output.WriteLine();
-        var furthest = SkillRecords.Furthest(store);
+        var furthest = SkillRecords.Furthest(store, sceneNames.Count);
         var furthestName = furthest < sceneNames.Count ? $" ({sceneNames[furthest]})" : string.Empty;
         var open = SkillRecords.Wrapped(store) ? "every level is open on the map" : "the map opens every level up to it";
         output.WriteLine($"Furthest level reached: {furthest.ToString(CultureInfo.InvariantCulture)}{furthestName} (\"{SkillRecords.FurthestKey}\"); {open}.");

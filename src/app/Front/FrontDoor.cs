@@ -101,7 +101,16 @@ public sealed class FrontDoor
         }
 
         runtime.Scenes.SceneActivated += Activated;
-        Menu.OpenWhen(() => activatedAt >= 0 && runtime.Time.FrameCount >= activatedAt + SettleFrames);
+        Menu.OpenWhen(() =>
+        {
+            var ready = activatedAt >= 0 && runtime.Time.FrameCount >= activatedAt + SettleFrames;
+            if (ready)
+            {
+                runtime.Log.Info($"Title shown over {runtime.Scenes.ActiveName}");
+            }
+
+            return ready;
+        });
     }
 
     private List<MenuItem> MapItems()
@@ -207,6 +216,16 @@ public sealed class FrontDoor
             details[i] = SkillRecords.BestTimeMs(store, scenes[i]) is { } best ? SkillRecords.FormatTime(best) : open[i] ? "not won yet" : "locked";
         }
 
+        var line = new System.Text.StringBuilder("Map of levels:");
+        for (var i = SkillRecords.FirstLevel; i < scenes.Length; i++)
+        {
+            var state = !open[i] ? "locked" : crowns[i] || clocks[i] || SkillRecords.BestTimeMs(store, scenes[i]) is not null
+                ? (crowns[i] ? " crown" : string.Empty) + (clocks[i] ? " clock" : string.Empty) + " " + details[i]
+                : "open";
+            line.Append(i > SkillRecords.FirstLevel ? ", " : " ").Append(scenes[i]).Append(state[0] == ' ' ? state : " " + state);
+        }
+
+        runtime.Log.Info(line.ToString());
         var (crownCount, clockCount) = SkillRecords.Count(store, scenes.Skip(1));
         var levels = scenes.Length - 1;
         caption = string.Create(CultureInfo.InvariantCulture, $"Crowns {crownCount} / {levels}  ·  Clocks {clockCount} / {levels}  ·  a crown: won without losing a heart; a clock: won within the par time");
