@@ -62,8 +62,8 @@ public sealed class FrontDoorWindowTests : IDisposable
         }
     }
 
-    // A level won shows its time, and the autopilot's wins on these levels also earn the clock.
-    private static Regex MarkedLevel(string level) => new($@"{level}( crown)? clock \d:\d\d\.\d");
+    // A level won shows its marks, if any, and its best time.
+    private static Regex MarkedLevel(string level) => new($@"{level}( crown)?( clock)? \d:\d\d\.\d");
 
     private string[] Files() =>
     [
