@@ -87,7 +87,7 @@ public static class DesktopHost
             runtime.Renderer = new WindowRenderer(renderer, () =>
             {
                 editor?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                overlay.Draw(menu, front, options.DrawShowcase, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                overlay.Draw(menu, front, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             });
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
@@ -102,7 +102,7 @@ public static class DesktopHost
                 editor?.Session.Enter();
             }
 
-            var window = new Window(renderer, console, overlay, menu, front, mode, settings, settingsFile, reload, options.ReloadRequested, watcher, editor, runtime.Input.Device as RaylibInputDevice);
+            var window = new Window(renderer, console, overlay, menu, front, options.ShowcaseView, mode, settings, settingsFile, reload, options.ReloadRequested, watcher, editor, runtime.Input.Device as RaylibInputDevice);
             Loop(runtime, window, ref savedVersion, audio, options.Replay);
         }
         finally
@@ -221,6 +221,9 @@ public static class DesktopHost
                     savedVersion = w.Settings.Version;
                 }
 
+                w.Renderer.ViewFrom = front is { IsOpen: true, Page.Style: MenuPageStyle.Showcase } && !menu.IsOpen
+                    ? w.ShowcaseView?.Invoke(front.Page)
+                    : null;
                 if (menu.IsOpen || front?.IsOpen == true || viewer?.Turn() != true)
                 {
                     loop.Turn();
@@ -238,7 +241,7 @@ public static class DesktopHost
     private static void HandleWindowKeys(WindowInput input, Window w, Runtime runtime, bool editorKeys)
     {
         // A page of the scene with a back button takes Esc itself, in the game frame; the start button still pauses.
-        var takesEscape = !w.Menu.IsOpen && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
+        var takesEscape = !w.Menu.IsOpen && w.Front?.IsOpen != true && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
         for (var i = 0; i < (editorKeys ? 0 : takesEscape ? input.Starts : input.Pauses); i++)
         {
             // Over the title's pages Esc goes back a page; the pause menu is for play.
@@ -281,6 +284,7 @@ public static class DesktopHost
         ShellOverlay Overlay,
         PauseMenu Menu,
         FrontMenu? Front,
+        Func<MenuPage, (Vector3 Eye, Vector3 Target)?>? ShowcaseView,
         WindowMode Mode,
         PlayerSettings Settings,
         SettingsFile? SettingsFile,

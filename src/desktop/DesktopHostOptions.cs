@@ -38,8 +38,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public Platform.Shell.FrontMenu? Front { get; init; }
 
-    /// <summary>Draws, in the free part of a showcase page of <see cref="Front"/>, what its selected item shows.</summary>
-    public Action<Platform.Shell.MenuPage, Platform.UI.PixelRect>? DrawShowcase { get; init; }
+    /// <summary>
+    /// While a showcase page of <see cref="Front"/> is showing: where the scene is seen from instead of its main
+    /// camera (an eye and the point it looks at), or null for the main camera. Game time stands still meanwhile,
+    /// so only the view moves.
+    /// </summary>
+    public Func<Platform.Shell.MenuPage, (System.Numerics.Vector3 Eye, System.Numerics.Vector3 Target)?>? ShowcaseView { get; init; }
 
     /// <summary>What "Restart level" of the pause menu does; by default the active scene loads again.</summary>
     public Action<Runtime> RestartLevel { get; init; } = static runtime => runtime.Scenes.Load(runtime.Scenes.ActiveIndex);

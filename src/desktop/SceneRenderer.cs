@@ -61,6 +61,9 @@ internal sealed class SceneRenderer : IFrameRenderer
     /// <summary>Debug drawing of the components; the host switches it with F1.</summary>
     public bool DebugDrawOn { get; set; }
 
+    /// <summary>Where the scene is seen from instead of its main camera's place (an eye and the point it looks at); null: the camera's.</summary>
+    public (Vector3 Eye, Vector3 Target)? ViewFrom { get; set; }
+
     /// <summary>The instanced mesh draws of the last frame, both passes.</summary>
     public int MeshDrawCalls { get; private set; }
 
@@ -230,7 +233,14 @@ internal sealed class SceneRenderer : IFrameRenderer
     {
         var t = camera.Transform;
         var eye = t.Position;
-        Raylib.BeginMode3D(new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective));
+        var forward = t.Forward;
+        var up = t.Up;
+        if (ViewFrom is { } from)
+        {
+            (eye, forward, up) = (from.Eye, Vector3.Normalize(from.Target - from.Eye), Vector3.UnitY);
+        }
+
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
 
         // The world is left-handed (+X right when looking along +Z): mirror the projection's X axis, which also
         // turns every triangle round, so the culled face flips too.
@@ -249,7 +259,7 @@ internal sealed class SceneRenderer : IFrameRenderer
 
         if (recording is not null)
         {
-            recording.Camera = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+            recording.Camera = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
             recording.Projection = projection;
         }
 

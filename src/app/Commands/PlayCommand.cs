@@ -4,6 +4,7 @@ using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
 using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
+using KnifeOrbit.Game.Looks;
 using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
 
@@ -52,18 +53,31 @@ internal static class PlayCommand
         using var recording = GameRecording.Start(session, options, path);
         try
         {
-            var front = ShowsTitle(options) ? new FrontDoor(session.Runtime, session.Build.SceneNames, index =>
-            {
-                recording.NoteAction(GameRecording.ChooseLevelAction(index));
-                LevelChoice.Play(session.Runtime, index);
-            }) : null;
+            var shop = new ShopPage(session.Runtime, kind => recording.NoteAction(GameRecording.BuyAction(kind)));
+            var front = ShowsTitle(options) ? new FrontDoor(
+                session.Runtime,
+                session.Build.SceneNames,
+                [shop.Page],
+                index =>
+                {
+                    recording.NoteAction(GameRecording.ChooseLevelAction(index));
+                    LevelChoice.Play(session.Runtime, index);
+                },
+                (outfit, index) =>
+                {
+                    if (LooksCatalog.Choose(session.Runtime, outfit, index))
+                    {
+                        recording.NoteAction(GameRecording.WearAction(outfit, index));
+                    }
+                }) : null;
+            var preview = new LooksPreview(session.Runtime);
             front?.OpenAtFirstLevel();
             session.Runtime.LoadSceneNow(session.StartIndex);
-            var shop = new ShopPage(session.Runtime, kind => recording.NoteAction(GameRecording.BuyAction(kind)));
             var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
             {
                 MenuPages = [shop.Page],
                 Front = front?.Menu,
+                ShowcaseView = _ => preview.View(),
                 WatchContent = options.WatchContent,
                 ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
                 RestartLevel = runtime =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
+using KnifeOrbit.Game.Looks;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Files;
@@ -44,6 +45,18 @@ public static class ReplayRun
         {
             var index = i;
             actions[GameRecording.ChooseLevelAction(index)] = r => LevelChoice.Play(r, index);
+        }
+
+        for (var i = 0; i < LooksCatalog.Outfits.Count; i++)
+        {
+            var index = i;
+            actions[GameRecording.WearAction(true, index)] = r => LooksCatalog.Choose(r, true, index);
+        }
+
+        for (var i = 0; i < LooksCatalog.Blades.Count; i++)
+        {
+            var index = i;
+            actions[GameRecording.WearAction(false, index)] = r => LooksCatalog.Choose(r, false, index);
         }
 
         return actions;

@@ -2,13 +2,15 @@ using System.CommandLine;
 using System.Globalization;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Records;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.App.Commands;
 
 /// <summary>
 /// Deletes the level-order keys, so that the next launch starts at the first level and the random order starts
-/// over with its linear part. Counters stay, and so does the level of the player's run.
+/// over with its linear part. Counters stay, and so do the level of the player's run, the furthest level, the
+/// marks and best times, and the looks.
 /// </summary>
 internal static class ResetProgressCommand
 {
@@ -23,8 +25,15 @@ internal static class ResetProgressCommand
         return command;
     }
 
-    public static int Run(IPersistentStore store, string storeName, TextWriter output)
+    /// <summary>What the player earned stays: the map keeps the levels reached open.</summary>
+    public const string KeptRecordsLine =
+        "Kept as well: the furthest level reached (the map keeps it and the levels before it open), the crowns, clocks and best times, and the looks unlocked and worn.";
+
+    /// <param name="sceneCount">The scenes of the build, so that a build played through keeps all its levels open on the map.</param>
+    public static int Run(IPersistentStore store, string storeName, TextWriter output, int sceneCount = 0)
     {
+        ArgumentNullException.ThrowIfNull(store);
+        SkillRecords.KeepFurthest(store, sceneCount);
         var deleted = 0;
         foreach (var key in levelOrderKeys)
         {
@@ -46,6 +55,7 @@ internal static class ResetProgressCommand
         output.WriteLine(deleted == 0
             ? $"Nothing to reset in {storeName}.{runLevel}"
             : $"Reset the level order in {storeName}; the next launch starts at the first level. Counters are kept.{runLevel}");
+        output.WriteLine(KeptRecordsLine);
         return 0;
     }
 }

@@ -2,13 +2,16 @@ using System.CommandLine;
 using System.Globalization;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Looks;
+using KnifeOrbit.Game.Records;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.App.Commands;
 
 /// <summary>
 /// Prints the stored counters: per level scene its starts, losses and wins and whether it was ever lost or won,
-/// then the result panel's button counters and where the next launch resumes.
+/// the crowns, clocks and best time per level with the furthest level and the looks unlocked, then the result
+/// panel's button counters and where the next launch resumes.
 /// </summary>
 internal static class StatsCommand
 {
@@ -63,6 +66,7 @@ internal static class StatsCommand
 
         scenes.WriteTo(output);
         output.WriteLine();
+        WriteRecords(store, sceneNames, output);
 
         var buttons = new ProgressTable(("button", false), ("count", true));
         foreach (var key in buttonKeys)
@@ -79,8 +83,39 @@ internal static class StatsCommand
 
     private static string RunLevelLine(IReadOnlyDictionary<string, int> values) =>
         values.TryGetValue(LevelRunCounter.PrefsKey, out var number)
-            ? $"Level of the run: {number.ToString(CultureInfo.InvariantCulture)} (\"{LevelRunCounter.PrefsKey}\", the HUD's \"Level N\": one more for every Next after a win)."
-            : $"Level of the run: not counted yet (\"{LevelRunCounter.PrefsKey}\"; until the first Next the HUD shows the level's build index).";
+            ? $"Level of the run: {number.ToString(CultureInfo.InvariantCulture)} (\"{LevelRunCounter.PrefsKey}\": one more for every Next after a win)."
+            : $"Level of the run: not counted yet (\"{LevelRunCounter.PrefsKey}\": one more for every Next after a win).";
+
+    /// <summary>The marks and best time per level, the furthest level, the play time and the looks unlocked.</summary>
+    private static void WriteRecords(IPersistentStore store, IReadOnlyList<string> sceneNames, TextWriter output)
+    {
+        var levels = sceneNames.Skip(SkillRecords.FirstLevel).ToList();
+        var marks = new ProgressTable(("level", false), ("crown", false), ("clock", false), ("best time", true));
+        foreach (var name in levels)
+        {
+            var best = SkillRecords.BestTimeMs(store, name) is { } ms ? SkillRecords.FormatTime(ms) : "-";
+            marks.Add(name, SkillRecords.HasCrown(store, name) ? "yes" : "no", SkillRecords.HasClock(store, name) ? "yes" : "no", best);
+        }
+
+        marks.WriteTo(output);
+        output.WriteLine();
+        var furthest = SkillRecords.Furthest(store, sceneNames.Count);
+        var furthestName = furthest < sceneNames.Count ? $" ({sceneNames[furthest]})" : string.Empty;
+        var open = SkillRecords.Wrapped(store) ? "every level is open on the map" : "the map opens every level up to it";
+        output.WriteLine($"Furthest level reached: {furthest.ToString(CultureInfo.InvariantCulture)}{furthestName} (\"{SkillRecords.FurthestKey}\"); {open}.");
+        var (crowns, clocks) = SkillRecords.Count(store, levels);
+        var n = levels.Count.ToString(CultureInfo.InvariantCulture);
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Crowns {crowns} / {n}, clocks {clocks} / {n}; game time played {SkillRecords.FormatTime(store.GetInt(SkillRecords.PlayTimeKey))} (\"{SkillRecords.PlayTimeKey}\")."));
+        var outfits = LooksCatalog.Outfits.Where(o => LooksCatalog.IsUnlocked((crowns, clocks), o.Crowns, o.Clocks)).Select(o => o.Name).ToList();
+        var blades = LooksCatalog.Blades.Where(b => LooksCatalog.IsUnlocked((crowns, clocks), b.Crowns, b.Clocks)).Select(b => b.Name).ToList();
+        var worn = $"{LooksCatalog.Outfits[LooksCatalog.ChosenOutfit(store, (crowns, clocks))].Name}, {LooksCatalog.Blades[LooksCatalog.ChosenBlade(store, (crowns, clocks))].Name}";
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Looks unlocked: outfits {string.Join(", ", outfits)} ({outfits.Count} of {LooksCatalog.Outfits.Count}); blades {string.Join(", ", blades)} ({blades.Count} of {LooksCatalog.Blades.Count}); worn: {worn}."));
+        output.WriteLine();
+    }
 
     /// <summary>Level scenes of the build in build order, then scenes only the store knows, by name.</summary>
     internal static List<string> ScenesToList(IEnumerable<string> keys, IReadOnlyList<string> sceneNames)

@@ -19,7 +19,7 @@ internal static class StoreCommands
     {
         RunFiles.For(options, currentDirectory, null).Check();
         var store = new JsonFilePersistentStore(ServiceSetup.StorePath(options, currentDirectory), ErrorLog(error));
-        return ResetProgressCommand.Run(store, store.Path, output);
+        return ResetProgressCommand.Run(store, store.Path, output, SceneNames(options, error, currentDirectory).Length);
     }
 
     private static DebugLog ErrorLog(TextWriter error)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KnifeOrbit.Game.Looks;
 using KnifeOrbit.Game.Records;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
@@ -18,6 +19,7 @@ public sealed class FrontDoor
     public const string GameName = "Knife Orbit";
     public const string PlayLabel = "Play";
     public const string LevelsLabel = "Levels";
+    public const string LooksLabel = "Looks";
     public const string SettingsLabel = "Settings";
     public const string QuitLabel = "Quit";
     public const string BackLabel = "Back";
@@ -27,6 +29,12 @@ public sealed class FrontDoor
 
     private readonly Runtime runtime;
     private readonly Action<int> choose;
+    private readonly Action<bool, int> chooseLook;
+    private readonly string[] outfitLines = new string[LooksCatalog.Outfits.Count];
+    private readonly string[] bladeLines = new string[LooksCatalog.Blades.Count];
+    private readonly bool[] outfitOpen = new bool[LooksCatalog.Outfits.Count];
+    private readonly bool[] bladeOpen = new bool[LooksCatalog.Blades.Count];
+    private string looksCaption = string.Empty;
     private readonly string[] scenes;
     private readonly string[] details;
     private readonly bool[] open;
@@ -35,8 +43,13 @@ public sealed class FrontDoor
     private string caption = string.Empty;
 
     /// <param name="choose">Plays the level of a build index chosen on the map.</param>
-    public FrontDoor(Runtime runtime, IReadOnlyList<string> sceneNames, Action<int> choose)
+    /// <param name="chooseLook">Wears an unlocked outfit (true) or blade (false) by its place in the catalogue.</param>
+    /// <param name="pages">More pages the title opens, each by an item named after its title (the shop).</param>
+    public FrontDoor(Runtime runtime, IReadOnlyList<string> sceneNames, IReadOnlyList<MenuPage> pages, Action<int> choose, Action<bool, int> chooseLook)
     {
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(chooseLook);
+        this.chooseLook = chooseLook;
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(sceneNames);
         ArgumentNullException.ThrowIfNull(choose);
@@ -48,18 +61,28 @@ public sealed class FrontDoor
         crowns = new bool[scenes.Length];
         clocks = new bool[scenes.Length];
         Map = new MenuPage("Levels", MapItems()) { Style = MenuPageStyle.Stations, Caption = () => caption, Shown = Refresh };
-        Menu = new FrontMenu(new MenuPage(GameName,
+        Looks = new MenuPage("Looks", LooksItems()) { Style = MenuPageStyle.Showcase, Caption = () => looksCaption, Shown = RefreshLooks };
+        List<MenuItem> title =
         [
             MenuItem.Action(PlayLabel, () => Menu!.Close()),
             MenuItem.Action(LevelsLabel, () => Menu!.Show(Map)),
-            MenuItem.Action(SettingsLabel, () => Menu!.RequestSettings()),
-            MenuItem.Action(QuitLabel, () => Menu!.RequestQuit()),
-        ]));
+            MenuItem.Action(LooksLabel, () => Menu!.Show(Looks)),
+        ];
+        foreach (var page in pages)
+        {
+            title.Add(MenuItem.Action(page.Title, () => Menu!.Show(page)));
+        }
+
+        title.Add(MenuItem.Action(SettingsLabel, () => Menu!.RequestSettings()));
+        title.Add(MenuItem.Action(QuitLabel, () => Menu!.RequestQuit()));
+        Menu = new FrontMenu(new MenuPage(GameName, title));
     }
 
     public FrontMenu Menu { get; }
 
     public MenuPage Map { get; }
+
+    public MenuPage Looks { get; }
 
     /// <summary>
     /// Opens the title over the first level scene that becomes active (the preloader at 0 is not one), once it has
@@ -78,7 +101,16 @@ public sealed class FrontDoor
         }
 
         runtime.Scenes.SceneActivated += Activated;
-        Menu.OpenWhen(() => activatedAt >= 0 && runtime.Time.FrameCount >= activatedAt + SettleFrames);
+        Menu.OpenWhen(() =>
+        {
+            var ready = activatedAt >= 0 && runtime.Time.FrameCount >= activatedAt + SettleFrames;
+            if (ready)
+            {
+                runtime.Log.Info($"Title shown over {runtime.Scenes.ActiveName}");
+            }
+
+            return ready;
+        });
     }
 
     private List<MenuItem> MapItems()
@@ -96,6 +128,70 @@ public sealed class FrontDoor
 
         items.Add(MenuItem.Action(BackLabel, () => Menu.Back()));
         return items;
+    }
+
+    private List<MenuItem> LooksItems()
+    {
+        var items = new List<MenuItem>();
+        for (var i = 0; i < LooksCatalog.Outfits.Count; i++)
+        {
+            var index = i;
+            items.Add(MenuItem.Action(LooksCatalog.Outfits[i].Name, () => WearLook(true, index)).With(string.Empty, () => outfitOpen[index], () => outfitLines[index]));
+        }
+
+        for (var i = 0; i < LooksCatalog.Blades.Count; i++)
+        {
+            var index = i;
+            items.Add(MenuItem.Action(LooksCatalog.Blades[i].Name, () => WearLook(false, index)).With(string.Empty, () => bladeOpen[index], () => bladeLines[index]));
+        }
+
+        items.Add(MenuItem.Action(BackLabel, () => Menu.Back()));
+        return items;
+    }
+
+    private void WearLook(bool outfit, int index)
+    {
+        chooseLook(outfit, index);
+        RefreshLooks();
+    }
+
+    /// <summary>Reads what is unlocked and worn once as the page is shown or a look is chosen.</summary>
+    private void RefreshLooks()
+    {
+        if (runtime.Services.Find<IPersistentStore>() is not { } store)
+        {
+            return;
+        }
+
+        var marks = LooksCatalog.Marks(runtime, store);
+        var worn = LooksCatalog.Worn(runtime);
+        for (var i = 0; i < outfitLines.Length; i++)
+        {
+            var o = LooksCatalog.Outfits[i];
+            outfitOpen[i] = LooksCatalog.IsUnlocked(marks, o.Crowns, o.Clocks);
+            outfitLines[i] = LookLine(worn.Outfit == i, outfitOpen[i], o.Crowns, o.Clocks);
+        }
+
+        for (var i = 0; i < bladeLines.Length; i++)
+        {
+            var b = LooksCatalog.Blades[i];
+            bladeOpen[i] = LooksCatalog.IsUnlocked(marks, b.Crowns, b.Clocks);
+            bladeLines[i] = LookLine(worn.Blade == i, bladeOpen[i], b.Crowns, b.Clocks);
+        }
+
+        looksCaption = string.Create(CultureInfo.InvariantCulture, $"Outfits first, then blades  ·  you have {marks.Crowns} crowns and {marks.Clocks} clocks");
+    }
+
+    /// <summary>"worn", nothing for a look that may be worn, or what a locked one needs.</summary>
+    private static string LookLine(bool worn, bool unlocked, int crowns, int clocks)
+    {
+        if (worn || unlocked)
+        {
+            return worn ? "worn" : string.Empty;
+        }
+
+        var and = crowns > 0 && clocks > 0 ? " + " : string.Empty;
+        return (crowns > 0 ? $"{crowns} crowns" : string.Empty) + and + (clocks > 0 ? $"{clocks} clocks" : string.Empty);
     }
 
     private void Choose(int index)
@@ -120,6 +216,16 @@ public sealed class FrontDoor
             details[i] = SkillRecords.BestTimeMs(store, scenes[i]) is { } best ? SkillRecords.FormatTime(best) : open[i] ? "not won yet" : "locked";
         }
 
+        var line = new System.Text.StringBuilder("Map of levels:");
+        for (var i = SkillRecords.FirstLevel; i < scenes.Length; i++)
+        {
+            var state = !open[i] ? "locked" : crowns[i] || clocks[i] || SkillRecords.BestTimeMs(store, scenes[i]) is not null
+                ? (crowns[i] ? " crown" : string.Empty) + (clocks[i] ? " clock" : string.Empty) + " " + details[i]
+                : "open";
+            line.Append(i > SkillRecords.FirstLevel ? ", " : " ").Append(scenes[i]).Append(state[0] == ' ' ? state : " " + state);
+        }
+
+        runtime.Log.Info(line.ToString());
         var (crownCount, clockCount) = SkillRecords.Count(store, scenes.Skip(1));
         var levels = scenes.Length - 1;
         caption = string.Create(CultureInfo.InvariantCulture, $"Crowns {crownCount} / {levels}  ·  Clocks {clockCount} / {levels}  ·  a crown: won without losing a heart; a clock: won within the par time");

@@ -102,6 +102,10 @@ public sealed class GameRecording : IDisposable
     /// <summary>The host action of the map's choice of the level at <paramref name="buildIndex"/>.</summary>
     public static string ChooseLevelAction(int buildIndex) => ChooseLevelPrefix + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The host action of the Looks page's choice of an outfit (or a blade) by its place in the catalogue.</summary>
+    public static string WearAction(bool outfit, int index) =>
+        (outfit ? "outfit:" : "blade:") + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Notes a host action, such as <see cref="RestartAction"/>, before the pass it comes before.</summary>
     public void NoteAction(string name) => recorder.NoteAction(name);
 

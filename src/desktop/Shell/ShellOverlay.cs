@@ -41,13 +41,13 @@ internal sealed class ShellOverlay
         bytes.Clear();
     }
 
-    public void Draw(PauseMenu menu, FrontMenu? front, Action<MenuPage, PixelRect>? showcase, int width, int height)
+    public void Draw(PauseMenu menu, FrontMenu? front, int width, int height)
     {
         font.Load();
         var screen = new Vector2(width, height);
         if (front?.IsOpen == true)
         {
-            DrawFront(front, showcase, screen);
+            DrawFront(front, screen);
         }
 
         if (menu.IsOpen)
@@ -67,7 +67,7 @@ internal sealed class ShellOverlay
         DrawList(menu.Page, menu.Layout, screen, shade);
     }
 
-    private void DrawFront(FrontMenu front, Action<MenuPage, PixelRect>? showcase, Vector2 screen)
+    private void DrawFront(FrontMenu front, Vector2 screen)
     {
         var page = front.Page;
         // Lays the page out as the pointer sees it.
@@ -78,9 +78,15 @@ internal sealed class ShellOverlay
                 DrawStations(page, front.Stations, screen);
                 break;
             case MenuPageStyle.Showcase:
-                DrawList(page, front.Layout, screen, shade);
-                var left = screen.X * FrontMenu.ShowcaseListShare;
-                showcase?.Invoke(page, new PixelRect(left, 0f, screen.X - left, screen.Y));
+                // The list on the left over a light shade; the right half shows the scene from the host's view.
+                DrawList(page, front.Layout, screen, lightShade);
+                if (page.Caption?.Invoke() is { Length: > 0 } caption)
+                {
+                    var left = screen.X * FrontMenu.ShowcaseListShare;
+                    var size = front.Layout.FontSize;
+                    DrawCentred(caption, new PixelRect(left, screen.Y - (size * 3f), screen.X - left, size * 2f), size, text);
+                }
+
                 break;
             default:
                 // The title over the live level: a light shade, so that the level shows through.
@@ -207,7 +213,8 @@ internal sealed class ShellOverlay
                 Raylib.DrawRectangleRounded(new Rectangle(row.X, row.Y, row.Width, row.Height), 0.3f, 6, selectedRow);
             }
 
-            if (item.Kind == MenuItemKind.Action && item.Detail.Length == 0)
+            // A showcase's choices line up on the left, with their lines on the right; other buttons are centred.
+            if (item.Kind == MenuItemKind.Action && page.Style != MenuPageStyle.Showcase)
             {
                 DrawCentred(item.Label, row, size, item.IsEnabled ? text : lockedText);
                 continue;

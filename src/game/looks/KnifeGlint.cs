@@ -11,8 +11,6 @@ namespace KnifeOrbit.Game.Looks;
 /// </summary>
 public sealed class KnifeGlint : Component
 {
-    private static readonly Rgba glint = new(1f, 1f, 0.8f);
-
     [Setting]
     private Knife? knife;
 
@@ -23,6 +21,14 @@ public sealed class KnifeGlint : Component
     private float seconds = 0.45f;
 
     private readonly List<MeshRenderer> renderers = [];
+    private Rgba glint = new(1f, 1f, 0.8f);
+
+    /// <summary>The colour the knife glints in; the blade worn sets it.</summary>
+    public Rgba GlintColour
+    {
+        get => glint;
+        set => glint = value;
+    }
     private double next;
 
     protected override void BeforeFirstFrame()

@@ -94,6 +94,23 @@ public static class SkillRecords
         return Math.Max(FirstLevel, furthest);
     }
 
+    /// <summary>The furthest level of a build of <paramref name="sceneCount"/> scenes: its last level once the build has wrapped.</summary>
+    public static int Furthest(IPersistentStore store, int sceneCount) =>
+        Wrapped(store) ? Math.Max(Furthest(store), sceneCount - 1) : Furthest(store);
+
+    /// <summary>
+    /// Writes the furthest level as its own key, before the level order it may have been read from is forgotten, so
+    /// that the map keeps open what was reached.
+    /// </summary>
+    public static void KeepFurthest(IPersistentStore store, int sceneCount)
+    {
+        var furthest = Furthest(store, sceneCount);
+        if (furthest > store.GetInt(FurthestKey))
+        {
+            store.SetInt(FurthestKey, furthest);
+        }
+    }
+
     /// <summary>True once the build has been played through and the order has turned random.</summary>
     public static bool Wrapped(IPersistentStore store)
     {

@@ -24,6 +24,14 @@ public sealed class CommandsTests
         ["RestartClickedAfterFailedCount"] = 3,
         ["PauseRestartClickedCount"] = 2,
         ["RunLevelNumber"] = 14,
+        ["FurthestLevel"] = 3,
+        ["Crown_level01"] = 1,
+        ["Clock_level01"] = 1,
+        ["Clock_level03"] = 1,
+        ["BestTimeMs_level01"] = 9_367,
+        ["BestTimeMs_level03"] = 61_050,
+        ["PlayTimeMs"] = 125_000,
+        ["Outfit"] = 3,
     });
 
     private static string[] Stats(IPersistentStore store)
@@ -49,6 +57,16 @@ public sealed class CommandsTests
                 "level03                           0       0     1  no         yes",
                 "oldlevel (not in the build)       4       0     0  no         no",
                 "",
+                "level    crown  clock  best time",
+                "-------  -----  -----  ---------",
+                "level01  yes    yes       0:09.3",
+                "level02  no     no             -",
+                "level03  no     yes       1:01.0",
+                "",
+                "Furthest level reached: 3 (level03) (\"FurthestLevel\"); every level is open on the map.",
+                "Crowns 1 / 3, clocks 2 / 3; game time played 2:05.0 (\"PlayTimeMs\").",
+                "Looks unlocked: outfits Blue Runner (1 of 5); blades Steel, Bronze Cleaver (2 of 4); worn: Blue Runner, Steel.",
+                "",
                 "button                          count",
                 "------------------------------  -----",
                 "NextClickedCount                   10",
@@ -56,7 +74,7 @@ public sealed class CommandsTests
                 "RestartClickedAfterPassedCount      0",
                 "PauseRestartClickedCount            2",
                 "",
-                "Level of the run: 14 (\"RunLevelNumber\", the HUD's \"Level N\": one more for every Next after a win).",
+                "Level of the run: 14 (\"RunLevelNumber\": one more for every Next after a win).",
                 "Next launch resumes at build index 2 (level02); every level played through: yes.",
                 "",
             ],
@@ -77,6 +95,7 @@ public sealed class CommandsTests
                 "Deleted \"CurrentScene\" (it was 2).",
                 "Deleted \"IsLevelCirclePassed\" (it was 1).",
                 "Reset the level order in /tmp/prefs.json; the next launch starts at the first level. Counters are kept. The level of the run (\"RunLevelNumber\", 14) is kept too.",
+                ResetProgressCommand.KeptRecordsLine,
                 "",
             ],
             output.ToString().Split('\n'));
@@ -85,7 +104,7 @@ public sealed class CommandsTests
 
         var again = new StringWriter();
         ResetProgressCommand.Run(store, "/tmp/prefs.json", again);
-        Assert.EndsWith("Nothing to reset in /tmp/prefs.json. The level of the run (\"RunLevelNumber\", 14) is kept too.\n", again.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith("Nothing to reset in /tmp/prefs.json. The level of the run (\"RunLevelNumber\", 14) is kept too.\n" + ResetProgressCommand.KeptRecordsLine + "\n", again.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -160,9 +160,12 @@ public sealed class GameBuildRunTests : IDisposable
         Assert.Contains("Deleted \"CurrentScene\" (it was 3).", reset.Output, StringComparison.Ordinal);
         Assert.Contains("Deleted \"IsLevelCirclePassed\" (it was 1).", reset.Output, StringComparison.Ordinal);
 
+        // The order is forgotten, what was reached is not: the played-through build keeps every level open on the map.
         var after = Run("stats").Output.Split('\n');
-        Assert.Equal(rows.Where(r => !r.StartsWith("Next launch", StringComparison.Ordinal)), after.Where(r => !r.StartsWith("Next launch", StringComparison.Ordinal)));
+        static bool Kept(string row) => !row.StartsWith("Next launch", StringComparison.Ordinal) && !row.StartsWith("Furthest level", StringComparison.Ordinal);
+        Assert.Equal(rows.Where(Kept), after.Where(Kept));
         Assert.Contains("Next launch starts at the first level; every level played through: no.", after);
+        Assert.Contains("Furthest level reached: 15 (level15) (\"FurthestLevel\"); the map opens every level up to it.", after);
     }
 
     [Theory]
