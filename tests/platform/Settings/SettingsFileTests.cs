@@ -38,6 +38,8 @@ public sealed class SettingsFileTests : IDisposable
             ShowFrameRate = true,
             CameraShake = false,
             ReducedFlashes = true,
+            Vibration = false,
+            TextScale = 150,
             WindowWidth = 540,
             WindowHeight = 960,
         };
