@@ -58,6 +58,8 @@ public static class DesktopHost
             return 2;
         }
 
+        WindowIcon.Set();
+
         var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
         var renderer = new SceneRenderer(console) { DebugDrawOn = options.DebugDrawOn };
         var overlay = new ShellOverlay();

@@ -27,6 +27,7 @@ public sealed class PlayerSettings
     private bool cameraShake = true;
     private bool reducedFlashes;
     private bool vibration = true;
+    private bool colourBlindLook;
     private int textScale = 100;
     private int windowWidth = DefaultWindowWidth;
     private int windowHeight = DefaultWindowHeight;
@@ -92,6 +93,13 @@ public sealed class PlayerSettings
     {
         get => vibration;
         set => Set(ref vibration, value);
+    }
+
+    /// <summary>On: hazards are told from the floor by pattern and brightness, not by red against green.</summary>
+    public bool ColourBlindLook
+    {
+        get => colourBlindLook;
+        set => Set(ref colourBlindLook, value);
     }
 
     /// <summary>The size of the UI's text in percent: one of <see cref="TextScales"/> (another value takes the nearest).</summary>
@@ -181,6 +189,7 @@ public sealed class PlayerSettings
             CameraShake = other.cameraShake;
             ReducedFlashes = other.reducedFlashes;
             Vibration = other.vibration;
+            ColourBlindLook = other.colourBlindLook;
             TextScale = other.textScale;
             WindowWidth = other.windowWidth;
             WindowHeight = other.windowHeight;
@@ -204,7 +213,7 @@ public sealed class PlayerSettings
         return masterVolume == other.masterVolume && musicVolume == other.musicVolume && effectsVolume == other.effectsVolume
             && fullScreen == other.fullScreen && verticalSync == other.verticalSync && showFrameRate == other.showFrameRate
             && cameraShake == other.cameraShake && reducedFlashes == other.reducedFlashes
-            && vibration == other.vibration && textScale == other.textScale
+            && vibration == other.vibration && textScale == other.textScale && colourBlindLook == other.colourBlindLook
             && windowWidth == other.windowWidth && windowHeight == other.windowHeight;
     }
 

@@ -153,6 +153,9 @@ public sealed class SettingsFile
                 case "vibration":
                     into.Vibration = Flag(property);
                     break;
+                case "colourBlindLook":
+                    into.ColourBlindLook = Flag(property);
+                    break;
                 case "textScale":
                     into.TextScale = Whole(property);
                     break;
@@ -198,6 +201,7 @@ public sealed class SettingsFile
             writer.WriteBoolean("cameraShake", s.CameraShake);
             writer.WriteBoolean("reducedFlashes", s.ReducedFlashes);
             writer.WriteBoolean("vibration", s.Vibration);
+            writer.WriteBoolean("colourBlindLook", s.ColourBlindLook);
             writer.WriteNumber("textScale", s.TextScale);
             writer.WriteNumber("windowWidth", s.WindowWidth);
             writer.WriteNumber("windowHeight", s.WindowHeight);

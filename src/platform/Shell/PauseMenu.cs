@@ -59,6 +59,7 @@ public sealed class PauseMenu
             MenuItem.Toggle("Camera shake", () => settings.CameraShake, v => settings.CameraShake = v),
             MenuItem.Toggle("Reduced flashes", () => settings.ReducedFlashes, v => settings.ReducedFlashes = v),
             MenuItem.Toggle("Vibration", () => settings.Vibration, v => settings.Vibration = v),
+            MenuItem.Toggle("Colour-blind look", () => settings.ColourBlindLook, v => settings.ColourBlindLook = v),
             MenuItem.Choice("Text size", textScaleNames, () => IndexOf(PlayerSettings.TextScales, settings.TextScale), i => settings.TextScale = PlayerSettings.TextScales[i]),
             MenuItem.Choice("Window size", windowSizeNames, () => NearestWindowSize(settings), i => (settings.WindowWidth, settings.WindowHeight) = windowSizes[i]),
             MenuItem.Action(BackLabel, ShowMain),

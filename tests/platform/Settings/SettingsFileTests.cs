@@ -39,6 +39,7 @@ public sealed class SettingsFileTests : IDisposable
             CameraShake = false,
             ReducedFlashes = true,
             Vibration = false,
+            ColourBlindLook = true,
             TextScale = 150,
             WindowWidth = 540,
             WindowHeight = 960,
