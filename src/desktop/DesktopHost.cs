@@ -56,6 +56,8 @@ public static class DesktopHost
             return 2;
         }
 
+        WindowIcon.Set();
+
         var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
         var renderer = new SceneRenderer(console) { DebugDrawOn = options.DebugDrawOn };
         var overlay = new ShellOverlay();
@@ -92,6 +94,11 @@ public static class DesktopHost
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
+            if (runtime.Services.Find<IGamepadRumble>() is null)
+            {
+                runtime.Services.Set<IGamepadRumble>(new RaylibGamepadRumble());
+            }
+
             if (runtime.Services.Find<AudioService>() is { } sounds)
             {
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);

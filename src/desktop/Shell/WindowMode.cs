@@ -14,6 +14,8 @@ internal sealed class WindowMode
     private bool verticalSync;
     private int windowedWidth;
     private int windowedHeight;
+    private int chosenWidth;
+    private int chosenHeight;
 
     public void Open(PlayerSettings settings, string title)
     {
@@ -24,8 +26,8 @@ internal sealed class WindowMode
         }
 
         Raylib.SetConfigFlags(flags);
-        windowedWidth = settings.WindowWidth;
-        windowedHeight = settings.WindowHeight;
+        windowedWidth = chosenWidth = settings.WindowWidth;
+        windowedHeight = chosenHeight = settings.WindowHeight;
         Raylib.InitWindow(windowedWidth, windowedHeight, title);
         verticalSync = settings.VerticalSync;
     }
@@ -55,6 +57,19 @@ internal sealed class WindowMode
             }
         }
 
+        // A size chosen on the settings page (not a window dragged to a size, which the settings learn at close).
+        if (settings.WindowWidth != chosenWidth || settings.WindowHeight != chosenHeight)
+        {
+            chosenWidth = settings.WindowWidth;
+            chosenHeight = settings.WindowHeight;
+            if (!fullScreen)
+            {
+                Raylib.SetWindowSize(chosenWidth, chosenHeight);
+                windowedWidth = chosenWidth;
+                windowedHeight = chosenHeight;
+            }
+        }
+
         if (settings.FullScreen != fullScreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -80,8 +95,8 @@ internal sealed class WindowMode
     {
         if (windowedWidth > 0 && windowedHeight > 0)
         {
-            settings.WindowWidth = windowedWidth;
-            settings.WindowHeight = windowedHeight;
+            settings.WindowWidth = chosenWidth = windowedWidth;
+            settings.WindowHeight = chosenHeight = windowedHeight;
         }
     }
 }

@@ -19,6 +19,8 @@ public static class UiRenderer
     private static readonly List<Joystick> joysticks = [];
     private static readonly Dictionary<string, RichTextLayout> layouts = [];
     private static readonly UiFont font = new();
+    private static float textScale = 1f;
+    private static readonly (float X, float Y)[] rimOffsets = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
 
     /// <summary>The UI's font, shared with the other overlays that write on screen.</summary>
     internal static UiFont Font => font;
@@ -29,6 +31,7 @@ public static class UiRenderer
         font.Load();
         var screen = new Vector2(screenWidth, screenHeight);
         var scale = ScreenRect.ScaleFor(screen);
+        textScale = (runtime.Services.Find<Platform.Settings.PlayerSettings>()?.TextScale ?? 100) / 100f;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -126,7 +129,7 @@ public static class UiRenderer
     private static void DrawText(Text text, PixelRect box, float scale)
     {
         var layout = Layout(text.Value);
-        var size = text.PixelSize(scale);
+        var size = text.PixelSize(scale) * textScale;
         var lineHeight = size * 1.2f;
         var blockHeight = (layout.Lines.Count * lineHeight) - (lineHeight - size);
         var column = (int)text.Alignment % 3;
@@ -149,7 +152,17 @@ public static class UiRenderer
             foreach (var run in line.Runs)
             {
                 var at = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (text.Shadow)
+                if (text.Outline)
+                {
+                    var rim = MathF.Max(1f, MathF.Round(size / 14f));
+                    var dark = new Color(8, 10, 16, (int)(230 * text.Color.A));
+                    for (var i = 0; i < 8; i++)
+                    {
+                        var (dx, dy) = rimOffsets[i];
+                        font.Draw(run.Utf8, at + new Vector2(dx * rim, dy * rim), size, dark);
+                    }
+                }
+                else if (text.Shadow)
                 {
                     var offset = MathF.Max(1f, MathF.Round(size / 16f));
                     font.Draw(run.Utf8, at + new Vector2(offset, offset), size, new Color(0, 0, 0, (int)(110 * text.Color.A)));

@@ -9,7 +9,7 @@ namespace KnifeOrbit.Game.Feedback;
 /// <summary>
 /// Answers hits on an enemy: every hit flashes the whole body white, throws sparks, shakes the camera lightly
 /// and plays the hit sound (the heavy one when the enemy is the boss whose bar is on screen); the first
-/// hit that kills adds a burst of particles and the thud.
+/// hit that kills adds a burst of particles, the thud and a light rumble; a hit on the boss rumbles firmly.
 /// </summary>
 public sealed class EnemyHitFeedback : Component
 {
@@ -58,7 +58,12 @@ public sealed class EnemyHitFeedback : Component
         var at = Transform.Position + chest;
         effects.Emit(effects.Sparks, at, 14);
         effects.Shake(shake);
-        effects.SoundAt(IsBoss() ? SoundNames.BossHit : SoundNames.Hit, at);
+        var boss = IsBoss();
+        effects.SoundAt(boss ? SoundNames.BossHit : SoundNames.Hit, at);
+        if (boss)
+        {
+            effects.Rumble(RumbleGrade.BossHit);
+        }
     }
 
     private void OnDeath()
@@ -73,5 +78,6 @@ public sealed class EnemyHitFeedback : Component
         effects.Emit(effects.Burst, at, 36);
         effects.Shake(shake * 1.6f);
         effects.SoundAt(SoundNames.Kill, at);
+        effects.Rumble(RumbleGrade.Kill);
     }
 }

@@ -94,6 +94,15 @@ public sealed class FeedbackEffects : Component
 
     public void PlayMusic(string? name) => Audio?.PlayMusic(name);
 
+    /// <summary>Rumbles the gamepad, when there is one and the player's "Vibration" setting is on.</summary>
+    public void Rumble(RumbleGrade grade)
+    {
+        if (Settings?.Vibration ?? true)
+        {
+            Runtime.Services.Find<IGamepadRumble>()?.Rumble(grade.Heavy, grade.Light, grade.Seconds);
+        }
+    }
+
     public void Shake(float amplitude, float frequency = 22f, float decay = 7f)
     {
         if (ShakeEnabled)

@@ -4,7 +4,8 @@ using KnifeOrbit.Platform;
 namespace KnifeOrbit.Game.Feedback;
 
 /// <summary>
-/// Answers every hit on the player: a heavy shake, the hurt sound and the music ducked for a moment. The red
+/// Answers every hit on the player: a heavy shake, the hurt sound, the music ducked for a moment and the
+/// gamepad's strongest rumble. The red
 /// edge flash and the lost heart belong to the HUD, which listens to the same hits. Once the level is lost
 /// the hits that go on (a lose zone keeps draining) are not answered: the death is the last one felt.
 /// </summary>
@@ -42,5 +43,6 @@ public sealed class PlayerHurtFeedback : Component
         effects.Sound(SoundNames.Hurt);
         effects.Shake(shake, 18f, 5f);
         effects.DuckMusic(duckDepth, duckSeconds);
+        effects.Rumble(RumbleGrade.PlayerHit);
     }
 }

@@ -3,7 +3,11 @@ using KnifeOrbit.Platform.Rendering;
 
 namespace KnifeOrbit.Game.Looks;
 
-/// <summary>Pulses the renderer beside it between two hot colours, so a surface reads as burning.</summary>
+/// <summary>
+/// Pulses the renderer beside it between two hot colours, so a surface reads as burning. In the player's
+/// colour-blind look it pulses between two dark ones instead, far below any floor in brightness, so that the
+/// surface does not rest on red against green.
+/// </summary>
 public sealed class HotGlow : Component
 {
     [Setting]
@@ -15,16 +19,27 @@ public sealed class HotGlow : Component
     [Setting]
     private float cyclesPerSecond = 1.2f;
 
-    private MeshRenderer? surface;
+    [Setting]
+    private Rgba safeCool = new(0.05f, 0.04f, 0.1f, 1f);
 
-    protected override void BeforeFirstFrame() => surface = GetComponent<MeshRenderer>();
+    [Setting]
+    private Rgba safeHot = new(0.2f, 0.14f, 0.32f, 1f);
+
+    private MeshRenderer? surface;
+    private Platform.Settings.PlayerSettings? settings;
+
+    protected override void BeforeFirstFrame()
+    {
+        surface = GetComponent<MeshRenderer>();
+        settings = Runtime.Services.Find<Platform.Settings.PlayerSettings>();
+    }
 
     protected override void EveryFrame()
     {
         if (surface is not null)
         {
             var t = 0.5f + (0.5f * PortableMath.Sin(Time.Now * cyclesPerSecond * MathF.PI * 2f));
-            surface.Color = Rgba.Lerp(cool, hot, t);
+            surface.Color = settings?.ColourBlindLook == true ? Rgba.Lerp(safeCool, safeHot, t) : Rgba.Lerp(cool, hot, t);
         }
     }
 }

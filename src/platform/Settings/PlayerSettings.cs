@@ -26,6 +26,9 @@ public sealed class PlayerSettings
     private bool showFrameRate;
     private bool cameraShake = true;
     private bool reducedFlashes;
+    private bool vibration = true;
+    private bool colourBlindLook;
+    private int textScale = 100;
     private int windowWidth = DefaultWindowWidth;
     private int windowHeight = DefaultWindowHeight;
 
@@ -85,6 +88,30 @@ public sealed class PlayerSettings
         set => Set(ref reducedFlashes, value);
     }
 
+    /// <summary>Off: the gamepad's motors are never asked to rumble.</summary>
+    public bool Vibration
+    {
+        get => vibration;
+        set => Set(ref vibration, value);
+    }
+
+    /// <summary>On: hazards are told from the floor by pattern and brightness, not by red against green.</summary>
+    public bool ColourBlindLook
+    {
+        get => colourBlindLook;
+        set => Set(ref colourBlindLook, value);
+    }
+
+    /// <summary>The size of the UI's text in percent: one of <see cref="TextScales"/> (another value takes the nearest).</summary>
+    public int TextScale
+    {
+        get => textScale;
+        set => Set(ref textScale, NearestTextScale(value));
+    }
+
+    /// <summary>The text sizes offered, in percent.</summary>
+    public static IReadOnlyList<int> TextScales { get; } = [100, 125, 150];
+
     /// <summary>Size of the window when it is not full screen, in pixels, at least the minimum.</summary>
     public int WindowWidth
     {
@@ -96,6 +123,20 @@ public sealed class PlayerSettings
     {
         get => windowHeight;
         set => Set(ref windowHeight, Math.Max(value, MinWindowHeight));
+    }
+
+    private static int NearestTextScale(int value)
+    {
+        var best = TextScales[0];
+        foreach (var scale in TextScales)
+        {
+            if (Math.Abs(scale - value) < Math.Abs(best - value))
+            {
+                best = scale;
+            }
+        }
+
+        return best;
     }
 
     public float GetVolume(AudioGroup group) => group switch
@@ -147,6 +188,9 @@ public sealed class PlayerSettings
             ShowFrameRate = other.showFrameRate;
             CameraShake = other.cameraShake;
             ReducedFlashes = other.reducedFlashes;
+            Vibration = other.vibration;
+            ColourBlindLook = other.colourBlindLook;
+            TextScale = other.textScale;
             WindowWidth = other.windowWidth;
             WindowHeight = other.windowHeight;
         }
@@ -169,6 +213,7 @@ public sealed class PlayerSettings
         return masterVolume == other.masterVolume && musicVolume == other.musicVolume && effectsVolume == other.effectsVolume
             && fullScreen == other.fullScreen && verticalSync == other.verticalSync && showFrameRate == other.showFrameRate
             && cameraShake == other.cameraShake && reducedFlashes == other.reducedFlashes
+            && vibration == other.vibration && textScale == other.textScale && colourBlindLook == other.colourBlindLook
             && windowWidth == other.windowWidth && windowHeight == other.windowHeight;
     }
 

@@ -150,6 +150,15 @@ public sealed class SettingsFile
                 case "reducedFlashes":
                     into.ReducedFlashes = Flag(property);
                     break;
+                case "vibration":
+                    into.Vibration = Flag(property);
+                    break;
+                case "colourBlindLook":
+                    into.ColourBlindLook = Flag(property);
+                    break;
+                case "textScale":
+                    into.TextScale = Whole(property);
+                    break;
                 case "windowWidth":
                     into.WindowWidth = Whole(property);
                     break;
@@ -191,6 +200,9 @@ public sealed class SettingsFile
             writer.WriteBoolean("showFrameRate", s.ShowFrameRate);
             writer.WriteBoolean("cameraShake", s.CameraShake);
             writer.WriteBoolean("reducedFlashes", s.ReducedFlashes);
+            writer.WriteBoolean("vibration", s.Vibration);
+            writer.WriteBoolean("colourBlindLook", s.ColourBlindLook);
+            writer.WriteNumber("textScale", s.TextScale);
             writer.WriteNumber("windowWidth", s.WindowWidth);
             writer.WriteNumber("windowHeight", s.WindowHeight);
             writer.WriteEndObject();

@@ -17,6 +17,9 @@ public sealed class MenuItem
     private string valueText = string.Empty;
     private float shownAmount = float.NaN;
     private int shownFlag = -1;
+    private IReadOnlyList<string> choices = [];
+    private Func<int>? getChoice;
+    private Action<int>? setChoice;
 
     private MenuItem(string label, MenuItemKind kind, Action? run, Func<bool>? getFlag, Action<bool>? setFlag, Func<float>? getAmount, Action<float>? setAmount, float step)
     {
@@ -93,6 +96,10 @@ public sealed class MenuItem
                     }
 
                     break;
+                case MenuItemKind.Choice:
+                    var at = Math.Clamp(getChoice!(), 0, choices.Count - 1);
+                    valueText = choices[at];
+                    break;
                 case MenuItemKind.Slider:
                     var amount = Amount;
                     if (amount != shownAmount)
@@ -132,6 +139,16 @@ public sealed class MenuItem
         return new(label, MenuItemKind.Slider, null, null, null, get, set, step);
     }
 
+    /// <summary>A value among <paramref name="names"/> (shown as written), read and written as its index.</summary>
+    public static MenuItem Choice(string label, IReadOnlyList<string> names, Func<int> get, Action<int> set)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        ArgumentOutOfRangeException.ThrowIfZero(names.Count);
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        return new(label, MenuItemKind.Choice, null, null, null, null, null, 0f) { choices = names, getChoice = get, setChoice = set };
+    }
+
     /// <summary>
     /// Gives the item what a page of stations or of choices shows: its heading, whether it may be chosen, a line
     /// under it and its marks. The delegates are read every drawn frame, so they return texts already made.
@@ -162,14 +179,21 @@ public sealed class MenuItem
             case MenuItemKind.Toggle:
                 setFlag!(!Flag);
                 break;
+            case MenuItemKind.Choice:
+                Adjust(1);
+                break;
         }
     }
 
-    /// <summary>Left (−1) or right (+1): a toggle flips, a slider steps within [0, 1].</summary>
+    /// <summary>Left (−1) or right (+1): a toggle flips, a slider steps within [0, 1], a choice moves round its values.</summary>
     public void Adjust(int direction)
     {
         switch (Kind)
         {
+            case MenuItemKind.Choice:
+                var n = choices.Count;
+                setChoice!((((getChoice!() + Math.Sign(direction)) % n) + n) % n);
+                break;
             case MenuItemKind.Toggle:
                 setFlag!(!Flag);
                 break;

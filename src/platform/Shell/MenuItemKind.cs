@@ -10,4 +10,7 @@ public enum MenuItemKind
 
     /// <summary>A value in [0, 1]; left and right step it, the pointer drags it.</summary>
     Slider,
+
+    /// <summary>One of a few named values; choosing it or pressing right takes the next, left the one before.</summary>
+    Choice,
 }

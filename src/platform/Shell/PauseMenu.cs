@@ -16,6 +16,11 @@ public sealed class PauseMenu
     public const string QuitLabel = "Quit to desktop";
     public const string BackLabel = "Back";
 
+    // Window sizes offered on the settings page, landscape and one portrait, as a phone held upright shows it.
+    private static readonly (int Width, int Height)[] windowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080), (540, 960)];
+    private static readonly string[] windowSizeNames = [.. windowSizes.Select(s => $"{s.Width} × {s.Height}")];
+    private static readonly string[] textScaleNames = [.. PlayerSettings.TextScales.Select(p => $"{p} %")];
+
     private readonly Action restart;
     private readonly List<MenuPage> extraPages = [];
     private bool openedOnPage;
@@ -53,6 +58,10 @@ public sealed class PauseMenu
             MenuItem.Toggle("Show frame rate", () => settings.ShowFrameRate, v => settings.ShowFrameRate = v),
             MenuItem.Toggle("Camera shake", () => settings.CameraShake, v => settings.CameraShake = v),
             MenuItem.Toggle("Reduced flashes", () => settings.ReducedFlashes, v => settings.ReducedFlashes = v),
+            MenuItem.Toggle("Vibration", () => settings.Vibration, v => settings.Vibration = v),
+            MenuItem.Toggle("Colour-blind look", () => settings.ColourBlindLook, v => settings.ColourBlindLook = v),
+            MenuItem.Choice("Text size", textScaleNames, () => IndexOf(PlayerSettings.TextScales, settings.TextScale), i => settings.TextScale = PlayerSettings.TextScales[i]),
+            MenuItem.Choice("Window size", windowSizeNames, () => NearestWindowSize(settings), i => (settings.WindowWidth, settings.WindowHeight) = windowSizes[i]),
             MenuItem.Action(BackLabel, ShowMain),
         ]);
         Page = Main;
@@ -230,6 +239,36 @@ public sealed class PauseMenu
             IsDragging = false;
             item?.Choose();
         }
+    }
+
+    private static int IndexOf(IReadOnlyList<int> values, int value)
+    {
+        for (var i = 0; i < values.Count; i++)
+        {
+            if (values[i] == value)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    // The offered size nearest the window's own, which the player may have dragged to any size.
+    private static int NearestWindowSize(PlayerSettings settings)
+    {
+        var best = 0;
+        for (var i = 1; i < windowSizes.Length; i++)
+        {
+            if (Distance(windowSizes[i]) < Distance(windowSizes[best]))
+            {
+                best = i;
+            }
+        }
+
+        return best;
+
+        int Distance((int Width, int Height) size) => Math.Abs(size.Width - settings.WindowWidth) + Math.Abs(size.Height - settings.WindowHeight);
     }
 
     private void Restart()

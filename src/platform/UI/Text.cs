@@ -18,6 +18,9 @@ public sealed class Text : Component
     [Setting]
     private bool shadow;
 
+    [Setting]
+    private bool outline;
+
     public string Value
     {
         get => text;
@@ -48,6 +51,13 @@ public sealed class Text : Component
 
     /// <summary>The height to draw at, in screen pixels, for a UI scale (<see cref="ScreenRect.ScaleFor"/>).</summary>
     public float PixelSize(float scale) => MathF.Max(MinPixelSize, fontSize * scale);
+
+    /// <summary>A dark rim round every letter, so that light text reads on snow and dark text on rock alike.</summary>
+    public bool Outline
+    {
+        get => outline;
+        set => outline = value;
+    }
 
     /// <summary>A soft dark copy under the text, so that it reads over a bright scene.</summary>
     public bool Shadow

@@ -6,7 +6,8 @@ namespace KnifeOrbit.Platform.UI;
 /// <summary>
 /// Pins its object's <see cref="ScreenRect"/> to where a point of the world shows on the screen, so a label
 /// (a hint painted in the level) stays over its place as the camera moves. The rectangle's anchors are put at
-/// the screen's top left, its pivot at the point; behind the camera it is moved off the screen.
+/// the screen's top left, its pivot at the point; behind the camera, or reaching into the top band an active
+/// <see cref="ReservedBand"/> keeps for the HUD, it is moved off the screen.
 /// </summary>
 public sealed class WorldAnchor : Component
 {
@@ -17,6 +18,7 @@ public sealed class WorldAnchor : Component
 
     private ScreenRect? rect;
     private Camera? camera;
+    private ReservedBand? band;
 
     /// <summary>The world point the rectangle follows.</summary>
     public Vector3 Point
@@ -56,7 +58,15 @@ public sealed class WorldAnchor : Component
             }
         }
 
+        if (!Exists(band) || !band.IsActive)
+        {
+            band = FindFirst<ReservedBand>();
+        }
+
         var screen = camera.WorldToScreenPoint(point);
-        rect.Position = screen.Z > 0.1f ? new Vector2(screen.X, screen.Y) / ScreenRect.ScaleFor(Input.ScreenSize) : offScreen;
+        var at = new Vector2(screen.X, screen.Y) / ScreenRect.ScaleFor(Input.ScreenSize);
+        var clearTop = band is { IsActive: true } ? band.Top : float.NegativeInfinity;
+        var rectTop = at.Y - (rect.Pivot.Y * rect.Size.Y);
+        rect.Position = screen.Z > 0.1f && rectTop >= clearTop ? at : offScreen;
     }
 }

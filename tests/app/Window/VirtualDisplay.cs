@@ -61,6 +61,9 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>Moves and presses the mouse as a person would, through the X server: xdotool's commands.</summary>
     public void Mouse(params string[] commands) => Run("xdotool", string.Join(' ', commands), Name);
 
+    /// <summary>What an X tool (xdotool, xprop) prints about this display.</summary>
+    public string Ask(string tool, params string[] arguments) => Run(tool, string.Join(' ', arguments), Name);
+
     public void Dispose() => Stop(server);
 
     // A terminated X server removes its lock file and socket; a killed one would leave them behind.
@@ -82,7 +85,7 @@ internal sealed class VirtualDisplay : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int Terminate(int pid, int signal);
 
-    private static void Run(string tool, string arguments, string? display = null)
+    private static string Run(string tool, string arguments, string? display = null)
     {
         var info = new ProcessStartInfo(Which(tool)!, arguments)
         {
@@ -95,12 +98,15 @@ internal sealed class VirtualDisplay : IDisposable
         }
 
         using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0)
         {
             throw new InvalidOperationException($"{tool} {arguments} failed ({p.ExitCode}): {error}");
         }
+
+        return output.Result;
     }
 
     private static string? FindMissingTool()
@@ -110,7 +116,7 @@ internal sealed class VirtualDisplay : IDisposable
             return "window tests need Linux with Xvfb";
         }
 
-        foreach (var (tool, package) in new[] { ("Xvfb", "xvfb"), ("import", "imagemagick"), ("convert", "imagemagick"), ("xdotool", "xdotool") })
+        foreach (var (tool, package) in new[] { ("Xvfb", "xvfb"), ("import", "imagemagick"), ("convert", "imagemagick"), ("xdotool", "xdotool"), ("xprop", "x11-utils") })
         {
             if (Which(tool) is null)
             {

@@ -53,6 +53,27 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void TheWindow_HasTheGamesNameInItsTitle_AndAnIconOfItsOwn()
+    {
+        using var content = new TestContent().WithScene("three-cubes", ThreeCubesScene);
+        using var display = VirtualDisplay.Start();
+        using var app = AppProcess.Start(display.Name, "play", "--content", content.Root);
+
+        var window = display.Ask("xdotool", "search", "--sync", "--name", "Knife").Split('\n')[0].Trim();
+        var title = display.Ask("xdotool", "getwindowname", window).Trim();
+
+        // The window is found as soon as it is made; the icon follows a moment later.
+        var icon = string.Empty;
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); clock.Elapsed < Patience && !icon.Contains('=', StringComparison.Ordinal); Thread.Sleep(200))
+        {
+            icon = display.Ask("xprop", "-id", window, "_NET_WM_ICON");
+        }
+
+        Assert.Equal("Knife Orbit", title);
+        Assert.Contains("Icon (64 x 64)", icon, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void Play_DrawsTheSceneFromItsCamera_WithPlusXOnTheRight()
     {
         using var content = new TestContent().WithScene("three-cubes", ThreeCubesScene);

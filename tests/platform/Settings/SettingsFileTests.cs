@@ -38,6 +38,9 @@ public sealed class SettingsFileTests : IDisposable
             ShowFrameRate = true,
             CameraShake = false,
             ReducedFlashes = true,
+            Vibration = false,
+            ColourBlindLook = true,
+            TextScale = 150,
             WindowWidth = 540,
             WindowHeight = 960,
         };
