@@ -4,6 +4,8 @@ namespace KnifeOrbit.App.Commands;
 /// <param name="Result">"won", "lost" or "no end" (the time ran out first).</param>
 /// <param name="Seconds">Game time at the end: when the win or the loss was raised, else the time limit.</param>
 /// <param name="Problems">The warnings and errors the level logged, with their frame.</param>
+/// <param name="CoinsTaken">Coins the player took, those flying in after the end included.</param>
+/// <param name="Bonus">The win bonus; 0 after a loss.</param>
 public sealed record LevelPlayResult(
     string Scene,
     string Result,
@@ -13,4 +15,6 @@ public sealed record LevelPlayResult(
     int KnivesThrown,
     int EnemiesKilled,
     int Enemies,
-    IReadOnlyList<string> Problems);
+    IReadOnlyList<string> Problems,
+    int CoinsTaken = 0,
+    int Bonus = 0);

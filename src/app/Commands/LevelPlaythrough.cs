@@ -1,3 +1,4 @@
+using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
@@ -15,8 +16,13 @@ public static class LevelPlaythrough
 {
     private const float FrameTime = 1 / 60f;
 
+    /// <summary>Game time played on after the end, for the coins still flying to the player (the result panel
+    /// stays up longer than that before the autopilot presses).</summary>
+    private const double CoinSettleSeconds = 3;
+
     /// <param name="input">Makes the input device for the composed runtime; null lets the autopilot play.</param>
-    public static LevelPlayResult Play(AppOptions options, string currentDirectory, int buildIndex, double timeLimit, Func<Runtime, IInputDevice>? input = null)
+    /// <param name="stored">What the store holds at the start (coins, upgrade levels); empty when null.</param>
+    public static LevelPlayResult Play(AppOptions options, string currentDirectory, int buildIndex, double timeLimit, Func<Runtime, IInputDevice>? input = null, IReadOnlyDictionary<string, int>? stored = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var scratch = Path.Combine(Path.GetTempPath(), "knife-orbit-play", Guid.NewGuid().ToString("N"));
@@ -36,7 +42,7 @@ public static class LevelPlaythrough
         run.ComponentAssemblies.AddRange(options.ComponentAssemblies);
         var session = GameSetup.Compose(run, TextWriter.Null, currentDirectory);
         var runtime = session.Runtime;
-        runtime.Services.Set<IPersistentStore>(new PinnedKeyStore(new MemoryPersistentStore(), GameConstants.PrefsCurrentScene, buildIndex));
+        runtime.Services.Set<IPersistentStore>(new PinnedKeyStore(new MemoryPersistentStore(stored ?? new Dictionary<string, int>()), GameConstants.PrefsCurrentScene, buildIndex));
         runtime.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
         runtime.Services.Set<IPublisherReports>(new MemoryPublisherReports());
         if (input is not null)
@@ -99,16 +105,27 @@ public static class LevelPlaythrough
             }
         }
 
+        var ended = Math.Min(runtime.Time.NowPrecise, timeLimit);
+        var settleUntil = runtime.Time.NowPrecise + CoinSettleSeconds;
+        var level = runtime.Scenes.ActiveIndex;
+        while (result != "no end" && runtime.Time.NowPrecise < settleUntil && runtime.Scenes.ActiveIndex == level)
+        {
+            runtime.Frame(FrameTime);
+        }
+
+        var wallet = CoinWallet.Of(runtime);
         var problems = log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => $"{e.Level} at frame {e.Frame}: {e.Text}").ToList();
         return new LevelPlayResult(
             scene,
             result,
-            Math.Min(runtime.Time.NowPrecise, timeLimit),
+            ended,
             health?.CurrentHealth ?? 0,
             everHeld.Count,
             thrown,
             enemies.Count(e => !e.IsAlive),
             enemies.Count,
-            problems);
+            problems,
+            wallet?.Taken ?? 0,
+            wallet?.Bonus ?? 0);
     }
 }

@@ -4,11 +4,13 @@ using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Game.Economy;
 
 /// <summary>
-/// Drops an enemy's coins where it dies, from the coin pool: as many as its kind is worth, each hopping to its
+/// Drops an enemy's coins where it dies, from the coin pool: as many as its kind is worth and the bounty upgrade
+/// adds, each hopping to its
 /// own spot on a spiral round the body, so that they neither stack nor draw on the random source.
 /// </summary>
 public sealed class CoinDrop : Component, ISceneCheck
@@ -53,7 +55,8 @@ public sealed class CoinDrop : Component, ISceneCheck
         }
 
         dropped = true;
-        var count = EconomyTable.CoinsFor(kind);
+        var store = Runtime.Services.Find<IPersistentStore>();
+        var count = EconomyTable.CoinsFor(kind) + EconomyTable.ExtraCoinsPerKill(store is null ? 0 : Upgrades.Level(store, UpgradeKind.Bounty));
         CoinWallet.Of(Runtime)?.Drop(count);
         var pooler = ObjectPooler.Instance;
         var at = Transform.Position;

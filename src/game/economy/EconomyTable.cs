@@ -51,7 +51,7 @@ public static class EconomyTable
         UpgradeKind.Heart => "Extra heart",
         UpgradeKind.Magnet => "Magnet",
         UpgradeKind.Speed => "Swift feet",
-        UpgradeKind.Ring => "Bigger ring",
+        UpgradeKind.Bounty => "Bounty",
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -61,14 +61,14 @@ public static class EconomyTable
     /// <summary>Hit points added to the player's most.</summary>
     public static int ExtraHearts(int level) => level;
 
-    /// <summary>Metres added to the coin magnet's reach; knives lying that far outside the ring are drawn in.</summary>
+    /// <summary>Metres added to the coin magnet's reach.</summary>
     public static float MagnetReach(int level) => 0.6f * level;
 
-    /// <summary>The walking speed's factor: four per cent a level.</summary>
-    public static float SpeedFactor(int level) => 1f + (0.04f * level);
+    /// <summary>The walking speed's factor: two per cent a level.</summary>
+    public static float SpeedFactor(int level) => 1f + (0.02f * level);
 
-    /// <summary>Knives added to the ring's most.</summary>
-    public static int ExtraRingKnives(int level) => 2 * level;
+    /// <summary>Coins added to every kill's drop.</summary>
+    public static int ExtraCoinsPerKill(int level) => level;
 
     /// <summary>What the level above <paramref name="level"/> gives, as the shop shows it.</summary>
     public static string NextEffect(UpgradeKind kind, int level)
@@ -80,7 +80,7 @@ public static class EconomyTable
             UpgradeKind.Heart => Plural(ExtraHearts(next), "heart", "hearts") + " more",
             UpgradeKind.Magnet => string.Create(CultureInfo.InvariantCulture, $"reach +{MagnetReach(next):0.0} m"),
             UpgradeKind.Speed => string.Create(CultureInfo.InvariantCulture, $"walk +{MathF.Round((SpeedFactor(next) - 1f) * 100f):0} %"),
-            UpgradeKind.Ring => string.Create(CultureInfo.InvariantCulture, $"ring +{ExtraRingKnives(next)} knives"),
+            UpgradeKind.Bounty => string.Create(CultureInfo.InvariantCulture, $"+{ExtraCoinsPerKill(next)} a kill"),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
     }
@@ -91,7 +91,7 @@ public static class EconomyTable
         UpgradeKind.Heart => 60,
         UpgradeKind.Magnet => 15,
         UpgradeKind.Speed => 15,
-        UpgradeKind.Ring => 15,
+        UpgradeKind.Bounty => 15,
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 

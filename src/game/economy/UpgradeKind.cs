@@ -9,12 +9,12 @@ public enum UpgradeKind
     /// <summary>More hit points for the player.</summary>
     Heart,
 
-    /// <summary>A wider reach for coins, and for knives lying near the ring.</summary>
+    /// <summary>A wider reach for coins.</summary>
     Magnet,
 
     /// <summary>A faster walk.</summary>
     Speed,
 
-    /// <summary>Room for more knives in the ring.</summary>
-    Ring,
+    /// <summary>More coins from every kill.</summary>
+    Bounty,
 }

@@ -7,9 +7,9 @@ using KnifeOrbit.Platform.Services;
 namespace KnifeOrbit.Game.Economy;
 
 /// <summary>
-/// Turns the bought levels into the settings a level starts with: the player's most hit points and walking speed
-/// and the ring's most knives. The levels are read from the store at each scene's load, so a purchase counts from
-/// the next level that loads.
+/// Turns the bought levels into the settings a level starts with: the player's most hit points and walking
+/// speed (the other upgrades are read by the economy's own components). The levels are read from the store at
+/// each scene's load, so a purchase counts from the next level that loads.
 /// </summary>
 public static class UpgradeSettings
 {
@@ -27,10 +27,8 @@ public static class UpgradeSettings
         int LevelOf(UpgradeKind kind) => runtime.Services.Find<IPersistentStore>() is { } store ? Upgrades.Level(store, kind) : 0;
 
         adjustments.Add(new SettingAdjustment(typeof(Health), "maxHealth", GameConstants.TagPlayer,
-            v => (int)v! + EconomyTable.ExtraHearts(LevelOf(UpgradeKind.Heart))));
+            (_, v) => (int)v! + EconomyTable.ExtraHearts(LevelOf(UpgradeKind.Heart))));
         adjustments.Add(new SettingAdjustment(typeof(PlayerController), "movementSpeed", GameConstants.TagPlayer,
-            v => (float)v! * EconomyTable.SpeedFactor(LevelOf(UpgradeKind.Speed))));
-        adjustments.Add(new SettingAdjustment(typeof(KnivesRing), "maxKnivesCount", GameConstants.TagKnivesRing,
-            v => (float)v! + EconomyTable.ExtraRingKnives(LevelOf(UpgradeKind.Ring))));
+            (_, v) => (float)v! * EconomyTable.SpeedFactor(LevelOf(UpgradeKind.Speed))));
     }
 }

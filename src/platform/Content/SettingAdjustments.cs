@@ -43,7 +43,7 @@ public sealed class SettingAdjustments
                     if (rule.Component.IsInstanceOfType(component) && (rule.Tag is null || component.Object.CompareTag(rule.Tag))
                         && SettingsShape.Of(rule.Component).TryGet(rule.Setting, out var field))
                     {
-                        field.SetValue(component, rule.Change(field.GetValue(component)));
+                        field.SetValue(component, rule.Change(component, field.GetValue(component)));
                     }
                 }
             }

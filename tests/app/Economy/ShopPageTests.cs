@@ -33,7 +33,7 @@ public sealed class ShopPageTests
         Assert.Equal("1/2 · 2 hearts more · 120", Value("Extra heart"));
         Assert.Equal("0/5 · reach +0.6 m · 15", Value("Magnet"));
         Assert.Equal("5/5 · top level", Value("Swift feet"));
-        Assert.Equal("0/5 · ring +2 knives · 15", Value("Bigger ring"));
+        Assert.Equal("0/5 · +1 a kill · 15", Value("Bounty"));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class UpgradeReplayTests : IDisposable
     public void ARecordingWithUpgrades_ReplaysInAnotherProcess_AndDivergesWithoutThem()
     {
         var prefs = Path.Combine(folder, "prefs.json");
-        File.WriteAllText(prefs, """{"Coins": 300, "UpgradeStartKnife": 2, "UpgradeHeart": 1, "UpgradeMagnet": 3, "UpgradeSpeed": 4, "UpgradeRing": 1}""");
+        File.WriteAllText(prefs, """{"Coins": 300, "UpgradeStartKnife": 2, "UpgradeHeart": 1, "UpgradeMagnet": 3, "UpgradeSpeed": 4, "UpgradeBounty": 1}""");
         var path = Path.Combine(folder, "level03.jsonl");
         using var recorded = RunApp("run", "--scene", "level03", "--autopilot", "--seconds", "12", "--record", path, "--prefs", prefs);
         Assert.True(recorded.ExitCode == 0, recorded.Error);
@@ -25,7 +25,7 @@ public sealed class UpgradeReplayTests : IDisposable
         var lines = File.ReadAllLines(path);
         var header = JsonNode.Parse(lines[0])!.AsObject();
         Assert.Equal(
-            """{"UpgradeHeart":1,"UpgradeMagnet":3,"UpgradeRing":1,"UpgradeSpeed":4,"UpgradeStartKnife":2}""",
+            """{"UpgradeBounty":1,"UpgradeHeart":1,"UpgradeMagnet":3,"UpgradeSpeed":4,"UpgradeStartKnife":2}""",
             header["upgrades"]!.ToJsonString());
 
         using var replay = RunApp("run", "--replay", path, "--prefs", Path.Combine(folder, "empty.json"));

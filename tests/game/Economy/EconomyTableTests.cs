@@ -27,7 +27,7 @@ public sealed class EconomyTableTests
         { UpgradeKind.Heart, [60, 120] },
         { UpgradeKind.Magnet, [15, 30, 45, 75, 120] },
         { UpgradeKind.Speed, [15, 30, 45, 75, 120] },
-        { UpgradeKind.Ring, [15, 30, 45, 75, 120] },
+        { UpgradeKind.Bounty, [15, 30, 45, 75, 120] },
     };
 
     [Theory]
@@ -51,13 +51,13 @@ public sealed class EconomyTableTests
     [InlineData(999, 5, PurchaseResult.AtTop, 999, 5)]
     public void A_purchase_pays_the_price_or_changes_nothing(int coins, int level, PurchaseResult expected, int coinsAfter, int levelAfter)
     {
-        var store = new MemoryPersistentStore([new("Coins", coins), new("UpgradeMagnet", level), new("UpgradeRing", 1)]);
+        var store = new MemoryPersistentStore([new("Coins", coins), new("UpgradeMagnet", level), new("UpgradeBounty", 1)]);
 
         Assert.Equal(expected, Upgrades.Buy(store, UpgradeKind.Magnet));
 
         Assert.Equal(coinsAfter, store.GetInt("Coins"));
         Assert.Equal(levelAfter, store.GetInt("UpgradeMagnet"));
-        Assert.Equal(1, store.GetInt("UpgradeRing"));
+        Assert.Equal(1, store.GetInt("UpgradeBounty"));
     }
 
     [Theory]
