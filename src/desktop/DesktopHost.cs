@@ -126,7 +126,7 @@ public static class DesktopHost
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 runtime.Input.ScreenSize = screen;
                 input.Sample();
-                HandleWindowKeys(input, w);
+                HandleWindowKeys(input, w, runtime);
 
                 // Losing the focus pauses; getting it back leaves the choice to resume to the player.
                 var focused = Raylib.IsWindowFocused();
@@ -172,9 +172,11 @@ public static class DesktopHost
         }
     }
 
-    private static void HandleWindowKeys(WindowInput input, Window w)
+    private static void HandleWindowKeys(WindowInput input, Window w, Runtime runtime)
     {
-        for (var i = 0; i < input.Pauses; i++)
+        // A page of the scene with a back button takes Esc itself, in the game frame; the start button still pauses.
+        var takesEscape = !w.Menu.IsOpen && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
+        for (var i = 0; i < (takesEscape ? input.Starts : input.Pauses); i++)
         {
             w.Menu.Escape();
         }

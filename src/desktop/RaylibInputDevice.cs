@@ -37,6 +37,19 @@ public sealed class RaylibInputDevice : IInputDevice
         (Key.Z, KeyboardKey.Z),
         (Key.C, KeyboardKey.C),
         (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Backspace, KeyboardKey.Backspace),
+    ];
+
+    private static readonly (Key Key, GamepadButton Button)[] padMap =
+    [
+        (Key.PadUp, GamepadButton.LeftFaceUp),
+        (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft),
+        (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadA, GamepadButton.RightFaceDown),
+        (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadStart, GamepadButton.MiddleRight),
     ];
 
     public void Sample(RawInput raw, double gameTime)
@@ -51,7 +64,13 @@ public sealed class RaylibInputDevice : IInputDevice
             raw.SetKey(key, Raylib.IsKeyDown(device));
         }
 
-        raw.Stick = Raylib.IsGamepadAvailable(0) ? ReadStick() : Vector2.Zero;
+        var pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (key, button) in padMap)
+        {
+            raw.SetKey(key, pad && Raylib.IsGamepadButtonDown(0, button));
+        }
+
+        raw.Stick = pad ? ReadStick() : Vector2.Zero;
     }
 
     private static void SampleTouches(RawInput raw)

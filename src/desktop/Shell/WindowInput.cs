@@ -20,8 +20,14 @@ internal sealed class WindowInput
     private readonly MenuCommand[] commands = new MenuCommand[MaxCommands];
     private int stickDirection;
 
-    /// <summary>Presses of the pause key since the last sample; each one steps the menu back (or opens it).</summary>
-    public int Pauses { get; private set; }
+    /// <summary>Presses of the pause keys since the last sample; each one steps the menu back (or opens it).</summary>
+    public int Pauses => Escapes + Starts;
+
+    /// <summary>Presses of Esc: in play a page of the scene with a back button takes them instead of the menu.</summary>
+    public int Escapes { get; private set; }
+
+    /// <summary>Presses of the gamepad's start button, which always pauses.</summary>
+    public int Starts { get; private set; }
 
     public bool ToggleDebugDraw { get; private set; }
 
@@ -54,13 +60,17 @@ internal sealed class WindowInput
             || taps[(int)KeyboardKey.LeftAlt] > 0 || taps[(int)KeyboardKey.RightAlt] > 0;
         var enter = Presses(KeyboardKey.Enter) + Presses(KeyboardKey.KpEnter);
         var pad = Raylib.IsGamepadAvailable(0);
-        Pauses = Presses(KeyboardKey.Escape) + Button(pad, GamepadButton.MiddleRight);
+        Escapes = Presses(KeyboardKey.Escape);
+        Starts = Button(pad, GamepadButton.MiddleRight);
         ToggleDebugDraw = Presses(KeyboardKey.F1) > 0;
         ToggleConsole = Presses(KeyboardKey.Grave) > 0;
         ToggleFullScreen = Presses(KeyboardKey.F11) > 0 || (alt && enter > 0);
         Reload = Presses(KeyboardKey.F5) > 0;
 
         CommandCount = 0;
+        var tabs = Presses(KeyboardKey.Tab);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        Add(shift ? MenuCommand.Up : MenuCommand.Down, tabs);
         Add(MenuCommand.Up, Repeats(KeyboardKey.Up) + Presses(KeyboardKey.W) + Button(pad, GamepadButton.LeftFaceUp));
         Add(MenuCommand.Down, Repeats(KeyboardKey.Down) + Presses(KeyboardKey.S) + Button(pad, GamepadButton.LeftFaceDown));
         Add(MenuCommand.Left, Repeats(KeyboardKey.Left) + Presses(KeyboardKey.A) + Button(pad, GamepadButton.LeftFaceLeft));

@@ -49,6 +49,11 @@ public static class UiRenderer
             }
         }
 
+        if ((runtime.Ui as UiSystem)?.FocusedButton?.GetComponent<ScreenRect>() is { } focused)
+        {
+            DrawFocus(focused.GetScreenRect(screen), scale);
+        }
+
         joysticks.Clear();
         runtime.FindAll(joysticks);
         foreach (var stick in joysticks)
@@ -155,6 +160,21 @@ public static class UiRenderer
             }
 
             y += lineHeight;
+        }
+    }
+
+    // A light ring inside a dark one, a little outside the button, so that it shows on any colour behind it.
+    private static void DrawFocus(PixelRect box, float scale)
+    {
+        var gap = MathF.Max(3f, 5f * scale);
+        var thick = MathF.Max(3f, 4f * scale);
+        for (var layer = 0; layer < 2; layer++)
+        {
+            var grow = gap + (layer == 0 ? thick : 0f);
+            var r = new Rectangle(box.X - grow, box.Y - grow, box.Width + (2f * grow), box.Height + (2f * grow));
+            var roundness = MathF.Min(1f, 2f * (CornerRadius * scale + grow) / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+            var color = layer == 0 ? new Color(10, 12, 20, 200) : new Color(255, 236, 140, 255);
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thick, color);
         }
     }
 

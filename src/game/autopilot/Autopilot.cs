@@ -18,6 +18,7 @@ public sealed class Autopilot : IInputDevice
     private readonly HazardMemory hazards;
     private readonly TargetChooser targets;
     private readonly Steering steering;
+    private readonly StrikeTiming timing;
 
     public Autopilot(Runtime runtime)
     {
@@ -26,11 +27,19 @@ public sealed class Autopilot : IInputDevice
         hazards = new HazardMemory(runtime);
         targets = new TargetChooser(runtime);
         steering = new Steering(runtime);
+        timing = new StrikeTiming(runtime);
         runtime.Scenes.SceneActivated += (_, _) => Forget();
     }
 
     /// <summary>The knife, enemy or finish the bot is heading for, for tools and tests.</summary>
     public Component? Target => targets.Target;
+
+    /// <summary>Which knives and enemies the bot may head for; null lets it head for all of them.</summary>
+    public Func<Component, bool>? Notices
+    {
+        get => targets.Noticed;
+        set => targets.Noticed = value;
+    }
 
     /// <summary>The point the bot steers at this frame.</summary>
     public Vector3 Waypoint { get; private set; }
@@ -61,7 +70,7 @@ public sealed class Autopilot : IInputDevice
             return;
         }
 
-        var steer = steering.Steer(position, goal.Value, hazards, targets.Target);
+        var steer = steering.Steer(position, timing.Adjust(position, goal.Value, targets.Target), hazards, targets.Target);
         var direction = Flat.Of(steer - position);
         if (targets.SideStepping(gameTime, out var sideStep))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnifeOrbit.Game.Bosses;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
@@ -22,6 +23,7 @@ internal sealed class TargetChooser(Runtime runtime)
     private readonly List<Knife> knives = [];
     private readonly List<Enemy> enemies = [];
     private readonly Dictionary<Component, double> ignored = [];
+    private readonly List<BossGate> gates = [];
 
     private double progressSince;
     private float progressDistance = float.PositiveInfinity;
@@ -70,7 +72,8 @@ internal sealed class TargetChooser(Runtime runtime)
             foreach (var enemy in enemies)
             {
                 var hitPoints = enemy.GetComponent<Health>()?.CurrentHealth ?? 0;
-                if (enemy.IsAlive && enemy.IsActive && heldKnives >= hitPoints + SpareKnives && !IsIgnored(enemy, now) && IsNoticed(enemy))
+                var enough = heldKnives >= hitPoints + SpareKnives || BarsTheFinish(enemy);
+                if (enemy.IsAlive && enemy.IsActive && enough && !IsIgnored(enemy, now) && IsNoticed(enemy))
                 {
                     Consider(enemy, Vector3.Distance(position, enemy.Transform.Position), ref best, ref bestDistance);
                 }
@@ -107,6 +110,20 @@ internal sealed class TargetChooser(Runtime runtime)
         Target = null;
         progressDistance = float.PositiveInfinity;
         sideStepUntil = 0;
+    }
+
+    /// <summary>A boss whose gate is shut must be met with what the ring holds: the finish waits for it.</summary>
+    private bool BarsTheFinish(Enemy enemy)
+    {
+        runtime.FindAll(gates);
+        var bars = false;
+        foreach (var gate in gates)
+        {
+            bars |= !gate.IsOpen && gate.Boss is { } boss && ReferenceEquals(boss.Object, enemy.Object);
+        }
+
+        gates.Clear();
+        return bars;
     }
 
     private bool IsNoticed(Component c) => ReferenceEquals(c, Target) || Noticed is null || Noticed(c);

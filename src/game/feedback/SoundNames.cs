@@ -14,6 +14,7 @@ public static class SoundNames
     public const string BossHit = "boss-hit";
     public const string Start = "start";
     public const string Win = "win";
+    public const string GateOpen = "gate-open";
     public const string Lose = "lose";
     public const string Click = "click";
     public const string MusicLevel = "music-level";

@@ -30,4 +30,15 @@ public enum Key
     Z,
     C,
     LeftShift,
+    Tab,
+    Backspace,
+
+    // The first gamepad's buttons, read as keys so that scripts, recordings and the UI treat them alike.
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+    PadA,
+    PadB,
+    PadStart,
 }

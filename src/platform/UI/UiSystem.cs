@@ -4,20 +4,32 @@ namespace KnifeOrbit.Platform.UI;
 /// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. In a game
 /// frame the pass runs once, on the first of a canvas's every-frame moment and a joystick read, so a press on a
 /// button is known before anything steers with the pointer; in a UI frame the frame loop runs it. A click plays
-/// <see cref="ClickSound"/> through the audio service, when there is one.
+/// <see cref="ClickSound"/> through the audio service, when there is one. After the pointer, the topmost
+/// <see cref="FocusGroup"/> takes the keys and the gamepad's buttons (see there).
 /// </summary>
 public sealed class UiSystem : IRuntimeSystem, IUiSystem
 {
     private Runtime? runtime;
     private readonly List<Canvas> canvases = [];
     private readonly List<ScreenRect> scratch = [];
+    private readonly List<FocusGroup> groups = [];
     private long updatedFrame = -1;
-
+    private System.Numerics.Vector2 stickBefore;
+    private System.Numerics.Vector2 pointerBefore = new(float.NaN);
 
     /// <summary>The button a press began on, until the pointer is released.</summary>
     public Button? PressedButton { get; private set; }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The group that takes the keys: the last one opened that is still open.</summary>
+    public FocusGroup? TopGroup => groups.Count > 0 ? groups[^1] : null;
+
+    /// <summary>The focused button of the topmost group, drawn with a ring.</summary>
+    public Button? FocusedButton => TopGroup?.Focused;
+
+    /// <summary>Whether Esc belongs to the scene's UI (a page with a back button) rather than the host's pause menu.</summary>
+    public bool TakesEscape => TopGroup is { HasBack: true };
 
     /// <summary>The sound every button click plays; empty for none.</summary>
     public string ClickSound { get; set; } = "click";
@@ -98,24 +110,36 @@ public sealed class UiSystem : IRuntimeSystem, IUiSystem
             if (pressed is not null && SceneEntity.Exists(pressed) && pressed.IsActive && pressed.Interactable
                 && pressed.GetComponent<ScreenRect>() is { } rect && rect.GetScreenRect().Contains(input.PointerPosition))
             {
-                if (ClickSound.Length > 0)
-                {
-                    Runtime.Services.Find<Audio.IAudioService>()?.Play(ClickSound);
-                }
-
-                try
-                {
-                    pressed.Click();
-                }
-                catch (Exception e)
-                {
-                    Runtime.ReportFailure(pressed, e);
-                }
+                Press(pressed);
             }
         }
         else if (!input.PointerHeld)
         {
             PressedButton = null;
+        }
+
+        if (TopGroup is { } group)
+        {
+            Navigate(group, input);
+        }
+    }
+
+    /// <summary>A press of the button as a click: its sound, then its click list, a failure reported and contained.</summary>
+    public void Press(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (ClickSound.Length > 0)
+        {
+            Runtime.Services.Find<Audio.IAudioService>()?.Play(ClickSound);
+        }
+
+        try
+        {
+            button.Click();
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportFailure(button, e);
         }
     }
 
@@ -136,6 +160,86 @@ public sealed class UiSystem : IRuntimeSystem, IUiSystem
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Register(FocusGroup group)
+    {
+        groups.Remove(group);
+        groups.Add(group);
+    }
+
+    internal void Unregister(FocusGroup group) => groups.Remove(group);
+
+    private const float StickThreshold = 0.6f;
+
+    private void Navigate(FocusGroup group, InputState input)
+    {
+        var screen = input.ScreenSize;
+        group.EnsureFocus();
+
+        // A pointer moving over a button focuses it; one resting where a page opens leaves the default alone.
+        var pointer = input.PointerPosition;
+        if (!float.IsNaN(pointerBefore.X) && pointer != pointerBefore && ButtonAt(pointer) is { } hovered)
+        {
+            group.Focus(hovered);
+        }
+
+        pointerBefore = pointer;
+        if (input.PointerPressed && PressedButton is { } pressed)
+        {
+            group.Focus(pressed);
+        }
+
+        var stick = input.Stick;
+        var stickPush = StickPush(stick, stickBefore);
+        stickBefore = stick;
+        if (input.KeyPressed(Key.Tab))
+        {
+            group.Step(input.KeyHeld(Key.LeftShift) ? -1 : 1);
+        }
+
+        var way = stickPush;
+        way += Pressed(input, Key.Up, Key.W, Key.PadUp) ? -System.Numerics.Vector2.UnitY : default;
+        way += Pressed(input, Key.Down, Key.S, Key.PadDown) ? System.Numerics.Vector2.UnitY : default;
+        way += Pressed(input, Key.Left, Key.A, Key.PadLeft) ? -System.Numerics.Vector2.UnitX : default;
+        way += Pressed(input, Key.Right, Key.D, Key.PadRight) ? System.Numerics.Vector2.UnitX : default;
+        if (way != System.Numerics.Vector2.Zero)
+        {
+            group.MoveTowards(System.Numerics.Vector2.Normalize(way), screen);
+        }
+
+        if (Pressed(input, Key.Enter, Key.Space, Key.PadA) && group.EnsureFocus() is { } focused)
+        {
+            Press(focused);
+        }
+        else if (Pressed(input, Key.Escape, Key.Backspace, Key.PadB))
+        {
+            if (group.Back is { } back && group.HasBack)
+            {
+                Press(back);
+            }
+        }
+    }
+
+    private static bool Pressed(InputState input, Key a, Key b, Key c) => input.KeyPressed(a) || input.KeyPressed(b) || input.KeyPressed(c);
+
+    // The stick counts once each time it is pushed past the threshold: a screen direction, y downwards.
+    private static System.Numerics.Vector2 StickPush(System.Numerics.Vector2 stick, System.Numerics.Vector2 before)
+    {
+        static int Way(System.Numerics.Vector2 s) =>
+            MathF.Abs(s.Y) >= MathF.Abs(s.X)
+                ? (s.Y >= StickThreshold ? 1 : s.Y <= -StickThreshold ? 2 : 0)
+                : (s.X <= -StickThreshold ? 3 : s.X >= StickThreshold ? 4 : 0);
+
+        var now = Way(stick);
+        return now == Way(before) ? default : now switch
+        {
+            1 => -System.Numerics.Vector2.UnitY,
+            2 => System.Numerics.Vector2.UnitY,
+            3 => -System.Numerics.Vector2.UnitX,
+            4 => System.Numerics.Vector2.UnitX,
+            _ => default,
+        };
+    }
 
     private static void Collect(SceneObject o, List<ScreenRect> into)
     {

@@ -47,6 +47,37 @@ public sealed class LevelLoopTests : IDisposable
         Assert.Equal(["level01SceneStarted", "level01ScenePassedByFirstAttempt", "level01ScenePassed", "NextClicked"], events.Take(4));
     }
 
+    [Theory]
+    [InlineData("PadA")]
+    [InlineData("Enter")]
+    public void TheResultPanelAfterAWin_TakesItsNextFromTheGamepadOrKeyboardAlone_Once(string key)
+    {
+        var input = Path.Combine(scratch, "input.jsonl");
+        File.WriteAllLines(input,
+        [
+            """{"t":0.3,"pointer":"down","x":640,"y":400}""",
+            """{"t":0.4,"pointer":"up","x":640,"y":400}""",
+            """{"t":0.5,"key":"W","state":"down"}""",
+            """{"t":2.3,"key":"D","state":"down"}""",
+            """{"t":3.2,"key":"D","state":"up"}""",
+            """{"t":11,"key":"W","state":"up"}""",
+            $$"""{"t":12,"key":"{{key}}","state":"down"}""",
+            $$"""{"t":12.3,"key":"{{key}}","state":"up"}""",
+        ]);
+        var output = new StringWriter();
+
+        var status = Program.Run(
+            ["run", "--seconds", "13", "--input", input, "--log-format", "jsonl", "--prefs", Path.Combine(scratch, "prefs.json"),
+                "--analytics", Path.Combine(scratch, "analytics.jsonl"), "--reports", Path.Combine(scratch, "reports.jsonl"), "--content", RepositoryContent()],
+            output, TextWriter.Null, scratch);
+
+        Assert.Equal(0, status);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.Contains("\"text\":\"OnWinLevel\"", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("\"scene\":\"level02\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("\"text\":\"OnRestart\"", StringComparison.Ordinal));
+    }
+
     private static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
