@@ -105,7 +105,6 @@ internal static class ChasingCrowdRun
         var clock = Stopwatch.StartNew();
         runtime.Frame(Dt);
         var first = clock.Elapsed.TotalMilliseconds;
-        foreach (var kv in Platform.Lifecycle.StartTimes.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  {kv.Key} {kv.Value / 1e6:F2} ms");
         for (var i = 0; i < warmup; i++)
         {
             runtime.Frame(Dt);
