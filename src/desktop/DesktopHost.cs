@@ -73,7 +73,8 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             mode.Start(settings);
             renderer.Load();
-            runtime.Renderer = new WindowRenderer(renderer, () => overlay.Draw(menu, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            var front = options.Front;
+            runtime.Renderer = new WindowRenderer(renderer, () => overlay.Draw(menu, front, options.DrawShowcase, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
@@ -82,7 +83,7 @@ public static class DesktopHost
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);
             }
 
-            Loop(runtime, new Window(renderer, console, overlay, menu, mode, settings, settingsFile, reload, options.ReloadRequested, watcher), ref savedVersion, audio, options.Replay);
+            Loop(runtime, new Window(renderer, console, overlay, menu, front, mode, settings, settingsFile, reload, options.ReloadRequested, watcher), ref savedVersion, audio, options.Replay);
         }
         finally
         {
@@ -114,23 +115,25 @@ public static class DesktopHost
         var menu = w.Menu;
         var clock = new RealTimeClock();
         var frames = new FixedRateLoop(runtime, clock);
-        var loop = new PausableLoop(runtime, frames, menu);
+        var front = w.Front;
+        var loop = new PausableLoop(runtime, frames, menu, front);
         var viewer = replay is null ? null : new ReplayViewer(runtime, replay, frames, clock);
         var input = new WindowInput();
         var volumes = new AudioVolumeSync();
         var wasFocused = Raylib.IsWindowFocused();
         try
         {
-            while (!Raylib.WindowShouldClose() && !menu.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !menu.QuitRequested && front?.QuitRequested != true)
             {
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 runtime.Input.ScreenSize = screen;
                 input.Sample();
+                front?.Poll();
                 HandleWindowKeys(input, w, runtime);
 
                 // Losing the focus pauses; getting it back leaves the choice to resume to the player.
                 var focused = Raylib.IsWindowFocused();
-                if (wasFocused && !focused)
+                if (wasFocused && !focused && front?.IsOpen != true)
                 {
                     menu.Open();
                 }
@@ -145,6 +148,19 @@ public static class DesktopHost
 
                     menu.Pointer(input.Pointer, screen);
                 }
+                else if (front?.IsOpen == true && !menu.IsOpen)
+                {
+                    foreach (var command in input.Commands)
+                    {
+                        front.Handle(command);
+                    }
+
+                    front.Pointer(input.Pointer, screen);
+                    if (front.TakeSettingsRequest())
+                    {
+                        menu.OpenSettings();
+                    }
+                }
                 else
                 {
                     viewer?.Handle(input.Commands);
@@ -158,7 +174,7 @@ public static class DesktopHost
                     savedVersion = w.Settings.Version;
                 }
 
-                if (menu.IsOpen || viewer?.Turn() != true)
+                if (menu.IsOpen || front?.IsOpen == true || viewer?.Turn() != true)
                 {
                     loop.Turn();
                 }
@@ -178,7 +194,15 @@ public static class DesktopHost
         var takesEscape = !w.Menu.IsOpen && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
         for (var i = 0; i < (takesEscape ? input.Starts : input.Pauses); i++)
         {
-            w.Menu.Escape();
+            // Over the title's pages Esc goes back a page; the pause menu is for play.
+            if (w.Front?.IsOpen == true && !w.Menu.IsOpen)
+            {
+                w.Front.Back();
+            }
+            else
+            {
+                w.Menu.Escape();
+            }
         }
 
         if (input.ToggleDebugDraw)
@@ -209,6 +233,7 @@ public static class DesktopHost
         ConsoleOverlay Console,
         ShellOverlay Overlay,
         PauseMenu Menu,
+        FrontMenu? Front,
         WindowMode Mode,
         PlayerSettings Settings,
         SettingsFile? SettingsFile,

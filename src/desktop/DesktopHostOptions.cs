@@ -25,6 +25,15 @@ public sealed class DesktopHostOptions
     /// <summary>Told just before the active scene loads again from its files (F5, or a save with <see cref="WatchContent"/>).</summary>
     public Action? ReloadRequested { get; init; }
 
+    /// <summary>
+    /// The menu that stands over the game (the title and its pages): while its owner has it open, the window
+    /// feeds it the keys, the gamepad and the pointer, draws it, and the game is paused.
+    /// </summary>
+    public Platform.Shell.FrontMenu? Front { get; init; }
+
+    /// <summary>Draws, in the free part of a showcase page of <see cref="Front"/>, what its selected item shows.</summary>
+    public Action<Platform.Shell.MenuPage, Platform.UI.PixelRect>? DrawShowcase { get; init; }
+
     /// <summary>What "Restart level" of the pause menu does; by default the active scene loads again.</summary>
     public Action<Runtime> RestartLevel { get; init; } = static runtime => runtime.Scenes.Load(runtime.Scenes.ActiveIndex);
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using KnifeOrbit.App.Front;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
 using KnifeOrbit.Game.Flow;
@@ -43,9 +44,16 @@ internal static class PlayCommand
         using var recording = GameRecording.Start(session, options, path);
         try
         {
+            var front = ShowsTitle(options) ? new FrontDoor(session.Runtime, session.Build.SceneNames, index =>
+            {
+                recording.NoteAction(GameRecording.ChooseLevelAction(index));
+                LevelChoice.Play(session.Runtime, index);
+            }) : null;
+            front?.OpenAtFirstLevel();
             session.Runtime.LoadSceneNow(session.StartIndex);
             var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
             {
+                Front = front?.Menu,
                 WatchContent = options.WatchContent,
                 ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
                 RestartLevel = runtime =>
@@ -70,6 +78,13 @@ internal static class PlayCommand
             }
         }
     }
+
+    /// <summary>
+    /// The title stands over a game played from the stored level; a level named with <c>--scene</c>, the autopilot
+    /// and an input script go straight into play.
+    /// </summary>
+    private static bool ShowsTitle(AppOptions options) =>
+        options.Scene is null && !options.Autopilot && options.InputPath is null;
 
     /// <summary>A new file in replays/ beside the store; a replays/ that cannot be made is one line.</summary>
     private static string NewRecordingPath(string storePath, string scene)

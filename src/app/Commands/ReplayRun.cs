@@ -24,12 +24,20 @@ public static class ReplayRun
     /// <summary>What the window's recorded host actions do in a replay of <paramref name="runtime"/>.</summary>
     public static IReadOnlyDictionary<string, Action<Runtime>> HostActions(Runtime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         SceneReload? reload = null;
-        return new Dictionary<string, Action<Runtime>>
+        var actions = new Dictionary<string, Action<Runtime>>
         {
             [GameRecording.RestartAction] = PauseRestart.Run,
             [GameRecording.ReloadAction] = r => (reload ??= new SceneReload(runtime)).Request(),
         };
+        for (var i = 1; i < runtime.Scenes.Count; i++)
+        {
+            var index = i;
+            actions[GameRecording.ChooseLevelAction(index)] = r => LevelChoice.Play(r, index);
+        }
+
+        return actions;
     }
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)

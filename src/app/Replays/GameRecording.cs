@@ -22,6 +22,9 @@ public sealed class GameRecording : IDisposable
     /// <summary>The host action of F5: the active scene again from its files.</summary>
     public const string ReloadAction = "reload";
 
+    /// <summary>The start of the host action of a level chosen on the map; its build index follows.</summary>
+    public const string ChooseLevelPrefix = "choose:";
+
     private readonly InputRecorder recorder;
     private readonly RecordingWriter writer;
     private readonly StreamWriter log;
@@ -87,6 +90,9 @@ public sealed class GameRecording : IDisposable
         };
         return new GameRecording(path, runtime, header);
     }
+
+    /// <summary>The host action of the map's choice of the level at <paramref name="buildIndex"/>.</summary>
+    public static string ChooseLevelAction(int buildIndex) => ChooseLevelPrefix + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Notes a host action, such as <see cref="RestartAction"/>, before the pass it comes before.</summary>
     public void NoteAction(string name) => recorder.NoteAction(name);

@@ -21,6 +21,13 @@ internal sealed class ShellOverlay
     private static readonly Color dimText = new(175, 185, 205, 255);
     private static readonly Color track = new(70, 76, 96, 255);
     private static readonly Color fill = new(120, 200, 255, 255);
+    private static readonly Color lightShade = new(6, 8, 14, 70);
+    private static readonly Color lockedText = new(120, 128, 148, 255);
+    private static readonly Color markLit = new(255, 210, 64, 255);
+    private static readonly Color markUnlit = new(70, 76, 96, 255);
+    private static readonly Color stationOpen = new(70, 120, 210, 255);
+    private static readonly Color stationLocked = new(52, 56, 70, 255);
+    private static readonly Color path = new(150, 160, 190, 160);
 
     private readonly UiFont font = new();
     private readonly Dictionary<string, byte[]> bytes = new(StringComparer.Ordinal);
@@ -33,10 +40,15 @@ internal sealed class ShellOverlay
         bytes.Clear();
     }
 
-    public void Draw(PauseMenu menu, int width, int height)
+    public void Draw(PauseMenu menu, FrontMenu? front, Action<MenuPage, PixelRect>? showcase, int width, int height)
     {
         font.Load();
         var screen = new Vector2(width, height);
+        if (front?.IsOpen == true)
+        {
+            DrawFront(front, showcase, screen);
+        }
+
         if (menu.IsOpen)
         {
             DrawMenu(menu, screen);
@@ -50,11 +62,134 @@ internal sealed class ShellOverlay
 
     private void DrawMenu(PauseMenu menu, Vector2 screen)
     {
-        var page = menu.Page;
-        var layout = menu.Layout;
-        layout.Place(screen, page.Items.Count);
+        menu.Layout.Place(screen, menu.Page.Items.Count);
+        DrawList(menu.Page, menu.Layout, screen, shade);
+    }
+
+    private void DrawFront(FrontMenu front, Action<MenuPage, PixelRect>? showcase, Vector2 screen)
+    {
+        var page = front.Page;
+        // Lays the page out as the pointer sees it.
+        front.ItemAt(default, screen);
+        switch (page.Style)
+        {
+            case MenuPageStyle.Stations:
+                DrawStations(page, front.Stations, screen);
+                break;
+            case MenuPageStyle.Showcase:
+                DrawList(page, front.Layout, screen, shade);
+                var left = screen.X * FrontMenu.ShowcaseListShare;
+                showcase?.Invoke(page, new PixelRect(left, 0f, screen.X - left, screen.Y));
+                break;
+            default:
+                // The title over the live level: a light shade, so that the level shows through.
+                DrawList(page, front.Layout, screen, ReferenceEquals(page, front.Title) ? lightShade : shade);
+                break;
+        }
+    }
+
+    private void DrawStations(MenuPage page, StationLayout layout, Vector2 screen)
+    {
         var size = layout.FontSize;
         Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, shade);
+        var p = layout.Panel;
+        var box = new Rectangle(p.X, p.Y, p.Width, p.Height);
+        Raylib.DrawRectangleRounded(box, 0.03f, 8, panel);
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.03f, 8, 2f, panelEdge);
+        DrawCentred(page.Title, layout.Title, size * 1.5f, text);
+        if (page.Caption?.Invoke() is { Length: > 0 } caption)
+        {
+            DrawCentred(caption, layout.Caption, size, dimText);
+        }
+
+        for (var i = 0; i < layout.HeadingCount; i++)
+        {
+            var heading = layout.Heading(i);
+            DrawText(layout.HeadingName(i), new Vector2(heading.X, Middle(heading, size)), size, dimText);
+        }
+
+        // The path first, under the stations: along each line, and from the end of a line to the next line's start.
+        var previous = -1;
+        for (var i = 0; i < page.Items.Count; i++)
+        {
+            if (!layout.IsStation(i))
+            {
+                continue;
+            }
+
+            if (previous >= 0)
+            {
+                var (from, to) = (layout.Centre(previous), layout.Centre(i));
+                var width = MathF.Max(2f, size * 0.18f);
+                if (layout.Line(previous) == layout.Line(i))
+                {
+                    Raylib.DrawLineEx(from, to, width, path);
+                }
+                else
+                {
+                    // From a line's end round to the next line's start: down, back along under the marks, down.
+                    var turn = layout.Heading(layout.Line(i)).Y - (size * 0.3f);
+                    Raylib.DrawLineEx(from, new Vector2(from.X, turn), width, path);
+                    Raylib.DrawLineEx(new Vector2(from.X, turn), new Vector2(to.X, turn), width, path);
+                    Raylib.DrawLineEx(new Vector2(to.X, turn), to, width, path);
+                }
+            }
+
+            previous = i;
+        }
+
+        var r = layout.Radius;
+        for (var i = 0; i < page.Items.Count; i++)
+        {
+            var item = page.Items[i];
+            var cell = layout.Cell(i);
+            var open = item.IsEnabled;
+            if (!layout.IsStation(i))
+            {
+                var buttonBox = new Rectangle(cell.X, cell.Y, cell.Width, cell.Height);
+                Raylib.DrawRectangleRounded(buttonBox, 0.3f, 6, i == page.Selected ? selectedRow : track);
+                DrawCentred(item.Label, cell, size, text);
+                continue;
+            }
+
+            var centre = layout.Centre(i);
+            if (i == page.Selected)
+            {
+                Raylib.DrawCircleV(centre, r + MathF.Max(3f, size * 0.25f), text);
+            }
+
+            Raylib.DrawCircleV(centre, r, open ? stationOpen : stationLocked);
+            if (open)
+            {
+                DrawCentred(item.Label, new PixelRect(centre.X - r, centre.Y - r, 2f * r, 2f * r), size * 1.1f, text);
+            }
+            else
+            {
+                var lockSize = r * 1.1f;
+                SpritePainter.Draw(Sprites.Lock, new Rectangle(centre.X - (lockSize / 2f), centre.Y - (lockSize / 2f), lockSize, lockSize), lockedText, 0f);
+            }
+
+            var icons = item.Icons;
+            var iconSize = size * 1.2f;
+            var iconsLeft = centre.X - (icons.Count * iconSize / 2f);
+            var iconsTop = centre.Y + r + (size * 0.3f);
+            for (var k = 0; k < icons.Count; k++)
+            {
+                var at = new Rectangle(iconsLeft + (k * iconSize) + (iconSize * 0.08f), iconsTop, iconSize * 0.84f, iconSize * 0.84f);
+                SpritePainter.Draw(icons[k].Sprite, at, icons[k].Lit() ? markLit : markUnlit, 0f);
+            }
+
+            if (item.Detail is { Length: > 0 } detail)
+            {
+                DrawCentred(detail, new PixelRect(cell.X, iconsTop + iconSize, cell.Width, size * 1.2f), size * 0.8f, open ? dimText : lockedText);
+            }
+        }
+    }
+
+    private void DrawList(MenuPage page, MenuLayout layout, Vector2 screen, Color backdrop)
+    {
+        var size = layout.FontSize;
+        Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, backdrop);
         var p = layout.Panel;
         var box = new Rectangle(p.X, p.Y, p.Width, p.Height);
         Raylib.DrawRectangleRounded(box, 0.06f, 8, panel);
@@ -71,9 +206,20 @@ internal sealed class ShellOverlay
                 Raylib.DrawRectangleRounded(new Rectangle(row.X, row.Y, row.Width, row.Height), 0.3f, 6, selectedRow);
             }
 
+            if (item.Kind == MenuItemKind.Action && item.Detail.Length == 0)
+            {
+                DrawCentred(item.Label, row, size, item.IsEnabled ? text : lockedText);
+                continue;
+            }
+
             if (item.Kind == MenuItemKind.Action)
             {
-                DrawCentred(item.Label, row, size, text);
+                // A choice with a line of its own: the label on the left, the line on the right.
+                DrawText(item.Label, new Vector2(row.X + (size * 0.6f), Middle(row, size)), size, item.IsEnabled ? text : lockedText);
+                var line = item.Detail;
+                var lineSize = size * 0.75f;
+                var lineWidth = font.Measure(Bytes(line), lineSize);
+                DrawText(line, new Vector2(row.X + row.Width - lineWidth - (size * 0.6f), Middle(row, lineSize)), lineSize, dimText);
                 continue;
             }
 

@@ -61,6 +61,9 @@ internal static class SpritePainter
             case Sprites.Clock:
                 DrawClock(centre, radius, color);
                 break;
+            case Sprites.Lock:
+                DrawLock(centre, radius, color);
+                break;
             case Sprites.Vignette:
                 DrawVignette(r, color);
                 break;
@@ -109,6 +112,14 @@ internal static class SpritePainter
         Raylib.DrawCircleV(P(0.1f, 0.22f), ball, color);
         Raylib.DrawCircleV(P(0.5f, 0.14f), ball, color);
         Raylib.DrawCircleV(P(0.9f, 0.22f), ball, color);
+    }
+
+    // A padlock: a shackle over a square body.
+    private static void DrawLock(Vector2 centre, float radius, Color color)
+    {
+        var shackle = new Vector2(centre.X, centre.Y - (radius * 0.1f));
+        Raylib.DrawRing(shackle, radius * 0.32f, radius * 0.5f, 180, 360, 20, color);
+        Raylib.DrawRectangleRounded(new Rectangle(centre.X - (radius * 0.7f), centre.Y - (radius * 0.12f), radius * 1.4f, radius * 1.05f), 0.2f, 6, color);
     }
 
     // A rim and two hands at ten past the hour.

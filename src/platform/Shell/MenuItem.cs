@@ -11,6 +11,8 @@ public sealed class MenuItem
     private readonly Action<bool>? setFlag;
     private readonly Func<float>? getAmount;
     private readonly Action<float>? setAmount;
+    private Func<bool>? enabled;
+    private Func<string>? detail;
     private string valueText = string.Empty;
     private float shownAmount = float.NaN;
     private int shownFlag = -1;
@@ -33,6 +35,18 @@ public sealed class MenuItem
 
     /// <summary>How far one left or right press moves a slider.</summary>
     public float Step { get; }
+
+    /// <summary>A locked item shows but cannot be chosen.</summary>
+    public bool IsEnabled => enabled?.Invoke() ?? true;
+
+    /// <summary>A line shown under the label (a best time, what unlocks a look); empty when there is none.</summary>
+    public string Detail => detail?.Invoke() ?? string.Empty;
+
+    /// <summary>The heading the item is shown under on a page of stations; empty for a plain button.</summary>
+    public string Group { get; private set; } = string.Empty;
+
+    /// <summary>Small marks drawn with the item, lit or not.</summary>
+    public IReadOnlyList<MenuIcon> Icons { get; private set; } = [];
 
     public bool Flag => getFlag?.Invoke() ?? false;
 
@@ -90,9 +104,28 @@ public sealed class MenuItem
         return new(label, MenuItemKind.Slider, null, null, null, get, set, step);
     }
 
-    /// <summary>Confirm on this item: runs an action, flips a toggle; a slider has nothing to confirm.</summary>
+    /// <summary>
+    /// Gives the item what a page of stations or of choices shows: its heading, whether it may be chosen, a line
+    /// under it and its marks. The delegates are read every drawn frame, so they return texts already made.
+    /// </summary>
+    public MenuItem With(string group = "", Func<bool>? isEnabled = null, Func<string>? detailText = null, IReadOnlyList<MenuIcon>? icons = null)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        Group = group;
+        enabled = isEnabled;
+        detail = detailText;
+        Icons = icons ?? [];
+        return this;
+    }
+
+    /// <summary>Confirm on this item: runs an action, flips a toggle; a slider has nothing to confirm; a locked item does nothing.</summary>
     public void Choose()
     {
+        if (!IsEnabled)
+        {
+            return;
+        }
+
         switch (Kind)
         {
             case MenuItemKind.Action:

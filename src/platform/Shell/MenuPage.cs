@@ -13,6 +13,15 @@ public sealed class MenuPage
 
     public string Title { get; }
 
+    /// <summary>How the page is laid out: a list of rows, or stations grouped under headings.</summary>
+    public MenuPageStyle Style { get; init; }
+
+    /// <summary>A line under the title; empty when there is none.</summary>
+    public Func<string>? Caption { get; init; }
+
+    /// <summary>Told each time the page is shown, to bring what its items show up to date.</summary>
+    public Action? Shown { get; init; }
+
     public IReadOnlyList<MenuItem> Items { get; }
 
     public int Selected { get; set; }

@@ -14,7 +14,7 @@ public sealed class PausableLoop
     private IInputDevice? gameDevice;
     private bool frozen;
 
-    public PausableLoop(Runtime runtime, FixedRateLoop loop, PauseMenu menu)
+    public PausableLoop(Runtime runtime, FixedRateLoop loop, PauseMenu menu, FrontMenu? front = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(loop);
@@ -22,14 +22,18 @@ public sealed class PausableLoop
         this.runtime = runtime;
         this.loop = loop;
         Menu = menu;
+        Front = front;
     }
+
+    /// <summary>The title's menu, which pauses the game while it is open as the pause menu does.</summary>
+    public FrontMenu? Front { get; }
 
     public PauseMenu Menu { get; }
 
     /// <summary>One turn of the host's loop; returns the game frames run (0 while paused).</summary>
     public int Turn()
     {
-        var paused = Menu.IsOpen || Menu.QuitRequested;
+        var paused = Menu.IsOpen || Menu.QuitRequested || Front?.IsOpen == true || Front?.QuitRequested == true;
         if (paused && !frozen)
         {
             var device = runtime.Input.Device;

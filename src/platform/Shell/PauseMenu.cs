@@ -18,6 +18,7 @@ public sealed class PauseMenu
 
     private readonly Action restart;
     private int pressedRow = -1;
+    private bool settingsOnly;
     private Vector2 lastPointer = new(float.NaN);
 
     /// <param name="restart">Reloads the level; the menu closes after it.</param>
@@ -79,11 +80,20 @@ public sealed class PauseMenu
         }
 
         IsOpen = true;
+        settingsOnly = false;
         Page = Main;
         Main.Selected = 0;
         pressedRow = -1;
         IsDragging = false;
         lastPointer = new Vector2(float.NaN);
+    }
+
+    /// <summary>Opens on the settings page alone, for a menu of the host's own: going back from it closes the menu.</summary>
+    public void OpenSettings()
+    {
+        Open();
+        settingsOnly = true;
+        ShowSettings();
     }
 
     /// <summary>Resumes play.</summary>
@@ -205,6 +215,12 @@ public sealed class PauseMenu
 
     private void ShowMain()
     {
+        if (settingsOnly)
+        {
+            Close();
+            return;
+        }
+
         Page = Main;
         Main.Selected = Main.IndexOf(SettingsLabel);
         pressedRow = -1;

@@ -18,11 +18,12 @@ public static class Sprites
     public const string Knife = "knife";
     public const string Crown = "crown";
     public const string Clock = "clock";
+    public const string Lock = "lock";
 
     /// <summary>Colour at the rectangle's edges fading to clear towards its middle.</summary>
     public const string Vignette = "vignette";
 
-    public static IReadOnlyList<string> Names { get; } = [Box, Rounded, Circle, Ring, Star, StarOutline, Diamond, Check, Heart, Knife, Crown, Clock, Vignette];
+    public static IReadOnlyList<string> Names { get; } = [Box, Rounded, Circle, Ring, Star, StarOutline, Diamond, Check, Heart, Knife, Crown, Clock, Lock, Vignette];
 
     /// <summary>True for a known name, and for the empty name (a plain box).</summary>
     public static bool IsKnown(string? name) => string.IsNullOrEmpty(name) || Names.Contains(name);
