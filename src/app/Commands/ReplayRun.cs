@@ -86,7 +86,7 @@ public static class ReplayRun
 
         try
         {
-            return RecordingReader.Parse(text, label);
+            return RecordingReader.Parse(text, label, CommandLineOptions.MaxSeconds);
         }
         catch (FormatException e)
         {

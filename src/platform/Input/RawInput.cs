@@ -7,6 +7,9 @@ public sealed class RawInput
 {
     public const int MaxTouches = 10;
 
+    /// <summary>The widest and tallest screen, in pixels, that input positions and window sizes may name.</summary>
+    public const int MaxScreenPixels = 16384;
+
     public Vector2 PointerPosition { get; set; }
 
     public bool PointerDown { get; set; }

@@ -68,7 +68,7 @@ public sealed class ScriptedInput : IInputDevice
             switch (e.Kind)
             {
                 case ScriptedInputKind.PointerMove:
-                    raw.PointerPosition = e.Position!.Value;
+                    raw.PointerPosition = OnScreen(e.Position!.Value);
                     break;
                 case ScriptedInputKind.PointerDown or ScriptedInputKind.PointerUp:
                     var down = e.Kind == ScriptedInputKind.PointerDown;
@@ -77,7 +77,7 @@ public sealed class ScriptedInput : IInputDevice
                         return;
                     }
 
-                    raw.PointerPosition = e.Position ?? raw.PointerPosition;
+                    raw.PointerPosition = e.Position is { } at ? OnScreen(at) : raw.PointerPosition;
                     pointerChanged |= raw.PointerDown != down;
                     raw.PointerDown = down;
                     break;
@@ -108,6 +108,8 @@ public sealed class ScriptedInput : IInputDevice
             }
         }
     }
+
+    private Vector2 OnScreen(Vector2 point) => Vector2.Clamp(point, Vector2.Zero, runtime.Input.ScreenSize);
 
     private Vector2? ClickPoint(ScriptedInputEvent e)
     {
@@ -226,6 +228,10 @@ public sealed class ScriptedInput : IInputDevice
             throw bad("\"x\" and \"y\" are screen pixels, two numbers");
         }
 
-        return new Vector2(x.GetSingle(), y.GetSingle());
+        // A point off any screen would drag the joystick without end; the screen it is played on bounds it again.
+        return x.TryGetDouble(out var px) && y.TryGetDouble(out var py)
+            && px is >= 0 and <= RawInput.MaxScreenPixels && py is >= 0 and <= RawInput.MaxScreenPixels
+            ? new Vector2((float)px, (float)py)
+            : throw bad(string.Create(CultureInfo.InvariantCulture, $"\"x\" and \"y\" are screen pixels from 0 to {RawInput.MaxScreenPixels}, not {x.GetRawText()}, {y.GetRawText()}"));
     }
 }

@@ -60,6 +60,8 @@ public sealed class ScriptedInputTests
     [InlineData("{\"t\":1,\"key\":\"W\"}", "input.jsonl:1: a key event needs \"state\": \"down\" or \"up\"")]
     [InlineData("{\"t\":1,\"key\":\"W\",\"state\":\"down\",\"click\":\"A\"}", "input.jsonl:1: a line holds one event, but it has both \"key\" and \"click\"")]
     [InlineData("{\"t\":1,\"touch\":1}", "input.jsonl:1: unknown field \"touch\"; valid fields: t, pointer, x, y, key, state, click")]
+    [InlineData("{\"t\":1,\"pointer\":\"down\",\"x\":1e39,\"y\":2}", "input.jsonl:1: \"x\" and \"y\" are screen pixels from 0 to 16384, not 1e39, 2")]
+    [InlineData("{\"t\":1,\"pointer\":\"move\",\"x\":5,\"y\":-1}", "input.jsonl:1: \"x\" and \"y\" are screen pixels from 0 to 16384, not 5, -1")]
     [InlineData("\n\n{\"t\":1,", "input.jsonl:3: broken JSON: Expected start of a property name or value, but instead reached end of data")]
     public void A_bad_script_line_exits_2_with_file_and_line(string script, string message)
     {

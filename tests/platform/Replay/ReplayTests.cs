@@ -193,7 +193,23 @@ public sealed class ReplayTests
     [InlineData("HEADER\n{\"frame\":-1,\"key\":\"W\",\"state\":\"down\"}", "r.jsonl:2: \"frame\" is a whole number")]
     [InlineData("HEADER\n{\"frame\":3,\"key\":\"Banana\",\"state\":\"down\"}", "r.jsonl:2: unknown key")]
     [InlineData("HEADER\n{ broken\n{\"frame\":3,\"uiFrames\":1}", "r.jsonl:2: broken JSON")]
-    public void ABadRecording_IsOneLineNamingTheFileAndLine(string text, string message)
+    [InlineData(Head + "\"store\":{\"CurrentScene\":\"two\"}}", "r.jsonl:1: \"store key \"CurrentScene\"\" is a whole number from -2147483648 to 2147483647, not \"two\"")]
+    [InlineData(Head + "\"program\":7}", "r.jsonl:1: expected \"program\", a string")]
+    [InlineData(Head + "\"screen\":[1e39,720]}", "r.jsonl:1: \"screen\" is a number from 1 to 16384, not 1e39")]
+    [InlineData(Head + "\"checkpointEvery\":0}", "r.jsonl:1: \"checkpointEvery\" is a whole number from 1 to 10000, not 0")]
+    [InlineData(Head + "\"poses\":\"yes\"}", "r.jsonl:1: \"poses\" is true or false, not \"yes\"")]
+    [InlineData("{\"recording\":1,\"build\":\"game\",\"startIndex\":0,\"seed\":\"0\",\"content\":\"c\"}", "r.jsonl:1: \"seed\" is a whole number from")]
+    [InlineData("HEADER\n{\"frame\":3,\"t\":0.05,\"dt\":0}", "r.jsonl:2: \"dt\" is a frame length in seconds, above 0 and at most 10, not 0")]
+    [InlineData("HEADER\n{\"frame\":3,\"t\":0.05,\"dt\":-1}", "r.jsonl:2: \"dt\" is a frame length in seconds, above 0 and at most 10, not -1")]
+    [InlineData("HEADER\n{\"frame\":3,\"t\":0.05,\"dt\":1e39}", "r.jsonl:2: \"dt\" is a frame length in seconds, above 0 and at most 10, not 1e39")]
+    [InlineData("HEADER\n{\"frame\":3,\"t\":0.05,\"pointer\":\"move\",\"x\":1e39,\"y\":2}", "r.jsonl:2: \"x\" is a number from")]
+    [InlineData("HEADER\n{\"frame\":3,\"t\":0.05,\"touches\":[[1,\"x\",2]]}", "r.jsonl:2: a touch's x is a number from")]
+    [InlineData("HEADER\n{\"frame\":60,\"t\":1,\"hash\":7}", "r.jsonl:2: \"hash\" is 16 hexadecimal digits")]
+    [InlineData("HEADER\n{\"frame\":50000000,\"t\":1,\"hash\":\"00000000000000ff\",\"end\":true}", "r.jsonl:2: a checkpoint at frame 50000000; after frame 0 the next comes within 60 frames")]
+    [InlineData("HEADER\n{\"frame\":61000000000,\"t\":1,\"pointer\":\"up\",\"x\":1,\"y\":1}", "r.jsonl:2: \"frame\" is a whole number, 0 or more (at most 60000000), not 61000000000")]
+    [InlineData("HEADER\n{\"frame\":60,\"t\":1,\"hash\":\"00000000000000ff\"}\n{\"frame\":900,\"t\":1,\"key\":\"W\",\"state\":\"down\"}", "r.jsonl: frame 900 lies past the recording's length (its checkpoints end at frame 60)")]
+    [InlineData("HEADER\n{\"frame\":3,\"t\":2e6,\"key\":\"W\",\"state\":\"down\"}", "r.jsonl:2: \"t\" is a number from 0 to 1000000, not 2e6")]
+    public void ABadRecording_IsOneLineNamingTheFileAndLine_AndEveryValueIsReadByTypeAndRange(string text, string message)
     {
         var head = new StringWriter();
         new RecordingWriter(head).WriteHeader(header);
@@ -201,6 +217,8 @@ public sealed class ReplayTests
         Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
     }
+
+    private const string Head = "{\"recording\":1,\"build\":\"game\",\"startIndex\":0,\"seed\":0,\"content\":\"c\",";
 
     [Fact]
     public void AGameCutOffMidLine_ReplaysWhatWasWritten()
