@@ -18,6 +18,12 @@ public static class Program
             return Garbage.LevelGarbageRun.Run(args);
         }
 
+        // A crowd's frame and first frame in interleaved rounds, timed by wall clock.
+        if (args.Length > 0 && args[0] == "crowd")
+        {
+            return Enemies.ChasingCrowdRun.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

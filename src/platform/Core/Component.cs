@@ -193,6 +193,7 @@ public abstract class Component : SceneEntity
         }
 
         active = now;
+        Runtime.Registry.ComponentChanged(this);
         if (now)
         {
             Runtime.Lifecycle.Activated(this);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace KnifeOrbit.Platform;
 
 /// <summary>
@@ -13,6 +15,15 @@ public sealed class ObjectRegistry
     private readonly List<Component> everyPhysicsStep = [];
     private readonly List<Component> afterEveryFrame = [];
     private readonly List<Component> everyUiFrame = [];
+    // The answers of the two lookups scripts make at their start, kept until something they depend on changes,
+    // so that a scene of many enemies that each look for the same thing scans the scene once, not once each. A
+    // component's answer depends on the components of the types that are one: each concrete type counts the
+    // changes to its components (made, switched on or off), and a new concrete type makes every answer stale.
+    private readonly Dictionary<Type, FirstOfType> firstOfType = [];
+    private readonly Dictionary<Type, long> typeChanges = [];
+    private readonly Dictionary<string, (long Version, SceneObject? Found)> firstWithTag = new(StringComparer.Ordinal);
+    private long typeEpoch;
+    private long tagVersion;
     private long nextCreationIndex;
     private bool dirty;
     private int waking;
@@ -42,15 +53,53 @@ public sealed class ObjectRegistry
     public T? FindFirst<T>()
         where T : class
     {
+        // While a tree wakes, the answer turns on flags that no change count follows: it is looked up afresh.
+        if (waking > 0)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T t && IsActive(components[i]))
+                {
+                    return t;
+                }
+            }
+
+            return null;
+        }
+
+        if (firstOfType.TryGetValue(typeof(T), out var known) && known.Epoch == typeEpoch && known.Changes == ChangesOf(known.Matching))
+        {
+            return known.Found as T;
+        }
+
+        if (known is null)
+        {
+            known = new FirstOfType();
+            firstOfType[typeof(T)] = known;
+        }
+
+        known.Found = null;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is T t && IsActive(components[i]))
+            if (components[i] is T && IsActive(components[i]))
             {
-                return t;
+                known.Found = components[i];
+                break;
             }
         }
 
-        return null;
+        known.Matching.Clear();
+        foreach (var type in typeChanges.Keys)
+        {
+            if (typeof(T).IsAssignableFrom(type))
+            {
+                known.Matching.Add(type);
+            }
+        }
+
+        known.Epoch = typeEpoch;
+        known.Changes = ChangesOf(known.Matching);
+        return known.Found as T;
     }
 
     /// <summary>Adds every active component of the type, in creation order (yet to wake counting, as for <see cref="FindFirst{T}"/>).</summary>
@@ -69,16 +118,28 @@ public sealed class ObjectRegistry
     /// <summary>The first active object with the tag (yet to wake counting, as for <see cref="FindFirst{T}"/>).</summary>
     public SceneObject? FindWithTag(string tag)
     {
+        if (waking == 0 && firstWithTag.TryGetValue(tag, out var known) && known.Version == tagVersion)
+        {
+            return known.Found;
+        }
+
+        SceneObject? found = null;
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (o.Tag == tag && !o.IsDestroyed && (o.ActiveInHierarchy || (waking > 0 && WillBeActive(o))))
             {
-                return o;
+                found = o;
+                break;
             }
         }
 
-        return null;
+        if (waking == 0)
+        {
+            firstWithTag[tag] = (tagVersion, found);
+        }
+
+        return found;
     }
 
     /// <summary>
@@ -115,7 +176,25 @@ public sealed class ObjectRegistry
         return null;
     }
 
-    internal void Add(SceneObject o) => objects.Add(o);
+    internal void Add(SceneObject o)
+    {
+        objects.Add(o);
+        tagVersion++;
+    }
+
+    /// <summary>Notes that an object's tag or its being active in the scene changed.</summary>
+    internal void ObjectChanged() => tagVersion++;
+
+    /// <summary>Notes that a component was made or switched on or off.</summary>
+    internal void ComponentChanged(Component c)
+    {
+        ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(typeChanges, c.GetType(), out var known);
+        count++;
+        if (!known)
+        {
+            typeEpoch++;
+        }
+    }
 
     private bool IsActive(Component c) =>
         c.IsActive || (waking > 0 && c.State == LifeState.Live && c.Enabled && WillBeActive(c.Object));
@@ -139,6 +218,7 @@ public sealed class ObjectRegistry
     {
         c.CreationIndex = nextCreationIndex++;
         components.Add(c);
+        ComponentChanged(c);
         var moments = MomentTable.Of(c.GetType());
         c.Moments = moments;
         if ((moments & Moments.EveryFrame) != 0)
@@ -180,5 +260,27 @@ public sealed class ObjectRegistry
         everyPhysicsStep.RemoveAll(static c => c.IsDestroyed);
         afterEveryFrame.RemoveAll(static c => c.IsDestroyed);
         everyUiFrame.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private long ChangesOf(List<Type> types)
+    {
+        long sum = 0;
+        for (var i = 0; i < types.Count; i++)
+        {
+            sum += typeChanges[types[i]];
+        }
+
+        return sum;
+    }
+
+    private sealed class FirstOfType
+    {
+        public List<Type> Matching { get; } = [];
+
+        public long Epoch { get; set; }
+
+        public long Changes { get; set; }
+
+        public Component? Found { get; set; }
     }
 }

@@ -10,6 +10,7 @@ public sealed class SceneObject : SceneEntity
     private string name;
     private bool activeSelf = true;
     private int layer;
+    private string tag = "Untagged";
 
     /// <summary>Makes an object that is not yet part of the scene; <see cref="Runtime.Spawn(SceneObject)"/> brings it to life.</summary>
     public SceneObject(Runtime runtime, string name)
@@ -29,7 +30,15 @@ public sealed class SceneObject : SceneEntity
         set => name = value;
     }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            Runtime.Registry.ObjectChanged();
+        }
+    }
 
     public int Layer
     {
@@ -195,6 +204,11 @@ public sealed class SceneObject : SceneEntity
         var now = IsInScene && activeSelf && parentActive;
         var was = ActiveInHierarchy;
         ActiveInHierarchy = now;
+        if (was != now)
+        {
+            Runtime.Registry.ObjectChanged();
+        }
+
         if (was && !now)
         {
             Runtime.Routines.StopAllOf(this);

@@ -77,9 +77,8 @@ public sealed class NavigationWorld : IRuntimeSystem, ISceneCheck
         cache.Clear();
         cachedCorners.Clear();
 
-        // Room for the cells of a path that crosses the grid twice each way, so that a search in play need not
-        // grow the list.
-        scratch.EnsureCapacity(2 * (Grid.Width + Grid.Depth));
+        // A path has at most one corner per cell, so a search in play never grows the list.
+        scratch.EnsureCapacity(Grid.CellCount);
         if (Grid.CellSize > Settings.CellSize)
         {
             Runtime.Log.Info(FormattableString.Invariant(

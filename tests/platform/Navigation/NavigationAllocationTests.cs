@@ -3,6 +3,7 @@ using KnifeOrbit.Platform.Navigation;
 
 namespace KnifeOrbit.Platform.Tests.Navigation;
 
+[Collection("Runtime")]
 public sealed class NavigationAllocationTests
 {
     [Fact]

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using KnifeOrbit.Game.Enemies;
+using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Platform.Physics;
+
+namespace KnifeOrbit.Bench.Enemies;
+
+/// <summary>
+/// Level02's arena from its files with a crowd of striking enemies that all chase the player, who stands in the
+/// middle with hit points to spare, so that the crowd closes in and piles up round the player. For each crowd
+/// size, in interleaved rounds (each a freshly loaded level): the first frame with the crowd (their first steps),
+/// then the mean of the frames after a warm-up, and the player's capsule sweep alone (the character controller's
+/// move of one frame, repeated from the same place on the piled-up crowd) as a share of a frame. Wall times on a
+/// shared machine: read the ratios. Usage: <c>crowd [--rounds N] [--frames N] [--warmup N] [--count N]...</c>.
+/// </summary>
+internal static class ChasingCrowdRun
+{
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        var rounds = 5;
+        var frames = 240;
+        var warmup = 240;
+        var counts = new List<int>();
+        for (var i = 1; i + 1 < args.Length; i += 2)
+        {
+            var value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--rounds": rounds = value; break;
+                case "--frames": frames = value; break;
+                case "--warmup": warmup = value; break;
+                case "--count": counts.Add(value); break;
+                default: Console.Error.WriteLine($"crowd: unknown option {args[i]}"); return 2;
+            }
+        }
+
+        if (counts.Count == 0)
+        {
+            counts.AddRange([400, 800]);
+        }
+
+        var results = counts.ToDictionary(c => c, _ => new List<(double First, double Later, double Sweep)>());
+        for (var r = 0; r < rounds; r++)
+        {
+            foreach (var count in counts)
+            {
+                results[count].Add(Measure(count, frames, warmup));
+            }
+        }
+
+        Console.WriteLine($"{rounds} interleaved rounds; min / median / max");
+        foreach (var count in counts)
+        {
+            var list = results[count];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{count} enemies: frame {Stats(list.Select(x => x.Later))} ms; first frame {Stats(list.Select(x => x.First))} ms, {Stats(list.Select(x => x.First / x.Later))} x a later one; sweep {Stats(list.Select(x => 100 * x.Sweep / x.Later))} % of a frame"));
+        }
+
+        if (counts.Count >= 2)
+        {
+            var a = results[counts[0]];
+            var b = results[counts[1]];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"growth {counts[0]} -> {counts[1]}: {Stats(a.Zip(b, (x, y) => y.Later / x.Later))} x (per round)"));
+        }
+
+        return 0;
+    }
+
+    private static string Stats(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return string.Create(CultureInfo.InvariantCulture, $"{sorted[0]:F2} / {sorted[sorted.Count / 2]:F2} / {sorted[^1]:F2}");
+    }
+
+    private static (double First, double Later, double Sweep) Measure(int count, int frames, int warmup)
+    {
+        var (runtime, library) = BenchLevel.Load("level02");
+        var player = runtime.FindWithTag(GameConstants.TagPlayer)!;
+        player.Transform.Position = new Vector3(0, player.Transform.Position.Y, 20);
+        var striking = library.LoadTemplate("striking-enemy");
+        for (var i = 0; i < count; i++)
+        {
+            // A grid over the arena between the walls, from z = 0 to 40, leaving the player room.
+            var o = runtime.Instantiate(striking);
+            var x = -9f + ((i % 19) * 1f);
+            var z = 0.5f + ((i / 19) * 40f / Math.Max(1, (count + 18) / 19));
+            o.Transform.Position = new Vector3(x, 0, MathF.Abs(z - 20f) < 2f ? z + 4f : z);
+        }
+
+        var startMove = typeof(StrikingEnemy).GetField("startMoveRadius", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var strikers = new List<StrikingEnemy>();
+        runtime.FindAll(strikers);
+        foreach (var s in strikers)
+        {
+            startMove.SetValue(s, 1000f);
+        }
+
+        BenchLevel.Immortal(runtime);
+        var clock = Stopwatch.StartNew();
+        runtime.Frame(Dt);
+        var first = clock.Elapsed.TotalMilliseconds;
+        for (var i = 0; i < warmup; i++)
+        {
+            runtime.Frame(Dt);
+        }
+
+        clock.Restart();
+        for (var i = 0; i < frames; i++)
+        {
+            runtime.Frame(Dt);
+        }
+
+        var later = clock.Elapsed.TotalMilliseconds / frames;
+
+        // The player's move alone, on the crowd as it now stands: one frame's walk sideways, put back each time.
+        var controller = player.GetComponent<CharacterController>()!;
+        var at = player.Transform.Position;
+        clock.Restart();
+        for (var i = 0; i < frames; i++)
+        {
+            controller.SimpleMove(new Vector3(3f, 0, 1f));
+            player.Transform.Position = at;
+        }
+
+        var sweep = clock.Elapsed.TotalMilliseconds / frames;
+        runtime.LoadSceneNow(0);
+        return (first, later, sweep);
+    }
+}
