@@ -43,6 +43,9 @@ public sealed class AppOptions
     /// <summary>For play: load the active scene again whenever a content file is saved.</summary>
     public bool WatchContent { get; set; }
 
+    /// <summary>Open the window in the level editor.</summary>
+    public bool Edit { get; set; }
+
     /// <summary>A recording to replay instead of playing (<c>run</c> headless, <c>play</c> in the window).</summary>
     public string? ReplayPath { get; set; }
 

@@ -18,7 +18,7 @@ public sealed class CommandLineOptions
     {
         Game = [Build, Scene, Content, Prefs, Analytics, Reports, Settings, Seed, Autopilot, Input];
         Run = [Seconds, FramesPerSecond, LogFormat, Watch, Record, Replay, Force];
-        Play = [Record, Replay, Force, WatchContent];
+        Play = [Record, Replay, Force, WatchContent, Edit];
     }
 
     public BoundOption Build { get; } = Text("--build", "NAME|PATH", "the build to play: builds/NAME.json in the content folder, or a build file (default: game)", (o, v) => o.Build = v);
@@ -45,6 +45,8 @@ public sealed class CommandLineOptions
     public BoundOption PlayLevels { get; } = Flag("--play", "also let the autopilot play every level of the build (--build) and print a balance table", o => o.PlayLevels = true);
 
     public BoundOption Input { get; } = Text("--input", "PATH", "scripted input, JSON lines such as {\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":400}", (o, v) => o.InputPath = v);
+
+    public BoundOption Edit { get; } = Flag("--edit", "open the scene (--scene) in the level editor; F2 enters and leaves it in any game", o => o.Edit = true);
 
     public BoundOption WatchContent { get; } = Flag("--watch-content", "load the scene again whenever a file of the content folder is saved (F5 does it by hand)", o => o.WatchContent = true);
 
@@ -120,6 +122,11 @@ public sealed class CommandLineOptions
         if (options.ReplayPath is not null && (options.Autopilot || options.InputPath is not null || options.RecordPath is not null))
         {
             throw new UsageException("--replay plays a recording's own input; it takes no --autopilot, --input or --record");
+        }
+
+        if (options.Edit && (options.ReplayPath is not null || options.Autopilot || options.InputPath is not null))
+        {
+            throw new UsageException("--edit opens the editor, which the designer drives; it takes no --replay, --autopilot or --input");
         }
     }
 

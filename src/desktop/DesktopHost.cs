@@ -1,8 +1,10 @@
 using System.Numerics;
+using KnifeOrbit.Desktop.Editor;
 using KnifeOrbit.Desktop.Shell;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Editing;
 using KnifeOrbit.Platform.Replay;
 using KnifeOrbit.Platform.Settings;
 using KnifeOrbit.Platform.Shell;
@@ -73,6 +75,9 @@ public static class DesktopHost
         var source = runtime.Scenes.Source as ContentSceneSource;
         var reload = source is null ? null : new SceneReload(runtime);
         using var watcher = options.WatchContent && source is not null ? new ContentWatcher(source.Library.Folder.Root) : null;
+
+        // A replay shows what was played; it is never edited.
+        var editor = source is null || options.Replay is not null ? null : new EditorView(runtime, new EditorSession(runtime, source));
         try
         {
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
@@ -80,7 +85,11 @@ public static class DesktopHost
             mode.Start(settings);
             renderer.Load();
             var front = options.Front;
-            runtime.Renderer = new WindowRenderer(renderer, () => overlay.Draw(menu, front, options.DrawShowcase, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            runtime.Renderer = new WindowRenderer(renderer, () =>
+            {
+                editor?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                overlay.Draw(menu, front, options.DrawShowcase, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            });
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice();
@@ -89,7 +98,12 @@ public static class DesktopHost
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);
             }
 
-            Loop(runtime, new Window(renderer, console, overlay, menu, front, mode, settings, settingsFile, reload, options.ReloadRequested, watcher), ref savedVersion, audio, options.Replay);
+            if (options.EditAtStart)
+            {
+                editor?.Session.Enter();
+            }
+
+            Loop(runtime, new Window(renderer, console, overlay, menu, front, mode, settings, settingsFile, reload, options.ReloadRequested, watcher, editor), ref savedVersion, audio, options.Replay);
         }
         finally
         {
@@ -104,6 +118,7 @@ public static class DesktopHost
             }
 
             overlay.Unload();
+            editor?.Unload();
             renderer.Unload();
             Raylib.CloseWindow();
         }
@@ -123,6 +138,11 @@ public static class DesktopHost
         var frames = new FixedRateLoop(runtime, clock);
         var front = w.Front;
         var loop = new PausableLoop(runtime, frames, menu, front);
+        if (w.Editor is { } editor)
+        {
+            loop.Hold = () => editor.Holds;
+        }
+
         var viewer = replay is null ? null : new ReplayViewer(runtime, replay, frames, clock);
         var input = new WindowInput();
         var volumes = new AudioVolumeSync();
@@ -135,7 +155,11 @@ public static class DesktopHost
                 runtime.Input.ScreenSize = screen;
                 input.Sample();
                 front?.Poll();
-                HandleWindowKeys(input, w, runtime);
+
+                // The editor has Esc and F5 while it is open or play-testing.
+                var editorKeys = w.Editor?.Update(screen, input) ?? false;
+                w.Renderer.DrawsScreenUi = w.Editor?.Holds != true;
+                HandleWindowKeys(input, w, runtime, editorKeys);
 
                 // Losing the focus pauses; getting it back leaves the choice to resume to the player.
                 var focused = Raylib.IsWindowFocused();
@@ -194,11 +218,11 @@ public static class DesktopHost
         }
     }
 
-    private static void HandleWindowKeys(WindowInput input, Window w, Runtime runtime)
+    private static void HandleWindowKeys(WindowInput input, Window w, Runtime runtime, bool editorKeys)
     {
         // A page of the scene with a back button takes Esc itself, in the game frame; the start button still pauses.
         var takesEscape = !w.Menu.IsOpen && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
-        for (var i = 0; i < (takesEscape ? input.Starts : input.Pauses); i++)
+        for (var i = 0; i < (editorKeys ? 0 : takesEscape ? input.Starts : input.Pauses); i++)
         {
             // Over the title's pages Esc goes back a page; the pause menu is for play.
             if (w.Front?.IsOpen == true && !w.Menu.IsOpen)
@@ -227,7 +251,7 @@ public static class DesktopHost
         }
 
         // F5, or a saved content file with --watch-content: the scene again from its files, the view kept.
-        if ((input.Reload | (w.Watcher?.TakeChange() ?? false)) && w.Reload is not null)
+        if (((input.Reload && !editorKeys) | (w.Watcher?.TakeChange() ?? false)) && w.Reload is not null)
         {
             w.ReloadRequested?.Invoke();
             w.Reload.Request();
@@ -245,5 +269,6 @@ public static class DesktopHost
         SettingsFile? SettingsFile,
         SceneReload? Reload,
         Action? ReloadRequested,
-        ContentWatcher? Watcher);
+        ContentWatcher? Watcher,
+        EditorView? Editor);
 }

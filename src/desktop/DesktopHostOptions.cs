@@ -22,6 +22,9 @@ public sealed class DesktopHostOptions
     /// <summary>Loads the active scene again whenever a file of the content folder is saved, as F5 does by hand.</summary>
     public bool WatchContent { get; init; }
 
+    /// <summary>Opens in the level editor; F2 enters and leaves it in any game but a replay.</summary>
+    public bool EditAtStart { get; init; }
+
     /// <summary>Told just before the active scene loads again from its files (F5, or a save with <see cref="WatchContent"/>).</summary>
     public Action? ReloadRequested { get; init; }
 

@@ -96,6 +96,9 @@ internal sealed class SceneRenderer : IFrameRenderer
         UiRenderer.Unload();
     }
 
+    /// <summary>Whether the scene's screen UI is drawn; the level editor hides it to show the level.</summary>
+    public bool DrawsScreenUi { get; set; } = true;
+
     public void Draw(Runtime runtime)
     {
         var width = Raylib.GetScreenWidth();
@@ -120,7 +123,11 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         recording = null;
-        UiRenderer.Draw(runtime, width, height);
+        if (DrawsScreenUi)
+        {
+            UiRenderer.Draw(runtime, width, height);
+        }
+
         overlay.Draw(runtime, camera is not null || renderers.Count == 0, DebugDrawOn, width, height);
         Console.Draw(width, height);
     }

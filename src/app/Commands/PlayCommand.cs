@@ -39,6 +39,13 @@ internal static class PlayCommand
             return DesktopHost.Run(session.Runtime, new DesktopHostOptions());
         }
 
+        if (options.Edit)
+        {
+            // An editing session changes the level as it goes, so there is no game to record and replay.
+            session.Runtime.LoadSceneNow(session.StartIndex);
+            return DesktopHost.Run(session.Runtime, new DesktopHostOptions { EditAtStart = true, WatchContent = options.WatchContent, Title = "Knife Orbit: level editor" });
+        }
+
         var storePath = ServiceSetup.StorePath(options, context.CurrentDirectory);
         var path = given ?? NewRecordingPath(storePath, session.Build.SceneNames[session.StartIndex]);
         using var recording = GameRecording.Start(session, options, path);

@@ -97,7 +97,8 @@ internal sealed class WindowInput
         }
     }
 
-    private int Presses(KeyboardKey key) => Math.Max(taps[(int)key], Raylib.IsKeyPressed(key) ? 1 : 0);
+    /// <summary>How often the key went down since the last sample, a press and release between two samples included.</summary>
+    public int Presses(KeyboardKey key) => Math.Max(taps[(int)key], Raylib.IsKeyPressed(key) ? 1 : 0);
 
     // Held arrows repeat, so a slider can be swept without pressing again and again.
     private int Repeats(KeyboardKey key) => Presses(key) + (Raylib.IsKeyPressedRepeat(key) ? 1 : 0);

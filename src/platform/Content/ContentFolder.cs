@@ -19,6 +19,8 @@ public sealed class ContentFolder
     /// <summary>The largest content file read; the largest shipped file is a tenth of it.</summary>
     public const long MaxFileBytes = 1 << 20;
 
+    private readonly Dictionary<string, string> unsaved = new(StringComparer.Ordinal);
+
     private readonly string realRoot;
 
     public ContentFolder(string root)
@@ -138,6 +140,11 @@ public sealed class ContentFolder
     /// </summary>
     public byte[] ReadBytes(string fullPath, string label)
     {
+        if (unsaved.Count > 0 && unsaved.TryGetValue(Path.GetFullPath(fullPath), out var text))
+        {
+            return Encoding.UTF8.GetBytes(text);
+        }
+
         try
         {
             return SafeFile.ReadUtf8(fullPath, MaxFileBytes, Root);
@@ -149,6 +156,23 @@ public sealed class ContentFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(label, JsonPaths.Root, $"cannot read the file: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Makes every read of a file of the folder see this text instead of what is on disk (an editor's unsaved
+    /// scene, loaded as it stands); null goes back to the disk.
+    /// </summary>
+    public void SetUnsaved(string relative, string? text)
+    {
+        var full = Path.GetFullPath(FullPath(relative));
+        if (text is null)
+        {
+            unsaved.Remove(full);
+        }
+        else
+        {
+            unsaved[full] = text;
         }
     }
 

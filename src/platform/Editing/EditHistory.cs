@@ -9,6 +9,9 @@ public sealed class EditHistory
 
     public bool CanUndo => done.Count > 0;
 
+    /// <summary>How many edits stand done; it changes with every edit, undo and redo.</summary>
+    public int Done => done.Count;
+
     public bool CanRedo => undone.Count > 0;
 
     /// <summary>Whether the document differs from what was last saved (or loaded).</summary>

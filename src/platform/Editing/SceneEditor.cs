@@ -37,6 +37,8 @@ public sealed class SceneEditor(SceneDocument document)
         }
     }
 
+    public void ClearSelection() => selection.Clear();
+
     public void Select(string path, bool add = false) =>
         Select(Document.Find(path) ?? throw new ArgumentException($"no object '{path}' in the scene", nameof(path)), add);
 
@@ -63,6 +65,17 @@ public sealed class SceneEditor(SceneDocument document)
 
         return new SetFieldEdit(node, "scale", SceneDocument.VectorNode(s), "scale " + SceneDocument.NameOf(node));
     }));
+
+    /// <summary>Sets the position, rotation or scale of one object to a typed vector.</summary>
+    public void SetPlacement(JsonObject node, string field, Vector3 value)
+    {
+        if (field is not ("position" or "rotation" or "scale"))
+        {
+            throw new ArgumentException($"'{field}' is not a placement", nameof(field));
+        }
+
+        Commit(new SetFieldEdit(node, field, SceneDocument.VectorNode(value), $"set {field} of {SceneDocument.NameOf(node)}"));
+    }
 
     /// <summary>
     /// Shows a move while the pointer drags: the last preview is taken back and the new one applied, outside the

@@ -30,10 +30,13 @@ public sealed class PausableLoop
 
     public PauseMenu Menu { get; }
 
+    /// <summary>Something besides the menu that holds the game still (the level editor); none by default.</summary>
+    public Func<bool>? Hold { get; set; }
+
     /// <summary>One turn of the host's loop; returns the game frames run (0 while paused).</summary>
     public int Turn()
     {
-        var paused = Menu.IsOpen || Menu.QuitRequested || Front?.IsOpen == true || Front?.QuitRequested == true;
+        var paused = Menu.IsOpen || Menu.QuitRequested || Front?.IsOpen == true || Front?.QuitRequested == true || Hold?.Invoke() == true;
         if (paused && !frozen)
         {
             var device = runtime.Input.Device;
