@@ -105,6 +105,9 @@ public static class GameSetup
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
         ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
 
+        // The shop's upgrades change the settings a level starts with, read from the store at each load.
+        Game.Economy.UpgradeSettings.Install(runtime);
+
         // Autopilot (--autopilot): plays the level in place of the input device.
         if (options.Autopilot)
         {

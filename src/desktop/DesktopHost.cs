@@ -67,7 +67,14 @@ public static class DesktopHost
         var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
         var renderer = new SceneRenderer(console) { DebugDrawOn = options.DebugDrawOn };
         var overlay = new ShellOverlay();
-        var menu = new PauseMenu(settings, () => options.RestartLevel(runtime));
+        var menu = new PauseMenu(settings, () => options.RestartLevel(runtime), options.MenuPages);
+        var requests = runtime.Services.Find<MenuRequests>();
+        if (requests is null)
+        {
+            requests = new MenuRequests();
+            runtime.Services.Set(requests);
+        }
+
         var previousRenderer = runtime.Renderer;
         var previousDevice = runtime.Input.Device;
         RaylibAudioOutput? audio = null;
@@ -169,6 +176,11 @@ public static class DesktopHost
                 }
 
                 wasFocused = focused;
+                if (runtime.Services.Find<MenuRequests>()?.Take() is { } page)
+                {
+                    menu.OpenPage(page);
+                }
+
                 if (menu.IsOpen && input.Pauses == 0)
                 {
                     foreach (var command in input.Commands)

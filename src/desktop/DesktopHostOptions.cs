@@ -28,6 +28,10 @@ public sealed class DesktopHostOptions
     /// <summary>Told just before the active scene loads again from its files (F5, or a save with <see cref="WatchContent"/>).</summary>
     public Action? ReloadRequested { get; init; }
 
+    /// <summary>The game's own pages of the pause menu (a shop), listed on its main page and opened by title
+    /// through the runtime's <see cref="Platform.Shell.MenuRequests"/>.</summary>
+    public IReadOnlyList<Platform.Shell.MenuPage> MenuPages { get; init; } = [];
+
     /// <summary>
     /// The menu that stands over the game (the title and its pages): while its owner has it open, the window
     /// feeds it the keys, the gamepad and the pointer, draws it, and the game is paused.

@@ -2,6 +2,7 @@ using System.CommandLine;
 using KnifeOrbit.App.Front;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
+using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
@@ -58,8 +59,10 @@ internal static class PlayCommand
             }) : null;
             front?.OpenAtFirstLevel();
             session.Runtime.LoadSceneNow(session.StartIndex);
+            var shop = new ShopPage(session.Runtime, kind => recording.NoteAction(GameRecording.BuyAction(kind)));
             var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
             {
+                MenuPages = [shop.Page],
                 Front = front?.Menu,
                 WatchContent = options.WatchContent,
                 ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
@@ -69,6 +72,8 @@ internal static class PlayCommand
                     PauseRestart.Run(runtime);
                 },
             });
+            // Quit from the pause menu or the window's close button: the level's coins so far are kept.
+            CoinWallet.SaveActive(session.Runtime);
             recording.Finish();
             return status;
         }

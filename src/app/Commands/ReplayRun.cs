@@ -1,10 +1,12 @@
 using System.Globalization;
 using KnifeOrbit.App.Replays;
+using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
+using KnifeOrbit.Platform.Services;
 using KnifeOrbit.Platform.Settings;
 
 namespace KnifeOrbit.App.Commands;
@@ -31,6 +33,13 @@ public static class ReplayRun
             [GameRecording.RestartAction] = PauseRestart.Run,
             [GameRecording.ReloadAction] = r => (reload ??= new SceneReload(runtime)).Request(),
         };
+
+        // A purchase in the shop, made again on the replay's store in memory, so that later levels load alike.
+        foreach (var kind in EconomyTable.Kinds)
+        {
+            actions[GameRecording.BuyAction(kind)] = r => Upgrades.Buy(r.Services.Get<IPersistentStore>(), kind, CoinWallet.Of(r));
+        }
+
         for (var i = 1; i < runtime.Scenes.Count; i++)
         {
             var index = i;
@@ -127,7 +136,7 @@ public static class ReplayRun
             ContentDirectory = options.ContentDirectory,
             Seed = header.Seed,
             EvaluatePoses = header.PosesEvaluated,
-            StoreInMemory = header.Store,
+            StoreInMemory = StoreWithUpgrades(header),
         };
         replay.ComponentAssemblies.AddRange(options.ComponentAssemblies);
         var session = GameSetup.Compose(replay, TextWriter.Null, currentDirectory);
@@ -141,6 +150,18 @@ public static class ReplayRun
         }
 
         return session;
+    }
+
+    /// <summary>The recorded store with the upgrade levels the header names in force over it.</summary>
+    private static Dictionary<string, int> StoreWithUpgrades(RecordingHeader header)
+    {
+        var store = new Dictionary<string, int>(header.Store, StringComparer.Ordinal);
+        foreach (var (key, level) in header.Upgrades)
+        {
+            store[key] = level;
+        }
+
+        return store;
     }
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;

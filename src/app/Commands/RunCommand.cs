@@ -97,6 +97,8 @@ public static class RunCommand
             error.WriteLine(failure.Message);
         }
 
+        // The end of a run is a close: the level's coins so far are kept.
+        Game.Economy.CoinWallet.SaveActive(runtime);
         recording?.Finish();
         return status;
     }

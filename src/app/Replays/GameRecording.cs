@@ -1,3 +1,4 @@
+using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform;
@@ -21,6 +22,9 @@ public sealed class GameRecording : IDisposable
 
     /// <summary>The host action of F5: the active scene again from its files.</summary>
     public const string ReloadAction = "reload";
+
+    /// <summary>The start of the host action of a purchase in the shop; the upgrade's name follows.</summary>
+    public const string BuyActionPrefix = "buy-";
 
     /// <summary>The start of the host action of a level chosen on the map; its build index follows.</summary>
     public const string ChooseLevelPrefix = "choose:";
@@ -82,6 +86,7 @@ public sealed class GameRecording : IDisposable
             Seed = session.Seed,
             ContentHash = ContentFingerprint.Of(session.Library.Folder.Root),
             Store = (store is PinnedKeyStore p ? p.Inner : store).Snapshot(),
+            Upgrades = Upgrades.InForce(store),
             PosesEvaluated = options.PosesEvaluated,
             ScreenSize = runtime.Input.ScreenSize,
             CameraShake = settings.CameraShake,
@@ -90,6 +95,9 @@ public sealed class GameRecording : IDisposable
         };
         return new GameRecording(path, runtime, header);
     }
+
+    /// <summary>The host action of buying the next level of <paramref name="kind"/> in the shop.</summary>
+    public static string BuyAction(UpgradeKind kind) => BuyActionPrefix + kind.ToString();
 
     /// <summary>The host action of the map's choice of the level at <paramref name="buildIndex"/>.</summary>
     public static string ChooseLevelAction(int buildIndex) => ChooseLevelPrefix + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);

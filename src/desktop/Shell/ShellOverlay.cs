@@ -19,6 +19,7 @@ internal sealed class ShellOverlay
     private static readonly Color selectedRow = new(70, 100, 170, 255);
     private static readonly Color text = new(240, 242, 248, 255);
     private static readonly Color dimText = new(175, 185, 205, 255);
+    private static readonly Color refused = new(255, 110, 100, 255);
     private static readonly Color track = new(70, 76, 96, 255);
     private static readonly Color fill = new(120, 200, 255, 255);
     private static readonly Color lightShade = new(6, 8, 14, 70);
@@ -219,7 +220,8 @@ internal sealed class ShellOverlay
                 var line = item.Detail;
                 var lineSize = size * 0.75f;
                 var lineWidth = font.Measure(Bytes(line), lineSize);
-                DrawText(line, new Vector2(row.X + row.Width - lineWidth - (size * 0.6f), Middle(row, lineSize)), lineSize, dimText);
+                var shake = item.Shake * size;
+                DrawText(line, new Vector2(row.X + row.Width - lineWidth - (size * 0.6f) + shake, Middle(row, lineSize)), lineSize, item.IsShaking ? refused : dimText);
                 continue;
             }
 

@@ -51,6 +51,7 @@ public sealed class ContentLibrary
         }
 
         builder.FillSettings(roots);
+        runtime.Services.Find<SettingAdjustments>()?.Apply(roots);
         Ask<ICheckedSettings>(plan, roots, c => c.SettingsProblem());
 
         // Only once every component's own settings are sound: what one relies on in others is then worth asking.

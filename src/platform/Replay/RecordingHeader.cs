@@ -27,6 +27,12 @@ public sealed record RecordingHeader
     /// <summary>The store's keys and values when the game started.</summary>
     public IReadOnlyDictionary<string, int> Store { get; init; } = new Dictionary<string, int>();
 
+    /// <summary>
+    /// The levels of the game's upgrades in force at the start, by store key: they decide settings at each load,
+    /// so a replay puts them in its store over <see cref="Store"/>.
+    /// </summary>
+    public IReadOnlyDictionary<string, int> Upgrades { get; init; } = new Dictionary<string, int>();
+
     /// <summary>Whether animation clips posed the rigs, as in the window.</summary>
     public bool PosesEvaluated { get; init; }
 

@@ -155,19 +155,8 @@ public static class RecordingReader
             throw bad($"recording version {version.GetRawText()}; this program reads version {RecordingHeader.CurrentVersion}");
         }
 
-        var store = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (root.TryGetProperty("store", out var s))
-        {
-            if (s.ValueKind != JsonValueKind.Object)
-            {
-                throw bad("\"store\" is an object of keys and whole numbers");
-            }
-
-            foreach (var p in s.EnumerateObject())
-            {
-                store[p.Name] = (int)Whole(p.Value, $"store key \"{p.Name}\"", int.MinValue, int.MaxValue, bad);
-            }
-        }
+        var store = Numbers(root, "store", bad);
+        var upgrades = Numbers(root, "upgrades", bad);
 
         var screen = root.TryGetProperty("screen", out var sc) ? Pair(sc, "screen", 1, RawInput.MaxScreenPixels, bad) : new Vector2(1280, 720);
         return new RecordingHeader
@@ -184,7 +173,28 @@ public static class RecordingReader
             CameraShake = !root.TryGetProperty("cameraShake", out var shake) || Flag(shake, "cameraShake", bad),
             ReducedFlashes = root.TryGetProperty("reducedFlashes", out var flashes) && Flag(flashes, "reducedFlashes", bad),
             Store = store,
+            Upgrades = upgrades,
         };
+    }
+
+    /// <summary>An optional object of keys and whole numbers, such as the store.</summary>
+    private static Dictionary<string, int> Numbers(JsonElement root, string name, Func<string, FormatException> bad)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (root.TryGetProperty(name, out var s))
+        {
+            if (s.ValueKind != JsonValueKind.Object)
+            {
+                throw bad($"\"{name}\" is an object of keys and whole numbers");
+            }
+
+            foreach (var p in s.EnumerateObject())
+            {
+                values[p.Name] = (int)Whole(p.Value, $"{name} key \"{p.Name}\"", int.MinValue, int.MaxValue, bad);
+            }
+        }
+
+        return values;
     }
 
     private static RecordedEvent Event(JsonElement root, long frame, int ui, Func<string, FormatException> bad)

@@ -42,18 +42,24 @@ public sealed class RecordingWriter : IDisposable
             json.WriteNumber("checkpointEvery", header.CheckpointEvery);
             json.WriteBoolean("cameraShake", header.CameraShake);
             json.WriteBoolean("reducedFlashes", header.ReducedFlashes);
-            json.WriteStartObject("store");
-            foreach (var (key, value) in header.Store.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                json.WriteNumber(key, value);
-            }
-
-            json.WriteEndObject();
+            WriteNumbers(json, "store", header.Store);
+            WriteNumbers(json, "upgrades", header.Upgrades);
             json.WriteEndObject();
         }
 
         output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
         output.Flush();
+    }
+
+    private static void WriteNumbers(Utf8JsonWriter json, string name, IReadOnlyDictionary<string, int> values)
+    {
+        json.WriteStartObject(name);
+        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            json.WriteNumber(key, value);
+        }
+
+        json.WriteEndObject();
     }
 
     public void WritePointer(long frame, int ui, double time, RecordedEventKind kind, Vector2 position)

@@ -9,6 +9,9 @@ public interface IPersistentStore
 
     void SetInt(string key, int value);
 
+    /// <summary>Sets several keys as one change: a store kept in a file holds all of them or none.</summary>
+    void SetInts(IReadOnlyList<KeyValuePair<string, int>> changes);
+
     void DeleteKey(string key);
 
     /// <summary>Every key and value, for tools such as the stats command.</summary>

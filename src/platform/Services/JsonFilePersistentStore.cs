@@ -66,6 +66,23 @@ public sealed class JsonFilePersistentStore : IPersistentStore
         Save();
     }
 
+    public void SetInts(IReadOnlyList<KeyValuePair<string, int>> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        var changed = unsaved;
+        foreach (var (key, value) in changes)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            changed |= !values.TryGetValue(key, out var old) || old != value;
+            values[key] = value;
+        }
+
+        if (changed)
+        {
+            Save();
+        }
+    }
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key))

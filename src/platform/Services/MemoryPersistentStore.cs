@@ -23,6 +23,15 @@ public sealed class MemoryPersistentStore : IPersistentStore
 
     public void SetInt(string key, int value) => values[key] = value;
 
+    public void SetInts(IReadOnlyList<KeyValuePair<string, int>> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        foreach (var (key, value) in changes)
+        {
+            values[key] = value;
+        }
+    }
+
     public void DeleteKey(string key) => values.Remove(key);
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);

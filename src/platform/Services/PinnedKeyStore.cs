@@ -33,6 +33,17 @@ public sealed class PinnedKeyStore : IPersistentStore
         inner.SetInt(key, value);
     }
 
+    public void SetInts(IReadOnlyList<KeyValuePair<string, int>> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        foreach (var change in changes)
+        {
+            Unpin(change.Key);
+        }
+
+        inner.SetInts(changes);
+    }
+
     public void DeleteKey(string key)
     {
         Unpin(key);

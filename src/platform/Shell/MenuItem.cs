@@ -11,6 +11,7 @@ public sealed class MenuItem
     private readonly Action<bool>? setFlag;
     private readonly Func<float>? getAmount;
     private readonly Action<float>? setAmount;
+    private long refusedAt = long.MinValue;
     private Func<bool>? enabled;
     private Func<string>? detail;
     private string valueText = string.Empty;
@@ -52,6 +53,30 @@ public sealed class MenuItem
 
     public float Amount => getAmount?.Invoke() ?? 0f;
 
+    /// <summary>
+    /// How far the detail is pushed sideways, in font heights, while it shakes after <see cref="Refuse"/>: a
+    /// fading wobble of about a third of a second, on the wall clock since the game may stand still.
+    /// </summary>
+    public float Shake
+    {
+        get
+        {
+            if (!IsShaking)
+            {
+                return 0f;
+            }
+
+            var elapsed = Environment.TickCount64 - refusedAt;
+            var left = 1f - (elapsed / (float)RefuseMilliseconds);
+            return 0.35f * left * PortableMath.Sin(elapsed * 0.07f);
+        }
+    }
+
+    /// <summary>True for the moment after <see cref="Refuse"/> in which the value shakes.</summary>
+    public bool IsShaking => refusedAt != long.MinValue && Environment.TickCount64 - refusedAt is >= 0 and < RefuseMilliseconds;
+
+    private const int RefuseMilliseconds = 360;
+
     /// <summary>The value as shown beside the label ("On", "80 %"); empty for an action. Rebuilt only on change.</summary>
     public string ValueText
     {
@@ -88,6 +113,9 @@ public sealed class MenuItem
         ArgumentNullException.ThrowIfNull(run);
         return new(label, MenuItemKind.Action, run, null, null, null, null, 0f);
     }
+
+    /// <summary>Marks a choice that could not be made: the detail (a price) shakes for a moment.</summary>
+    public void Refuse() => refusedAt = Environment.TickCount64;
 
     public static MenuItem Toggle(string label, Func<bool> get, Action<bool> set)
     {

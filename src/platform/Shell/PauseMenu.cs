@@ -17,24 +17,32 @@ public sealed class PauseMenu
     public const string BackLabel = "Back";
 
     private readonly Action restart;
+    private readonly List<MenuPage> extraPages = [];
+    private bool openedOnPage;
     private int pressedRow = -1;
     private bool settingsOnly;
     private Vector2 lastPointer = new(float.NaN);
 
     /// <param name="restart">Reloads the level; the menu closes after it.</param>
-    public PauseMenu(PlayerSettings settings, Action restart)
+    /// <param name="pages">Pages the game adds (a shop, say): each is listed on the main page under its title,
+    /// after "Restart level", and gets a Back item of its own.</param>
+    public PauseMenu(PlayerSettings settings, Action restart, IReadOnlyList<MenuPage>? pages = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(restart);
         Settings = settings;
         this.restart = restart;
-        Main = new MenuPage("Paused",
-        [
-            MenuItem.Action(ResumeLabel, Close),
-            MenuItem.Action(RestartLabel, Restart),
-            MenuItem.Action(SettingsLabel, ShowSettings),
-            MenuItem.Action(QuitLabel, () => QuitRequested = true),
-        ]);
+        List<MenuItem> main = [MenuItem.Action(ResumeLabel, Close), MenuItem.Action(RestartLabel, Restart)];
+        foreach (var page in pages ?? [])
+        {
+            var withBack = new MenuPage(page.Title, [.. page.Items, MenuItem.Action(BackLabel, BackFromPage)]);
+            extraPages.Add(withBack);
+            main.Add(MenuItem.Action(page.Title, () => ShowPage(withBack)));
+        }
+
+        main.Add(MenuItem.Action(SettingsLabel, ShowSettings));
+        main.Add(MenuItem.Action(QuitLabel, () => QuitRequested = true));
+        Main = new MenuPage("Paused", main);
         SettingsPage = new MenuPage("Settings",
         [
             MenuItem.Slider("Master volume", () => settings.MasterVolume, v => settings.MasterVolume = v),
@@ -88,6 +96,24 @@ public sealed class PauseMenu
         lastPointer = new Vector2(float.NaN);
     }
 
+    /// <summary>
+    /// Pauses on the game's page of that title (from a button of the game's own); its Back, or the pause key,
+    /// then resumes instead of going to the main page. False when there is no such page.
+    /// </summary>
+    public bool OpenPage(string title)
+    {
+        var page = extraPages.Find(p => p.Title == title);
+        if (page is null)
+        {
+            return false;
+        }
+
+        Open();
+        ShowPage(page);
+        openedOnPage = true;
+        return true;
+    }
+
     /// <summary>Opens on the settings page alone, for a menu of the host's own: going back from it closes the menu.</summary>
     public void OpenSettings()
     {
@@ -100,6 +126,7 @@ public sealed class PauseMenu
     public void Close()
     {
         IsOpen = false;
+        openedOnPage = false;
         pressedRow = -1;
         IsDragging = false;
     }
@@ -114,6 +141,10 @@ public sealed class PauseMenu
         else if (Page == SettingsPage)
         {
             ShowMain();
+        }
+        else if (extraPages.Contains(Page))
+        {
+            BackFromPage();
         }
         else
         {
@@ -204,6 +235,27 @@ public sealed class PauseMenu
     {
         Close();
         restart();
+    }
+
+    private void ShowPage(MenuPage page)
+    {
+        Page = page;
+        page.Selected = 0;
+        pressedRow = -1;
+    }
+
+    private void BackFromPage()
+    {
+        if (openedOnPage)
+        {
+            Close();
+            return;
+        }
+
+        var title = Page.Title;
+        Page = Main;
+        Main.Selected = Math.Max(0, Main.IndexOf(title));
+        pressedRow = -1;
     }
 
     private void ShowSettings()

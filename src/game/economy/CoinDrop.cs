@@ -1,0 +1,70 @@
+using System.Numerics;
+using KnifeOrbit.Game.Enemies;
+using KnifeOrbit.Game.Player;
+using KnifeOrbit.Game.Pooling;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Content;
+
+namespace KnifeOrbit.Game.Economy;
+
+/// <summary>
+/// Drops an enemy's coins where it dies, from the coin pool: as many as its kind is worth, each hopping to its
+/// own spot on a spiral round the body, so that they neither stack nor draw on the random source.
+/// </summary>
+public sealed class CoinDrop : Component, ICheckedScene
+{
+    private const float GoldenAngle = 2.39996323f;
+    private const float ChestHeight = 1.2f;
+    private const float RestHeight = 0.35f;
+
+    [Setting]
+    private Health? health;
+
+    private EnemyKind kind;
+    private bool dropped;
+
+    public EnemyKind Kind => kind;
+
+    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [Coin.PoolTag]);
+
+    /// <summary>The kind of the enemy on <paramref name="obj"/>: the boss if the scene's boss bar follows its hit points.</summary>
+    public static EnemyKind KindOf(SceneObject obj, Health? health, BossHealthBar? bossBar)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (health is not null && bossBar is not null && ReferenceEquals(bossBar.BossHealth, health))
+        {
+            return EnemyKind.Boss;
+        }
+
+        return obj.GetComponent<ShootingEnemy>() is not null ? EnemyKind.Shooter : EnemyKind.Striker;
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        kind = KindOf(Object, health, FindFirst<BossHealthBar>());
+        health?.OnDeath.Subscribe(Drop);
+    }
+
+    private void Drop()
+    {
+        if (dropped)
+        {
+            return;
+        }
+
+        dropped = true;
+        var count = EconomyTable.CoinsFor(kind);
+        CoinWallet.Of(Runtime)?.Drop(count);
+        var pooler = ObjectPooler.Instance;
+        var at = Transform.Position;
+        var start = at + new Vector3(0f, ChestHeight, 0f);
+        for (var i = 0; i < count; i++)
+        {
+            var angle = i * GoldenAngle;
+            var radius = 0.5f + (0.22f * MathF.Sqrt(i));
+            var ground = at + new Vector3(PortableMath.Cos(angle) * radius, RestHeight, PortableMath.Sin(angle) * radius);
+            var coin = pooler.SpawnObject(Coin.PoolTag, start).GetComponent<Coin>();
+            coin?.Launch(start, ground, 1, i * 0.17f);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+using KnifeOrbit.Platform;
+using KnifeOrbit.Platform.Services;
+
+namespace KnifeOrbit.App.Tests.Economy;
+
+/// <summary>Coins and upgrades in headless runs of the game build through the program's entry.</summary>
+[Collection("Runtime")]
+public sealed class CoinRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("knife-orbit-coin-run-").FullName;
+
+    private string Prefs => Path.Combine(folder, "prefs.json");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private List<JsonElement> Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var status = Program.Run([.. args, "--prefs", Prefs, "--log-format", "jsonl"], output, error, Repository.Root);
+        Assert.Equal((0, string.Empty), (status, error.ToString()));
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    private static List<(long Frame, int Value)> Watched(List<JsonElement> lines, string watch) =>
+        lines.Where(l => l.TryGetProperty("watch", out var w) && w.GetString() == watch && l.GetProperty("value").ValueKind == JsonValueKind.Number)
+            .Select(l => (l.GetProperty("frame").GetInt64(), l.GetProperty("value").GetInt32())).ToList();
+
+    [Fact]
+    public void Every_coin_taken_sounds_in_its_frame_and_the_total_rises_by_the_coins_dropped_and_the_bonus()
+    {
+        const string Wallet = "Player/Coins.CoinWallet.";
+        var lines = Run("run", "--scene", "level03", "--autopilot", "--seconds", "26",
+            "--watch", Wallet + "Total", "--watch", Wallet + "Taken", "--watch", Wallet + "Dropped", "--watch", Wallet + "Bonus");
+
+        var coinSounds = lines.Where(l => l.TryGetProperty("sound", out var s) && s.GetString() == "coin")
+            .GroupBy(l => l.GetProperty("frame").GetInt64()).ToDictionary(g => g.Key, g => g.Count());
+        var taken = Watched(lines, Wallet + "Taken");
+        var rises = taken.Zip(taken.Skip(1), (a, b) => (b.Frame, Coins: b.Value - a.Value)).ToList();
+        Assert.NotEmpty(rises);
+        Assert.Equal(rises.ToDictionary(r => r.Frame, r => r.Coins), coinSounds);
+
+        var dropped = Watched(lines, Wallet + "Dropped")[^1].Value;
+        var bonus = Watched(lines, Wallet + "Bonus")[^1].Value;
+        Assert.Equal(12, dropped);
+        Assert.Equal(dropped, taken[^1].Value);
+        Assert.Equal(20, bonus);
+        Assert.Equal(dropped + bonus, Watched(lines, Wallet + "Total")[^1].Value);
+        Assert.Equal(dropped + bonus, new JsonFilePersistentStore(Prefs, new DebugLog(new GameTime())).GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 4)]
+    [InlineData(2, 5)]
+    public void A_bought_heart_is_there_from_the_level_start(int hearts, int health)
+    {
+        File.WriteAllText(Prefs, $"{{\"UpgradeHeart\": {hearts}}}\n");
+        var lines = Run("run", "--scene", "level03", "--seconds", "0.5", "--watch", "Player/Character.Health.CurrentHealth");
+
+        Assert.Equal(health, Watched(lines, "Player/Character.Health.CurrentHealth")[0].Value);
+    }
+}
