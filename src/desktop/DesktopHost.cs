@@ -110,7 +110,8 @@ public static class DesktopHost
                 editor?.Session.Enter();
             }
 
-            Loop(runtime, new Window(renderer, console, overlay, menu, front, mode, settings, settingsFile, reload, options.ReloadRequested, watcher, editor), ref savedVersion, audio, options.Replay);
+            var window = new Window(renderer, console, overlay, menu, front, mode, settings, settingsFile, reload, options.ReloadRequested, watcher, editor, runtime.Input.Device as RaylibInputDevice);
+            Loop(runtime, window, ref savedVersion, audio, options.Replay);
         }
         finally
         {
@@ -152,6 +153,7 @@ public static class DesktopHost
 
         var viewer = replay is null ? null : new ReplayViewer(runtime, replay, frames, clock);
         var input = new WindowInput();
+        using var quickClicks = new QuickClicks();
         var volumes = new AudioVolumeSync();
         var wasFocused = Raylib.IsWindowFocused();
         try
@@ -162,6 +164,12 @@ public static class DesktopHost
                 runtime.Input.ScreenSize = screen;
                 input.Sample();
                 front?.Poll();
+                var shellWasOpen = menu.IsOpen || front?.IsOpen == true;
+                var clicks = quickClicks.Look();
+                if (clicks > 0 && shellWasOpen)
+                {
+                    input.AddQuickClick();
+                }
 
                 // The editor has Esc and F5 while it is open or play-testing.
                 var editorKeys = w.Editor?.Update(screen, input) ?? false;
@@ -206,6 +214,13 @@ public static class DesktopHost
                 else
                 {
                     viewer?.Handle(input.Commands);
+                }
+
+                // Taps too quick for the window's state go to the game, unless they were the menus'.
+                if (!shellWasOpen && !menu.IsOpen && front?.IsOpen != true && w.Editor?.Holds != true && w.Device is { } device)
+                {
+                    device.AddPointerTaps(clicks);
+                    device.AddKeyTaps(input);
                 }
 
                 w.Mode.Apply(w.Settings);
@@ -282,5 +297,6 @@ public static class DesktopHost
         SceneReload? Reload,
         Action? ReloadRequested,
         ContentWatcher? Watcher,
-        EditorView? Editor);
+        EditorView? Editor,
+        RaylibInputDevice? Device);
 }

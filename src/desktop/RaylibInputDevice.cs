@@ -4,10 +4,20 @@ using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;
 
-/// <summary>Mouse, keyboard, touch and the first gamepad, read from the window once per frame.</summary>
+/// <summary>
+/// Mouse, keyboard, touch and the first gamepad, read from the window once per frame. Taps that went down and
+/// up again between two looks at the window (a quick click, a key struck and let go) are handed in by the
+/// host once per picture and played as a press in one game frame and a release in the next, so that each is
+/// seen once.
+/// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
     private const float StickDeadZone = 0.15f;
+
+    private readonly bool[] keyTaps = new bool[Enum.GetValues<Key>().Length];
+    private bool keyTapsPending;
+    private int pointerTaps;
+    private bool pointerTapDown;
 
     private static readonly (Key Key, KeyboardKey Device)[] keyMap =
     [
@@ -52,16 +62,56 @@ public sealed class RaylibInputDevice : IInputDevice
         (Key.PadStart, GamepadButton.MiddleRight),
     ];
 
+    /// <summary>Quick clicks of the left button that the window's state never showed down.</summary>
+    public void AddPointerTaps(int count) => pointerTaps += Math.Max(0, count);
+
+    /// <summary>Keys pressed since the last picture that are already up again, from the window's queue of presses.</summary>
+    internal void AddKeyTaps(Shell.WindowInput presses)
+    {
+        foreach (var (key, device) in keyMap)
+        {
+            if (presses.Taps(device) > 0 && !Raylib.IsKeyDown(device))
+            {
+                keyTaps[(int)key] = true;
+                keyTapsPending = true;
+            }
+        }
+    }
+
     public void Sample(RawInput raw, double gameTime)
     {
         ArgumentNullException.ThrowIfNull(raw);
         raw.PointerPosition = Raylib.GetMousePosition();
         raw.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (pointerTapDown)
+        {
+            // The made-up press is released in the frame after it, whatever the state says, so it ends as a click.
+            pointerTapDown = false;
+            raw.PointerDown = false;
+        }
+        else if (pointerTaps > 0 && !raw.PointerDown)
+        {
+            pointerTaps--;
+            pointerTapDown = true;
+            raw.PointerDown = true;
+        }
+
         SampleTouches(raw);
 
         foreach (var (key, device) in keyMap)
         {
             raw.SetKey(key, Raylib.IsKeyDown(device));
+        }
+
+        if (keyTapsPending)
+        {
+            for (var i = 0; i < keyTaps.Length; i++)
+            {
+                raw.Keys[i] |= keyTaps[i];
+            }
+
+            Array.Clear(keyTaps);
+            keyTapsPending = false;
         }
 
         var pad = Raylib.IsGamepadAvailable(0);

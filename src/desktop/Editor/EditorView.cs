@@ -760,7 +760,7 @@ internal sealed class EditorView
 
     private static float HierarchyTop(float scale) => RowHeight * scale * 1.6f;
 
-    private static float InspectorTop(float scale) => RowHeight * scale * 3.2f;
+    private static float InspectorTop(float scale) => RowHeight * scale * 4f;
 
     private static bool InHierarchy(Vector2 mouse, Vector2 screen, float scale) => mouse.X < HierarchyWidth(scale) && mouse.Y < screen.Y - StatusHeight(scale);
 
@@ -803,7 +803,7 @@ internal sealed class EditorView
         var row = RowHeight * scale;
         if (Session.Problem is { } problem && refusedKey is not null)
         {
-            DrawWrapped(problem, new Vector2(left + (8 * scale), 6 * scale + row), w - (16 * scale), 12f * scale, refused, 2);
+            DrawWrapped(problem, new Vector2(left + (8 * scale), 6 * scale + row), w - (16 * scale), 12f * scale, refused, 3);
         }
 
         var y = InspectorTop(scale);

@@ -89,6 +89,12 @@ internal sealed class WindowInput
             Raylib.IsMouseButtonReleased(MouseButton.Left));
     }
 
+    /// <summary>Presses of a key in the window's queue since the last sample.</summary>
+    public int Taps(KeyboardKey key) => taps[(int)key];
+
+    /// <summary>A click the button's state never showed: the menu's pointer gets its press and release at once.</summary>
+    public void AddQuickClick() => Pointer = Pointer with { Pressed = true, Released = true };
+
     private void Add(MenuCommand command, int times)
     {
         for (var i = 0; i < times && command != MenuCommand.None && CommandCount < MaxCommands; i++)

@@ -5,7 +5,10 @@ using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Feedback;
 
-/// <summary>Flashes the screen's edges red at every hit on the player, through the <see cref="ScreenFlash"/> beside it.</summary>
+/// <summary>
+/// Flashes the screen's edges red at every hit on the player, through the <see cref="ScreenFlash"/> beside it,
+/// until the level is lost: behind "Level failed" the hits that go on flash nothing.
+/// </summary>
 public sealed class HurtFlash : Component
 {
     [Setting]
@@ -15,16 +18,18 @@ public sealed class HurtFlash : Component
     private float seconds = 0.45f;
 
     private ScreenFlash? flash;
+    private bool lost;
 
     protected override void BeforeFirstFrame()
     {
         flash = GetComponent<ScreenFlash>();
         FindWithTag(GameConstants.TagPlayer)?.GetComponent<Health>()?.OnDamaged.Subscribe(OnDamaged);
+        FindFirst<Observer>()?.OnLoseLevel.Subscribe(() => lost = true);
     }
 
     private void OnDamaged()
     {
-        if (flash is null)
+        if (flash is null || lost)
         {
             return;
         }

@@ -5,7 +5,8 @@ namespace KnifeOrbit.Game.Feedback;
 
 /// <summary>
 /// Answers every hit on the player: a heavy shake, the hurt sound and the music ducked for a moment. The red
-/// edge flash and the lost heart belong to the HUD, which listens to the same hits.
+/// edge flash and the lost heart belong to the HUD, which listens to the same hits. Once the level is lost
+/// the hits that go on (a lose zone keeps draining) are not answered: the death is the last one felt.
 /// </summary>
 public sealed class PlayerHurtFeedback : Component
 {
@@ -22,16 +23,18 @@ public sealed class PlayerHurtFeedback : Component
     private float duckSeconds = 0.7f;
 
     private FeedbackEffects? effects;
+    private bool lost;
 
     protected override void BeforeFirstFrame()
     {
         effects = FeedbackEffects.Of(Runtime);
         health?.OnDamaged.Subscribe(OnDamaged);
+        FindFirst<Framework.Observer>()?.OnLoseLevel.Subscribe(() => lost = true);
     }
 
     private void OnDamaged()
     {
-        if (effects is null)
+        if (effects is null || lost)
         {
             return;
         }

@@ -5,7 +5,11 @@ using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Hud;
 
-/// <summary>Writes the ring's knife count as "n / max" into the <see cref="Text"/> beside it.</summary>
+/// <summary>
+/// Writes the ring's knife count as "n / capacity" into the <see cref="Text"/> beside it. The capacity is what
+/// the ring really holds: it takes a knife while it holds no more than its <c>maxKnivesCount</c>, so one more
+/// than that; the count shown is never above it.
+/// </summary>
 public sealed class KnivesCounter : Component
 {
     private string[] labels = [];
@@ -22,13 +26,12 @@ public sealed class KnivesCounter : Component
             return;
         }
 
-        // The ring accepts one knife more than its count while it holds no more than it, so labels up to
-        // that many are made once, here, and none in play.
-        var max = (int)MathF.Floor(ring.maxKnivesCount);
-        labels = new string[Math.Max(0, max + 2)];
+        // Every label the ring can need is made once, here, and none in play.
+        var capacity = Capacity(ring);
+        labels = new string[capacity + 1];
         for (var n = 0; n < labels.Length; n++)
         {
-            labels[n] = Label(n, max);
+            labels[n] = Label(n, capacity);
         }
     }
 
@@ -46,8 +49,10 @@ public sealed class KnivesCounter : Component
         }
 
         shown = count;
-        text.Value = count < labels.Length ? labels[count] : Label(count, (int)MathF.Floor(ring.maxKnivesCount));
+        text.Value = labels.Length > 0 ? labels[Math.Clamp(count, 0, labels.Length - 1)] : Label(count, Capacity(ring));
     }
+
+    private static int Capacity(KnivesRing ring) => Math.Max(0, (int)MathF.Floor(ring.maxKnivesCount) + 1);
 
     private static string Label(int count, int max) => string.Create(CultureInfo.InvariantCulture, $"{count} / {max}");
 }

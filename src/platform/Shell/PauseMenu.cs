@@ -216,7 +216,8 @@ public sealed class PauseMenu
             }
         }
 
-        if (IsDragging && pressedRow >= 0 && pointer.Held)
+        // A click too quick to be seen held still sets a slider where it landed.
+        if (IsDragging && pressedRow >= 0 && (pointer.Held || (pointer.Pressed && pointer.Released)))
         {
             page.Items[pressedRow].SetAmount(Layout.AmountAt(pressedRow, pointer.Position));
         }

@@ -109,7 +109,7 @@ internal sealed class FeedbackProbe : Component
         {
             var texts = effects!.Texts!;
             var newest = knives[^1].Object.GetComponentInChildren<MeshRenderer>()!;
-            var label = $"{knives.Count} / 10";
+            var label = $"{knives.Count} / 11"; // a ring of at most 10 takes an 11th
             var counter = FindFirst<KnivesCounter>()!.GetComponent<Text>()!;
             Expect("knife picked up", SoundNames.Pickup, () => texts.Count > 0 && newest.FlashAmount > 0f && counter.Value == label);
         }

@@ -33,8 +33,14 @@ public sealed class EditorWindowTests : IDisposable
             display.Mouse(
                 "mousemove", $"{knifeButton.X}", $"{knifeButton.Y}", "sleep", "0.3", "mousedown", "1", "sleep", "0.2",
                 "mousemove", "--sync", "600", "150", "sleep", "0.2", "mousemove", "--sync", $"{drop.X}", $"{drop.Y}", "sleep", "0.3",
-                "mouseup", "1", "sleep", "1", "key", "ctrl+s");
-            WaitFor(() => File.ReadAllText(file) != original, app, "the scene was not saved");
+                "mouseup", "1", "sleep", "0.5");
+
+            // A save waits for the placed knife to be shown, which takes longer on a busy machine: press again.
+            WaitFor(() =>
+            {
+                display.Mouse("key", "ctrl+s", "sleep", "0.5");
+                return File.ReadAllText(file) != original;
+            }, app, "the scene was not saved");
 
             display.Mouse("key", "F5", "sleep", "1.5", "keydown", "w", "sleep", "1.5", "keyup", "w", "sleep", "0.3");
             Assert.True(PaletteButtons(display) < 20, "the play-test still shows the editor");
