@@ -65,6 +65,12 @@ public sealed class AppOptions
     /// <summary>For check: also let the autopilot play every level of the build and print the balance table.</summary>
     public bool PlayLevels { get; set; }
 
+    /// <summary>The autopilot's profile for <c>check --play</c> (null: the full-knowledge one).</summary>
+    public string? Profile { get; set; }
+
+    /// <summary>Plays of each level for <c>check --play</c> (null: one).</summary>
+    public int? Runs { get; set; }
+
     public LogFormat LogFormat { get; set; } = LogFormat.Text;
 
     /// <summary>Values to report as they change, each <c>OBJECT.Component.Member</c>.</summary>

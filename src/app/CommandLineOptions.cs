@@ -44,6 +44,18 @@ public sealed class CommandLineOptions
 
     public BoundOption PlayLevels { get; } = Flag("--play", "also let the autopilot play every level of the build (--build) and print a balance table", o => o.PlayLevels = true);
 
+    public BoundOption Profile { get; } = Value(
+        "--profile", "full|casual", "with --play: how the autopilot plays, seeing everything at once (full, the default) or like a newcomer to the level (casual)",
+        v => KnifeOrbit.Game.Autopilot.AutopilotProfile.Named(v)?.Name ?? throw new UsageException($"--profile is full or casual, not '{v}'"),
+        (o, v) => o.Profile = v,
+        "full", "casual");
+
+    public BoundOption Runs { get; } = Value(
+        "--runs", "N", "with --play: plays of each level, each with its own seed; the table then gives the share won and medians (default: 1)",
+        v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) && runs is >= 1 and <= 1000
+            ? runs : throw new UsageException("--runs needs a whole number of plays from 1 to 1000"),
+        (o, v) => o.Runs = v);
+
     public BoundOption Input { get; } = Text("--input", "PATH", "scripted input, JSON lines such as {\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":400}", (o, v) => o.InputPath = v);
 
     public BoundOption Edit { get; } = Flag("--edit", "open the scene (--scene) in the level editor; F2 enters and leaves it in any game", o => o.Edit = true);
@@ -117,6 +129,11 @@ public sealed class CommandLineOptions
         if (options.Autopilot && options.InputPath is not null)
         {
             throw new UsageException("--autopilot and --input both drive the game; give one of them");
+        }
+
+        if (!options.PlayLevels && (options.Profile is not null || options.Runs is not null))
+        {
+            throw new UsageException("--profile and --runs say how --play plays; give --play with them");
         }
 
         if (options.ReplayPath is not null && (options.Autopilot || options.InputPath is not null || options.RecordPath is not null))

@@ -164,7 +164,7 @@ public static class DesktopHost
                 runtime.Input.ScreenSize = screen;
                 input.Sample();
                 front?.Poll();
-                var shellWasOpen = menu.IsOpen || front?.IsOpen == true;
+                var shellWasOpen = menu.IsOpen || front?.IsOpen == true || w.Editor?.Holds == true;
                 var clicks = quickClicks.Look();
                 if (clicks > 0 && shellWasOpen)
                 {

@@ -15,7 +15,7 @@ internal static class CheckCommand
 
     public static Command Create(CommandContext context)
     {
-        IReadOnlyList<BoundOption> options = [context.Options.Content, context.Options.Build, context.Options.Seed, context.Options.PlayLevels];
+        IReadOnlyList<BoundOption> options = [context.Options.Content, context.Options.Build, context.Options.Seed, context.Options.PlayLevels, context.Options.Profile, context.Options.Runs];
         var command = CommandLineOptions.AddTo(new Command("check", "load every scene of every build and report each problem; exit 2 if there is any (--play: and the autopilot's balance table)"), options);
         command.SetAction(r => context.Run(r, AppCommand.Check, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory)));
         return command;
@@ -29,7 +29,9 @@ internal static class CheckCommand
         var problems = check.Problems.ToList();
         if (options.PlayLevels && problems.Count == 0)
         {
-            problems.AddRange(PlayLevels(options, output, currentDirectory));
+            problems.AddRange(options.Profile is null or "full" && options.Runs is null or 1
+                ? PlayLevels(options, output, currentDirectory)
+                : ProfilePlay.Run(options, output, currentDirectory));
         }
 
         foreach (var problem in problems)

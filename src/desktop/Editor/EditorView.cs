@@ -6,6 +6,7 @@ using KnifeOrbit.Desktop.Ui;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Editing;
 using KnifeOrbit.Platform.Rendering;
+using KnifeOrbit.Platform.Shell;
 using Raylib_cs;
 using Transform = KnifeOrbit.Platform.Transform;
 
@@ -291,16 +292,18 @@ internal sealed class EditorView
         }
 
         var free = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // The window's pointer: a press and release that fell between two frames count as a click.
+        var pointer = keys?.Pointer ?? new MenuPointer(mouse, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        if (pointer.Pressed)
         {
             Press(mouse, screen, scale, overPanel, free);
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (pointer.Held)
         {
             Drag(mouse, screen, free);
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (pointer.Released)
         {
             Release(mouse, screen, scale, overPanel, free);
         }

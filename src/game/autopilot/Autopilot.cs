@@ -9,7 +9,8 @@ namespace KnifeOrbit.Game.Autopilot;
 /// the knives, enemies, lose zones and the finish are) and only pushes the stick. It gathers the loose knives,
 /// then meets each living enemy with its ring, then walks into the finish, going round the lose zones it has
 /// seen and along the level's navigation grid round walls. When the result panel opens it presses Next after a
-/// win and Restart after a loss, so it plays on through the build.
+/// win and Restart after a loss, so it plays on through the build. Its <see cref="AutopilotProfile"/> says how
+/// much it sees and how well its hand follows (the casual profile plays like a newcomer to the level).
 /// </summary>
 public sealed class Autopilot : IInputDevice
 {
@@ -19,17 +20,32 @@ public sealed class Autopilot : IInputDevice
     private readonly TargetChooser targets;
     private readonly Steering steering;
     private readonly StrikeTiming timing;
+    private readonly DelayedStick? hand;
 
-    public Autopilot(Runtime runtime)
+    public Autopilot(Runtime runtime, AutopilotProfile? profile = null, int seed = 0)
     {
         this.runtime = runtime;
+        Profile = profile ?? AutopilotProfile.Full;
+        var sight = Profile.SeesOnlyScreen ? new ScreenSight(runtime) : null;
         presser = new ResultPanelPresser(runtime);
-        hazards = new HazardMemory(runtime);
+        hazards = new HazardMemory(runtime, sight);
         targets = new TargetChooser(runtime);
+        if (sight is not null)
+        {
+            targets.Noticed = c => sight.Sees(c.Transform.Position);
+        }
+
+        if (Profile != AutopilotProfile.Full)
+        {
+            hand = new DelayedStick(Profile, seed);
+        }
+
         steering = new Steering(runtime);
         timing = new StrikeTiming(runtime);
         runtime.Scenes.SceneActivated += (_, _) => Forget();
     }
+
+    public AutopilotProfile Profile { get; }
 
     /// <summary>The knife, enemy or finish the bot is heading for, for tools and tests.</summary>
     public Component? Target => targets.Target;
@@ -62,12 +78,18 @@ public sealed class Autopilot : IInputDevice
             return;
         }
 
-        var position = player.Transform.Position;
+        var decided = Decide(player.Transform.Position, gameTime);
+        raw.Stick = hand?.Push(decided, gameTime) ?? decided;
+    }
+
+    /// <summary>The stick the bot means to push, from what it sees this frame.</summary>
+    private Vector2 Decide(Vector3 position, double gameTime)
+    {
         hazards.Observe(position);
         var goal = targets.Choose(position, hazards, gameTime);
         if (goal is null)
         {
-            return;
+            return Vector2.Zero;
         }
 
         var steer = steering.Steer(position, timing.Adjust(position, goal.Value, targets.Target), hazards, targets.Target);
@@ -78,16 +100,17 @@ public sealed class Autopilot : IInputDevice
         }
         else if (direction.LengthSquared() < Steering.ArriveDistance * Steering.ArriveDistance)
         {
-            return;
+            return Vector2.Zero;
         }
 
-        raw.Stick = Vector2.Normalize(direction);
         Waypoint = steer;
+        return Vector2.Normalize(direction);
     }
 
     private void Forget()
     {
         presser.Forget();
+        hand?.Forget();
         hazards.Forget();
         targets.Forget();
     }

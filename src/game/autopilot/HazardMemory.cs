@@ -9,9 +9,10 @@ namespace KnifeOrbit.Game.Autopilot;
 /// <summary>
 /// What the bot keeps away from this frame, as flat boxes: every lose zone it knows of, over the whole way it
 /// has been seen to move, and the reach of each living enemy. A box belongs to the zone or enemy it stands for,
-/// so that the one being met is not walked round.
+/// so that the one being met is not walked round. With a sight, only what is on screen is learnt: a zone once
+/// seen is remembered where it was seen, an enemy is kept away from only while it is in view.
 /// </summary>
-internal sealed class HazardMemory(Runtime runtime)
+internal sealed class HazardMemory(Runtime runtime, ScreenSight? sight)
 {
     private const float HazardMargin = 1.2f;
     private const float EnemyMargin = 1.2f;
@@ -44,7 +45,17 @@ internal sealed class HazardMemory(Runtime runtime)
                 continue;
             }
 
-            if (seen.TryGetValue(lose, out var before))
+            var known = seen.TryGetValue(lose, out var before);
+            if (sight is not null && !sight.SeesAny(min, max))
+            {
+                if (!known)
+                {
+                    continue;
+                }
+
+                (min, max) = before;
+            }
+            else if (known)
             {
                 (min, max) = (Vector3.Min(min, before.Min), Vector3.Max(max, before.Max));
             }
@@ -67,7 +78,7 @@ internal sealed class HazardMemory(Runtime runtime)
         runtime.FindAll(enemies);
         foreach (var enemy in enemies)
         {
-            if (!enemy.IsAlive || !enemy.IsActive)
+            if (!enemy.IsAlive || !enemy.IsActive || (sight is not null && !sight.Sees(enemy.Transform.Position)))
             {
                 continue;
             }
