@@ -54,10 +54,11 @@ public sealed class WindowSizeSettingsTests : IDisposable
         }
     }
 
+    /// <summary>Polls until done; a busy machine can take a minute to start the game.</summary>
     private static bool WaitFor(Func<bool> done, AppProcess app)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(40) && !app.HasExited)
+        while (clock.Elapsed < TimeSpan.FromSeconds(120) && !app.HasExited)
         {
             if (done())
             {
