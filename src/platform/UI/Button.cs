@@ -32,7 +32,9 @@ public sealed class Button : Component, Content.ICheckedSettings
     /// Every target is held to its form at load; targets named from the button itself are resolved then too,
     /// when its own tree is built, while one named from the scene root waits for the scene to be live.
     /// </summary>
-    public string? SettingsProblem()
+    public void CheckSettings(Content.SceneCheck check) => check.Refuse(this, SettingsProblem());
+
+    private string? SettingsProblem()
     {
         for (var i = 0; i < onClick.Count; i++)
         {
