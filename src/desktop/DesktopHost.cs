@@ -49,11 +49,17 @@ public static class DesktopHost
         var settingsFile = runtime.Services.Find<SettingsFile>();
         var mode = new WindowMode();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        mode.Open(settings, options.Title);
+        var mended = mode.Open(settings, options.Title, runtime.Log.Warning);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(WindowSystem.NotOpened);
             return 2;
+        }
+
+        if (mended || settingsFile?.Mended == true)
+        {
+            // The next launch opens at the size that worked, without being told again.
+            settingsFile?.Save(settings);
         }
 
         WindowIcon.Set();

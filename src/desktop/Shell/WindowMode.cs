@@ -17,7 +17,25 @@ internal sealed class WindowMode
     private int chosenWidth;
     private int chosenHeight;
 
-    public void Open(PlayerSettings settings, string title)
+    /// <summary>
+    /// Opens the window no larger than the default size, which any screen takes, then gives it the remembered
+    /// size as far as the largest monitor holds it: a remembered size larger than the screen can fail to open,
+    /// or take the X server minutes. A size that had to change is said through <paramref name="warn"/> and put
+    /// into the settings; returns whether it was.
+    /// </summary>
+    public bool Open(PlayerSettings settings, string title, Action<string> warn)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(warn);
+        var mended = OpenAtSize(settings, title, warn);
+
+        // The size the settings now hold is the one the window was given; a later change of it resizes.
+        chosenWidth = settings.WindowWidth;
+        chosenHeight = settings.WindowHeight;
+        return mended;
+    }
+
+    private bool OpenAtSize(PlayerSettings settings, string title, Action<string> warn)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (settings.VerticalSync)
@@ -26,10 +44,60 @@ internal sealed class WindowMode
         }
 
         Raylib.SetConfigFlags(flags);
-        windowedWidth = chosenWidth = settings.WindowWidth;
-        windowedHeight = chosenHeight = settings.WindowHeight;
-        Raylib.InitWindow(windowedWidth, windowedHeight, title);
         verticalSync = settings.VerticalSync;
+        var (storedWidth, storedHeight) = (settings.WindowWidth, settings.WindowHeight);
+        var first = (Math.Min(storedWidth, PlayerSettings.DefaultWindowWidth), Math.Min(storedHeight, PlayerSettings.DefaultWindowHeight));
+        Raylib.InitWindow(first.Item1, first.Item2, title);
+        if (!Raylib.IsWindowReady() && first != (PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight))
+        {
+            Raylib.InitWindow(PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight, title);
+            if (Raylib.IsWindowReady())
+            {
+                warn($"The window did not open at {storedWidth} × {storedHeight}; it opened at the default {PlayerSettings.DefaultWindowWidth} × {PlayerSettings.DefaultWindowHeight}, and the settings keep that size.");
+                settings.WindowWidth = PlayerSettings.DefaultWindowWidth;
+                settings.WindowHeight = PlayerSettings.DefaultWindowHeight;
+                (windowedWidth, windowedHeight) = (settings.WindowWidth, settings.WindowHeight);
+                return true;
+            }
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        var (largestWidth, largestHeight) = LargestMonitor();
+        var width = Math.Clamp(storedWidth, PlayerSettings.MinWindowWidth, Math.Max(PlayerSettings.MinWindowWidth, largestWidth));
+        var height = Math.Clamp(storedHeight, PlayerSettings.MinWindowHeight, Math.Max(PlayerSettings.MinWindowHeight, largestHeight));
+        (windowedWidth, windowedHeight) = (width, height);
+        if ((width, height) != first)
+        {
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition(Math.Max(0, (largestWidth - width) / 2), Math.Max(0, (largestHeight - height) / 2));
+        }
+
+        if ((width, height) == (storedWidth, storedHeight))
+        {
+            return false;
+        }
+
+        warn($"The window of {storedWidth} × {storedHeight} in the settings is larger than the largest monitor ({largestWidth} × {largestHeight}); it opened at {width} × {height}, and the settings keep that size.");
+        settings.WindowWidth = width;
+        settings.WindowHeight = height;
+        return true;
+    }
+
+    /// <summary>The widest and the tallest of the monitors; the default size when the system names none.</summary>
+    private static (int Width, int Height) LargestMonitor()
+    {
+        var (width, height) = (0, 0);
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            width = Math.Max(width, Raylib.GetMonitorWidth(i));
+            height = Math.Max(height, Raylib.GetMonitorHeight(i));
+        }
+
+        return width > 0 && height > 0 ? (width, height) : (PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight);
     }
 
     /// <summary>After the window is ready: the minimum size and the remembered mode.</summary>

@@ -41,8 +41,15 @@ public abstract class SceneStageProgressBar<T> : Component, SceneProgressBar<T>,
     [Setting]
     private FillDirection fillDirection;
 
-    /// <summary>A bar drawn from a file needs the template of its points and the panel they go in.</summary>
-    public void CheckSettings(SceneCheck check) => check.Refuse(this, stagePointImagePrefab is null ? "stagePointImagePrefab is not set" : stagePointsParentPanel is null ? "stagePointsParentPanel is not set" : null);
+    /// <summary>
+    /// A bar drawn from a file needs the template of its points, one whose root is an image, and the panel they
+    /// go in; each point is made from the template only when the bar starts, so the template is judged here.
+    /// </summary>
+    public void CheckSettings(SceneCheck check) => check.Refuse(
+        this,
+        stagePointImagePrefab is null ? "stagePointImagePrefab is not set"
+        : stagePointImagePrefab is ContentTemplate t && !t.RootHas(typeof(Image)) ? $"stagePointImagePrefab: the template '{t.Name}' ({t.File}) has no Image on its root, and each stage point is one"
+        : stagePointsParentPanel is null ? "stagePointsParentPanel is not set" : null);
 
     private Image[]? stagePoints;
     private Action<InitialData<T>>? initializeHandler;

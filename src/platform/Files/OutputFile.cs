@@ -14,11 +14,8 @@ namespace KnifeOrbit.Platform.Files;
 /// </summary>
 public static class OutputFile
 {
-    private const int AtCurrentFolder = -100;
     private const int AtEmptyPath = 0x1000;
     private const uint WantTypeAndNode = 0x101;
-    private const int TypeBits = 0xF000;
-    private const int RegularType = 0x8000;
     private const int WriteOnly = 0x1;
     private const int Create = 0x40;
     private const int AppendFlag = 0x400;
@@ -133,7 +130,7 @@ public static class OutputFile
 
             var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
             var record = new byte[256];
-            if (Stat(fd, string.Empty, AtEmptyPath, WantTypeAndNode, record) != 0 || (BitConverter.ToUInt16(record, 28) & TypeBits) != RegularType)
+            if (SafeFile.Stat(fd, string.Empty, AtEmptyPath, WantTypeAndNode, record) != 0 || !SafeFile.IsRegular(record))
             {
                 handle.Dispose();
                 throw new FileWriteException("is a device or a pipe, not a regular file");
@@ -197,16 +194,12 @@ public static class OutputFile
     private static (uint Major, uint Minor, ulong Node)? Node(string path)
     {
         var record = new byte[256];
-        return File.Exists(path) && Stat(AtCurrentFolder, path, 0, WantTypeAndNode, record) == 0
+        return File.Exists(path) && SafeFile.Stat(SafeFile.AtCurrentFolder, path, 0, WantTypeAndNode, record) == 0
             ? (BitConverter.ToUInt32(record, 136), BitConverter.ToUInt32(record, 140), BitConverter.ToUInt64(record, 32))
             : null;
     }
 
     private static bool CanWrite(string path) => !OperatingSystem.IsLinux() || Access(path, WriteAccess) == 0;
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int Stat(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] record);
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]

@@ -13,7 +13,7 @@ namespace KnifeOrbit.Platform.Files;
 /// </summary>
 public static class SafeFile
 {
-    private const int AtCurrentFolder = -100;
+    internal const int AtCurrentFolder = -100;
     private const uint WantType = 0x1;
     private const int TypeBits = 0xF000;
     private const int RegularType = 0x8000;
@@ -93,7 +93,7 @@ public static class SafeFile
 
         // The extended stat record has one layout on every Linux architecture: the mode is the 16 bits at byte 28.
         var record = new byte[256];
-        return Stat(AtCurrentFolder, path, 0, WantType, record) == 0 && (BitConverter.ToUInt16(record, 28) & TypeBits) == RegularType;
+        return Stat(AtCurrentFolder, path, 0, WantType, record) == 0 && IsRegular(record);
     }
 
     /// <summary>The path with every link resolved; a loop of links or a NUL in the path is an error.</summary>
@@ -163,7 +163,10 @@ public static class SafeFile
         return status == System.Buffers.OperationStatus.InvalidData ? read : text.Length;
     }
 
+    /// <summary>Whether an extended stat record is that of a regular file.</summary>
+    internal static bool IsRegular(byte[] record) => (BitConverter.ToUInt16(record, 28) & TypeBits) == RegularType;
+
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int Stat(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] record);
+    internal static extern int Stat(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] record);
 }

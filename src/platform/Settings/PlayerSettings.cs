@@ -18,6 +18,9 @@ public sealed class PlayerSettings
 
     public const int MinWindowHeight = 400;
 
+    /// <summary>The largest window a settings file may ask for; the monitor bounds it further when it opens.</summary>
+    public const int MaxWindowSize = RawInput.MaxScreenPixels;
+
     private float masterVolume = 1f;
     private float musicVolume = 0.8f;
     private float effectsVolume = 1f;
@@ -116,13 +119,13 @@ public sealed class PlayerSettings
     public int WindowWidth
     {
         get => windowWidth;
-        set => Set(ref windowWidth, Math.Max(value, MinWindowWidth));
+        set => Set(ref windowWidth, Math.Clamp(value, MinWindowWidth, MaxWindowSize));
     }
 
     public int WindowHeight
     {
         get => windowHeight;
-        set => Set(ref windowHeight, Math.Max(value, MinWindowHeight));
+        set => Set(ref windowHeight, Math.Clamp(value, MinWindowHeight, MaxWindowSize));
     }
 
     private static int NearestTextScale(int value)

@@ -39,6 +39,12 @@ public sealed class SettingsFile
     /// </summary>
     public bool IsReadOnly { get; private set; }
 
+    /// <summary>
+    /// Whether <see cref="Load"/> brought a value into range: the window writes the settings back then, so that
+    /// the file holds what is used.
+    /// </summary>
+    public bool Mended { get; private set; }
+
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to cut a write short.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
@@ -127,13 +133,13 @@ public sealed class SettingsFile
             switch (property.Name)
             {
                 case "masterVolume":
-                    into.MasterVolume = Number(property);
+                    into.MasterVolume = (float)Ranged(property, 0, 1);
                     break;
                 case "musicVolume":
-                    into.MusicVolume = Number(property);
+                    into.MusicVolume = (float)Ranged(property, 0, 1);
                     break;
                 case "effectsVolume":
-                    into.EffectsVolume = Number(property);
+                    into.EffectsVolume = (float)Ranged(property, 0, 1);
                     break;
                 case "fullScreen":
                     into.FullScreen = Flag(property);
@@ -157,13 +163,13 @@ public sealed class SettingsFile
                     into.ColourBlindLook = Flag(property);
                     break;
                 case "textScale":
-                    into.TextScale = Whole(property);
+                    into.TextScale = (int)Ranged(property, PlayerSettings.TextScales[0], PlayerSettings.TextScales[^1], whole: true);
                     break;
                 case "windowWidth":
-                    into.WindowWidth = Whole(property);
+                    into.WindowWidth = (int)Ranged(property, PlayerSettings.MinWindowWidth, PlayerSettings.MaxWindowSize, whole: true);
                     break;
                 case "windowHeight":
-                    into.WindowHeight = Whole(property);
+                    into.WindowHeight = (int)Ranged(property, PlayerSettings.MinWindowHeight, PlayerSettings.MaxWindowSize, whole: true);
                     break;
                 default:
                     log.Warning($"{Path}: $.{property.Name}: unknown setting, ignored.");
@@ -172,9 +178,36 @@ public sealed class SettingsFile
         }
     }
 
-    private static float Number(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.Number ? (float)p.Value.GetDouble()
-            : throw new FormatException($"$.{p.Name} is {p.Value.ValueKind}, not a number");
+    /// <summary>
+    /// A number kept in [min, max]: one outside is brought to the nearer end with one warning, so that a value
+    /// written by hand (or by another version) never keeps the game from starting.
+    /// </summary>
+    private double Ranged(JsonProperty p, double min, double max, bool whole = false)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Number)
+        {
+            throw new FormatException($"$.{p.Name} is {p.Value.ValueKind}, not a number");
+        }
+
+        // Beyond a double's range the sign alone says which end is meant.
+        var value = p.Value.TryGetDouble(out var v) ? v : p.Value.GetRawText().StartsWith('-') ? double.MinValue : double.MaxValue;
+        if (whole && value != Math.Floor(value))
+        {
+            throw new FormatException($"$.{p.Name} is not a whole number");
+        }
+
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+
+        var used = Math.Clamp(value, min, max);
+        Mended = true;
+        log.Warning(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"{Path}: $.{p.Name}: {p.Value.GetRawText()} is out of range ({min} to {max}); {used} is used."));
+        return used;
+    }
 
     private static bool Flag(JsonProperty p) => p.Value.ValueKind switch
     {
@@ -183,9 +216,6 @@ public sealed class SettingsFile
         _ => throw new FormatException($"$.{p.Name} is {p.Value.ValueKind}, not true or false"),
     };
 
-    private static int Whole(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) ? v
-            : throw new FormatException($"$.{p.Name} is not a whole number");
 
     private static void Write(Stream file, PlayerSettings s)
     {

@@ -29,8 +29,8 @@ public sealed class Button : Component, Content.ICheckedSettings
     public IReadOnlyList<string> Targets => onClick;
 
     /// <summary>
-    /// Targets named from the button itself are resolved at load, when its own tree is built; a target named
-    /// from the scene root waits for the scene to be live.
+    /// Every target is held to its form at load; targets named from the button itself are resolved then too,
+    /// when its own tree is built, while one named from the scene root waits for the scene to be live.
     /// </summary>
     public void CheckSettings(Content.SceneCheck check) => check.Refuse(this, SettingsProblem());
 
@@ -39,6 +39,11 @@ public sealed class Button : Component, Content.ICheckedSettings
         for (var i = 0; i < onClick.Count; i++)
         {
             var target = onClick[i] ?? string.Empty;
+            if (ClickTarget.FormProblem(target) is { } form)
+            {
+                return $"onClick[{i}] \"{target}\": {form}";
+            }
+
             if (target.StartsWith("@self", StringComparison.Ordinal) && ClickTarget.Resolve(target, Object, out var error) is null)
             {
                 return $"onClick[{i}] \"{target}\": {error}";

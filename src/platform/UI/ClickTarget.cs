@@ -9,23 +9,28 @@ namespace KnifeOrbit.Platform.UI;
 /// </summary>
 public static class ClickTarget
 {
+    /// <summary>What is wrong with the form of a target, whatever it names, or null.</summary>
+    public static string? FormProblem(string target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var colon = target.IndexOf(':', StringComparison.Ordinal);
+        var dot = target.LastIndexOf('.');
+        return string.IsNullOrWhiteSpace(target) || target[0] != '@' || colon < 2 || dot < colon + 2 || dot == target.Length - 1
+            ? "a target is written \"@object:Component.Method\""
+            : null;
+    }
+
     /// <summary>Resolves <paramref name="target"/> from <paramref name="from"/>; on failure says why in <paramref name="error"/>.</summary>
     public static Action? Resolve(string target, SceneObject from, out string? error)
     {
-        error = null;
-        if (string.IsNullOrWhiteSpace(target) || target[0] != '@')
+        error = FormProblem(target ?? string.Empty);
+        if (error is not null)
         {
-            error = "a target is written \"@object:Component.Method\"";
             return null;
         }
 
-        var colon = target.IndexOf(':', StringComparison.Ordinal);
+        var colon = target!.IndexOf(':', StringComparison.Ordinal);
         var dot = target.LastIndexOf('.');
-        if (colon < 2 || dot < colon + 2 || dot == target.Length - 1)
-        {
-            error = "a target is written \"@object:Component.Method\"";
-            return null;
-        }
 
         var path = target[1..colon];
         var typeName = target[(colon + 1)..dot];

@@ -87,17 +87,22 @@ public sealed class SettingsFileTests : IDisposable
     public void AHandEditedFile_KeepsWhatItSays_BringsValuesIntoRange_AndIgnoresUnknownEntriesWithAWarning()
     {
         var path = folder.File("settings.json");
-        File.WriteAllText(path, """{ "masterVolume": 1.7, "effectsVolume": -2, "windowWidth": 100, "cameraShake": false, "colourBlind": true }""");
+        File.WriteAllText(path, """
+            { "masterVolume": 1.7, "effectsVolume": -2, "windowWidth": 100, "windowHeight": 65535, "cameraShake": false,
+              "musicVolume": 1e400, "colourBlind": true }
+            """);
+        var file = Open(path);
 
-        var settings = Open(path).Load();
+        var settings = file.Load();
 
-        Assert.Equal(1f, settings.MasterVolume);
-        Assert.Equal(0f, settings.EffectsVolume);
-        Assert.Equal(new PlayerSettings().MusicVolume, settings.MusicVolume);
-        Assert.Equal(PlayerSettings.MinWindowWidth, settings.WindowWidth);
+        Assert.Equal((1f, 0f, 1f), (settings.MasterVolume, settings.EffectsVolume, settings.MusicVolume));
+        Assert.Equal((PlayerSettings.MinWindowWidth, PlayerSettings.MaxWindowSize), (settings.WindowWidth, settings.WindowHeight));
         Assert.False(settings.CameraShake);
-        var warning = Assert.Single(logLines.At(LogLevel.Warning));
-        Assert.Contains("colourBlind", warning.Text, StringComparison.Ordinal);
+        // One warning for each value brought into range, naming it, and one for the unknown entry.
+        Assert.Equal(
+            ["masterVolume: 1.7", "effectsVolume: -2", "windowWidth: 100", "windowHeight: 65535", "musicVolume: 1e400", "colourBlind: unknown"],
+            logLines.At(LogLevel.Warning).Select(w => w.Text[(w.Text.IndexOf("$.", StringComparison.Ordinal) + 2)..]).Select(t => t[..t.IndexOf(' ', t.IndexOf(' ') + 1)]));
+        Assert.True(file.Mended);
         Assert.True(File.Exists(path));
     }
 
