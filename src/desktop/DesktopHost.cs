@@ -16,8 +16,20 @@ namespace KnifeOrbit.Desktop;
 /// Runs the game in a window in real time: a <see cref="FixedRateLoop"/> paces fixed-length game frames to the
 /// clock, and this host feeds it the window's size and input and draws the frames it is asked to draw.
 /// </summary>
-public static class DesktopHost
+public sealed class DesktopHost : IGameHost
 {
+    private readonly DesktopHostOptions options;
+
+    /// <summary>A host that runs its runtime in a window with these options.</summary>
+    public DesktopHost(DesktopHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        this.options = options;
+    }
+
+    /// <inheritdoc cref="Run(Runtime, DesktopHostOptions)"/>
+    public int Run(Runtime runtime) => Run(runtime, options);
+
     /// <summary>True when a window can be opened: the system's window layer answers and gives OpenGL.</summary>
     public static bool HasDisplay() => WindowSystem.Problem() is null;
 

@@ -38,14 +38,14 @@ internal static class PlayCommand
         if (!DesktopHost.HasDisplay())
         {
             // No window, no game to record: the host says why, and no file is made.
-            return DesktopHost.Run(session.Runtime, new DesktopHostOptions());
+            return new DesktopHost(new DesktopHostOptions()).Run(session.Runtime);
         }
 
         if (options.Edit)
         {
             // An editing session changes the level as it goes, so there is no game to record and replay.
             session.Runtime.LoadSceneNow(session.StartIndex);
-            return DesktopHost.Run(session.Runtime, new DesktopHostOptions { EditAtStart = true, WatchContent = options.WatchContent, Title = "Knife Orbit: level editor" });
+            return new DesktopHost(new DesktopHostOptions { EditAtStart = true, WatchContent = options.WatchContent, Title = "Knife Orbit: level editor" }).Run(session.Runtime);
         }
 
         var storePath = ServiceSetup.StorePath(options, context.CurrentDirectory);
@@ -73,7 +73,7 @@ internal static class PlayCommand
             var preview = new LooksPreview(session.Runtime);
             front?.OpenAtFirstLevel();
             session.Runtime.LoadSceneNow(session.StartIndex);
-            var status = DesktopHost.Run(session.Runtime, new DesktopHostOptions
+            var status = new DesktopHost(new DesktopHostOptions
             {
                 MenuPages = [shop.Page],
                 Front = front?.Menu,
@@ -85,7 +85,7 @@ internal static class PlayCommand
                     recording.NoteAction(GameRecording.RestartAction);
                     PauseRestart.Run(runtime);
                 },
-            });
+            }).Run(session.Runtime);
             // Quit from the pause menu or the window's close button: the level's coins so far are kept.
             CoinWallet.SaveActive(session.Runtime);
             recording.Finish();
@@ -134,6 +134,6 @@ internal static class PlayCommand
         var session = ReplayRun.Compose(recording, options, context.CurrentDirectory, label);
         session.Runtime.LoadSceneNow(session.StartIndex);
         var runner = new ReplayRunner(session.Runtime, recording, GameStateHash.Compute, ReplayRun.HostActions(session.Runtime));
-        return DesktopHost.Run(session.Runtime, new DesktopHostOptions { Replay = runner, Title = $"Knife Orbit: replay of {Path.GetFileName(label)}" });
+        return new DesktopHost(new DesktopHostOptions { Replay = runner, Title = $"Knife Orbit: replay of {Path.GetFileName(label)}" }).Run(session.Runtime);
     }
 }
