@@ -158,7 +158,7 @@ public static class DesktopHost
                 runtime.Input.ScreenSize = screen;
                 input.Sample();
                 front?.Poll();
-                var shellWasOpen = menu.IsOpen || front?.IsOpen == true;
+                var shellWasOpen = menu.IsOpen || front?.IsOpen == true || w.Editor?.Holds == true;
                 var clicks = quickClicks.Look();
                 if (clicks > 0 && shellWasOpen)
                 {
@@ -170,9 +170,10 @@ public static class DesktopHost
                 w.Renderer.DrawsScreenUi = w.Editor?.Holds != true;
                 HandleWindowKeys(input, w, runtime, editorKeys);
 
-                // Losing the focus pauses; getting it back leaves the choice to resume to the player.
+                // Losing the focus pauses (the editor holds the game still already); getting it back leaves the
+                // choice to resume to the player.
                 var focused = Raylib.IsWindowFocused();
-                if (wasFocused && !focused && front?.IsOpen != true)
+                if (wasFocused && !focused && front?.IsOpen != true && w.Editor?.Holds != true)
                 {
                     menu.Open();
                 }

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using KnifeOrbit.Desktop.Shell;
-using KnifeOrbit.Desktop.Ui;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Editing;
 using KnifeOrbit.Platform.Rendering;
+using KnifeOrbit.Platform.Shell;
 using Raylib_cs;
 using Transform = KnifeOrbit.Platform.Transform;
 
@@ -18,54 +17,29 @@ namespace KnifeOrbit.Desktop.Editor;
 /// </summary>
 internal sealed class EditorView
 {
-    private const int GroundLayer = 8;
-    private const float RowHeight = 20f;
-    private static readonly Color panel = new(20, 24, 34, 225);
-    private static readonly Color edge = new(90, 110, 150, 255);
-    private static readonly Color text = new(235, 238, 245, 255);
-    private static readonly Color dim = new(160, 170, 190, 255);
-    private static readonly Color chosen = new(70, 100, 170, 255);
-    private static readonly Color outline = new(255, 210, 60, 255);
-    private static readonly Color refused = new(255, 110, 100, 255);
-    private static readonly Color plane = new(80, 170, 255, 255);
-    private static readonly Color lift = new(90, 220, 110, 255);
-    private static readonly Color turn = new(255, 200, 60, 255);
 
     private readonly Runtime runtime;
     private WindowInput? keys;
-    private readonly UiFont font = new();
-    private readonly Dictionary<string, byte[]> bytes = new(StringComparer.Ordinal);
+    private readonly EditorText writer = new();
+    private readonly EditorPanels panels;
     private readonly Gizmo gizmo = new();
-    private readonly List<MeshRenderer> renderers = [];
     private readonly List<MeshRenderer> selectedRenderers = [];
-    private readonly List<(Rectangle Box, string Name)> palette = [];
-    private List<SceneItem> hierarchy = [];
-    private List<InspectorRow> rows = [];
-    private int shownVersion = -1;
-    private JsonObject? shownNode;
-    private float hierarchyScroll;
-    private float inspectorScroll;
 
     // The drag under way: what it began on, where, and what the selection stood at then.
     private GizmoHandle dragging;
     private Vector2 pressAt;
     private Vector3 pressGround;
     private float pressAngle;
-    private string? paletteDrag;
     private readonly List<(Transform Transform, Vector3 Position, Quaternion Rotation, Vector3 Scale)> dragStart = [];
     private Vector3 dragDelta;
     private float dragTurn;
     private float dragScale = 1f;
 
-    // Typing into the inspector.
-    private int typingRow = -1;
-    private string typed = "";
-    private string? refusedKey;
-
     public EditorView(Runtime runtime, EditorSession session)
     {
         this.runtime = runtime;
         Session = session;
+        panels = new EditorPanels(session, writer);
     }
 
     public EditorSession Session { get; }
@@ -104,15 +78,15 @@ internal sealed class EditorView
 
         if (f2)
         {
-            CancelTyping();
+            panels.CancelTyping();
             Session.Leave();
             return true;
         }
 
         PointCamera(screen);
-        if (typingRow >= 0)
+        if (panels.IsTyping)
         {
-            Type();
+            panels.Type(Pressed);
         }
         else
         {
@@ -130,28 +104,24 @@ internal sealed class EditorView
             return;
         }
 
-        font.Load();
+        writer.Load();
         var screen = new Vector2(width, height);
         var scale = Scale(screen);
         if (Session.IsPlayTesting)
         {
-            DrawBar(new Rectangle(0, 0, width, RowHeight * scale * 1.2f), "Play-testing " + Session.ScenePath + " - Esc: back to the editor", scale);
+            writer.Bar(new Rectangle(0, 0, width, EditorPanels.RowHeight * scale * 1.2f), "Play-testing " + Session.ScenePath + " - Esc: back to the editor", scale);
             return;
         }
 
-        Refresh();
+        panels.Refresh(dragging != GizmoHandle.None);
         DrawOutline(screen);
         DrawGizmo(screen, scale);
-        DrawPalette(screen, scale);
-        DrawHierarchy(screen, scale);
-        DrawInspector(screen, scale);
-        DrawStatus(screen, scale);
+        panels.Draw(screen, scale);
     }
 
     public void Unload()
     {
-        font.Unload();
-        bytes.Clear();
+        writer.Unload();
     }
 
     private SceneEditor Editor => Session.Editor!;
@@ -262,22 +232,11 @@ internal sealed class EditorView
         var mouse = Raylib.GetMousePosition();
         var delta = Raylib.GetMouseDelta();
         var scale = Scale(screen);
-        var overPanel = InHierarchy(mouse, screen, scale) || InInspector(mouse, screen, scale) || InPalette(mouse, screen, scale);
+        var overPanel = panels.Contains(mouse, screen, scale);
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0)
+        if (wheel != 0 && !panels.Scroll(mouse, screen, scale, wheel))
         {
-            if (InHierarchy(mouse, screen, scale))
-            {
-                hierarchyScroll = MathF.Max(0, hierarchyScroll - (wheel * 3));
-            }
-            else if (InInspector(mouse, screen, scale))
-            {
-                inspectorScroll = MathF.Max(0, inspectorScroll - (wheel * 3));
-            }
-            else
-            {
-                Session.Camera.Zoom(wheel);
-            }
+            Session.Camera.Zoom(wheel);
         }
 
         if (Raylib.IsMouseButtonDown(MouseButton.Right))
@@ -291,16 +250,18 @@ internal sealed class EditorView
         }
 
         var free = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // The window's pointer: a press and release that fell between two frames count as a click.
+        var pointer = keys?.Pointer ?? new MenuPointer(mouse, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        if (pointer.Pressed)
         {
             Press(mouse, screen, scale, overPanel, free);
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (pointer.Held)
         {
             Drag(mouse, screen, free);
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (pointer.Released)
         {
             Release(mouse, screen, scale, overPanel, free);
         }
@@ -309,32 +270,25 @@ internal sealed class EditorView
     private void Press(Vector2 mouse, Vector2 screen, float scale, bool overPanel, bool ctrl)
     {
         pressAt = mouse;
-        if (InPalette(mouse, screen, scale))
+        if (panels.InPalette(mouse, screen, scale))
         {
-            paletteDrag = PaletteAt(mouse, screen, scale);
+            panels.PaletteDrag = panels.PaletteAt(mouse, screen, scale);
             return;
         }
 
-        if (InHierarchy(mouse, screen, scale))
+        if (EditorPanels.InHierarchy(mouse, screen, scale))
         {
-            var index = (int)(((mouse.Y - HierarchyTop(scale)) / (RowHeight * scale)) + hierarchyScroll);
-            if (index >= 0 && index < hierarchy.Count)
+            if (panels.HierarchyNodeAt(mouse, scale) is { } node)
             {
-                Editor.Select(hierarchy[index].Node, add: ctrl);
+                Editor.Select(node, add: ctrl);
             }
 
             return;
         }
 
-        if (InInspector(mouse, screen, scale))
+        if (EditorPanels.InInspector(mouse, screen, scale))
         {
-            var index = (int)(((mouse.Y - InspectorTop(scale)) / (RowHeight * scale)) + inspectorScroll);
-            if (index >= 0 && index < rows.Count && !rows[index].IsHeading)
-            {
-                typingRow = index;
-                typed = rows[index].Value;
-            }
-
+            panels.BeginTyping(mouse, scale);
             return;
         }
 
@@ -343,11 +297,12 @@ internal sealed class EditorView
             return;
         }
 
-        CancelTyping();
+        panels.CancelTyping();
         var handle = Editor.Selection.Count > 0 ? gizmo.HandleAt(mouse) : GizmoHandle.None;
         if (handle == GizmoHandle.None)
         {
-            var picked = Pick(mouse, screen);
+            var (origin, direction) = Session.Camera.Ray(mouse, screen);
+            var picked = Session.PickAt(origin, direction);
             if (picked is null)
             {
                 Editor.ClearSelection();
@@ -428,10 +383,11 @@ internal sealed class EditorView
 
     private void Release(Vector2 mouse, Vector2 screen, float scale, bool overPanel, bool free)
     {
-        if (paletteDrag is { } template)
+        if (panels.PaletteDrag is { } template)
         {
-            paletteDrag = null;
-            if (!overPanel && GroundPoint(mouse, screen) is { } point)
+            panels.PaletteDrag = null;
+            var (origin, direction) = Session.Camera.Ray(mouse, screen);
+            if (!overPanel && Session.GroundAt(origin, direction) is { } point)
             {
                 Session.Edit(e => e.Place(template, point, snap: !free));
             }
@@ -480,125 +436,6 @@ internal sealed class EditorView
         dragStart.Clear();
     }
 
-    /// <summary>The nearest drawn box under the pointer that is not ground, else the ground; as its file's object.</summary>
-    private JsonObject? Pick(Vector2 mouse, Vector2 screen)
-    {
-        var (origin, direction) = Session.Camera.Ray(mouse, screen);
-        renderers.Clear();
-        runtime.FindAll(renderers);
-        MeshRenderer? best = null;
-        var bestDistance = float.PositiveInfinity;
-        var bestIsGround = true;
-        foreach (var r in renderers)
-        {
-            if (Picking.Box(r.LocalToWorld, origin, direction) is not { } distance)
-            {
-                continue;
-            }
-
-            var isGround = r.Object.Layer == GroundLayer;
-            if ((bestIsGround && !isGround) || (isGround == bestIsGround && distance < bestDistance))
-            {
-                best = r;
-                bestDistance = distance;
-                bestIsGround = isGround;
-            }
-        }
-
-        return best is null ? null : Session.NodeOf(best.Object);
-    }
-
-    /// <summary>Where a placed object stands: on the ground under the pointer, or on the level's floor height.</summary>
-    private Vector3? GroundPoint(Vector2 mouse, Vector2 screen)
-    {
-        var (origin, direction) = Session.Camera.Ray(mouse, screen);
-        renderers.Clear();
-        runtime.FindAll(renderers);
-        float? height = null;
-        var nearest = float.PositiveInfinity;
-        foreach (var r in renderers)
-        {
-            if (r.Object.Layer == GroundLayer && Picking.Box(r.LocalToWorld, origin, direction) is { } d && d < nearest)
-            {
-                nearest = d;
-                height = r.Transform.Position.Y;
-            }
-        }
-
-        return Picking.Plane(origin, direction, height ?? 0f);
-    }
-
-    private void Type()
-    {
-        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-        {
-            typed += char.ConvertFromUtf32(c);
-        }
-
-        if ((Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && typed.Length > 0)
-        {
-            typed = typed[..^1];
-        }
-
-        if (Pressed(KeyboardKey.Escape))
-        {
-            CancelTyping();
-            return;
-        }
-
-        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter))
-        {
-            var row = rows[typingRow];
-            var node = shownNode;
-            var value = typed;
-            CancelTyping();
-            if (node is null)
-            {
-                return;
-            }
-
-            refusedKey = row.Key;
-            try
-            {
-                Session.Edit(e => Inspector.Apply(e, node, row, value));
-            }
-            catch (FormatException e)
-            {
-                Session.Refuse(e.Message);
-            }
-        }
-    }
-
-    private void CancelTyping()
-    {
-        typingRow = -1;
-        typed = "";
-    }
-
-    private void Refresh()
-    {
-        var version = Session.Shown;
-        var node = Editor.Selection.Count > 0 ? Editor.Selection[0] : null;
-        if (version == shownVersion && ReferenceEquals(node, shownNode) && typingRow < 0 && dragging == GizmoHandle.None)
-        {
-            return;
-        }
-
-        shownVersion = version;
-        hierarchy = [.. Editor.Document.Walk()];
-        if (!ReferenceEquals(node, shownNode))
-        {
-            inspectorScroll = 0;
-            refusedKey = null;
-        }
-
-        shownNode = node;
-        if (typingRow < 0)
-        {
-            rows = node is null ? [] : Inspector.Rows(Editor.Document, node, Session.LiveObject(node));
-        }
-    }
-
     private void DrawOutline(Vector2 screen)
     {
         foreach (var node in Editor.Selection)
@@ -637,7 +474,7 @@ internal sealed class EditorView
             {
                 if ((i & bit) == 0)
                 {
-                    Raylib.DrawLineEx(corners[i], corners[i | bit], 2f, outline);
+                    Raylib.DrawLineEx(corners[i], corners[i | bit], 2f, EditorColours.Outline);
                 }
             }
         }
@@ -660,23 +497,23 @@ internal sealed class EditorView
         {
             if (gizmo.Ring[i] is { } a && gizmo.Ring[(i + 1) % Gizmo.RingPoints] is { } b)
             {
-                Raylib.DrawLineEx(a, b, 3f, turn);
+                Raylib.DrawLineEx(a, b, 3f, EditorColours.Turn);
             }
         }
 
         if (gizmo.ArrowTip is { } tip)
         {
-            Raylib.DrawLineEx(centre, tip, 4f, lift);
-            Raylib.DrawCircleV(tip, 7f, lift);
+            Raylib.DrawLineEx(centre, tip, 4f, EditorColours.Lift);
+            Raylib.DrawCircleV(tip, 7f, EditorColours.Lift);
         }
 
         if (gizmo.ScaleBox is { } box)
         {
-            Raylib.DrawLineEx(centre, box, 2f, text);
-            Raylib.DrawRectangleV(box - new Vector2(7, 7), new Vector2(14, 14), text);
+            Raylib.DrawLineEx(centre, box, 2f, EditorColours.Text);
+            Raylib.DrawRectangleV(box - new Vector2(7, 7), new Vector2(14, 14), EditorColours.Text);
         }
 
-        Raylib.DrawRectangleV(centre - new Vector2(8, 8), new Vector2(16, 16), plane);
+        Raylib.DrawRectangleV(centre - new Vector2(8, 8), new Vector2(16, 16), EditorColours.Plane);
         if (dragging != GizmoHandle.None && dragStart.Count > 0)
         {
             var (transform, _, _, _) = dragStart[0];
@@ -686,222 +523,8 @@ internal sealed class EditorView
                 GizmoHandle.Scale => string.Create(CultureInfo.InvariantCulture, $"scale ×{dragScale:0.##}"),
                 _ => "at " + Inspector.VectorText(transform.LocalPosition),
             };
-            Label(readout, centre + new Vector2(18, -28), 15f * scale, text, new Color(0, 0, 0, 180));
+            writer.Label(readout, centre + new Vector2(18, -28), 15f * scale, EditorColours.Text, EditorColours.Readout);
         }
     }
 
-    private bool InPalette(Vector2 mouse, Vector2 screen, float scale) =>
-        mouse.Y < PaletteHeight(screen, scale) && mouse.X > HierarchyWidth(scale) && mouse.X < screen.X - InspectorWidth(scale);
-
-    private string? PaletteAt(Vector2 mouse, Vector2 screen, float scale)
-    {
-        LayOutPalette(screen, scale);
-        foreach (var (box, name) in palette)
-        {
-            if (Raylib.CheckCollisionPointRec(mouse, box))
-            {
-                return name;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The palette's buttons in rows across the top of the view, between the two panels.</summary>
-    private void LayOutPalette(Vector2 screen, float scale)
-    {
-        palette.Clear();
-        var h = RowHeight * scale * 1.2f;
-        var left = HierarchyWidth(scale) + (6 * scale);
-        var right = screen.X - InspectorWidth(scale) - (6 * scale);
-        var x = left;
-        var y = 4 * scale;
-        foreach (var name in Session.Palette)
-        {
-            var w = font.Measure(Bytes(name), 14f * scale) + (14 * scale);
-            if (x + w > right && x > left)
-            {
-                x = left;
-                y += h + (4 * scale);
-            }
-
-            palette.Add((new Rectangle(x, y, w, h), name));
-            x += w + (4 * scale);
-        }
-    }
-
-    private float PaletteHeight(Vector2 screen, float scale)
-    {
-        LayOutPalette(screen, scale);
-        return palette.Count == 0 ? 0 : palette[^1].Box.Y + palette[^1].Box.Height + (4 * scale);
-    }
-
-    private void DrawPalette(Vector2 screen, float scale)
-    {
-        var left = HierarchyWidth(scale);
-        var height = PaletteHeight(screen, scale);
-        Raylib.DrawRectangleRec(new Rectangle(left, 0, screen.X - left - InspectorWidth(scale), height), panel);
-        foreach (var (box, name) in palette)
-        {
-            Raylib.DrawRectangleRounded(box, 0.3f, 4, name == paletteDrag ? chosen : new Color(45, 52, 70, 255));
-            DrawText(name, new Vector2(box.X + (7 * scale), box.Y + ((box.Height - (14 * scale)) / 2)), 14f * scale, text);
-        }
-
-        if (paletteDrag is { } dragged)
-        {
-            var mouse = Raylib.GetMousePosition();
-            Label("+ " + dragged, mouse + new Vector2(12, 8), 15f * scale, text, chosen);
-        }
-    }
-
-    private static float HierarchyWidth(float scale) => 230 * scale;
-
-    private static float InspectorWidth(float scale) => 330 * scale;
-
-    private static float HierarchyTop(float scale) => RowHeight * scale * 1.6f;
-
-    private static float InspectorTop(float scale) => RowHeight * scale * 4f;
-
-    private static bool InHierarchy(Vector2 mouse, Vector2 screen, float scale) => mouse.X < HierarchyWidth(scale) && mouse.Y < screen.Y - StatusHeight(scale);
-
-    private static bool InInspector(Vector2 mouse, Vector2 screen, float scale) => mouse.X > screen.X - InspectorWidth(scale) && mouse.Y < screen.Y - StatusHeight(scale);
-
-    private static float StatusHeight(float scale) => RowHeight * scale * 1.3f;
-
-    private void DrawHierarchy(Vector2 screen, float scale)
-    {
-        var w = HierarchyWidth(scale);
-        var bottom = screen.Y - StatusHeight(scale);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, w, bottom), panel);
-        Raylib.DrawLineEx(new Vector2(w, 0), new Vector2(w, bottom), 1f, edge);
-        DrawText("Hierarchy", new Vector2(8 * scale, 6 * scale), 16f * scale, dim);
-        var row = RowHeight * scale;
-        var first = (int)hierarchyScroll;
-        var y = HierarchyTop(scale);
-        for (var i = first; i < hierarchy.Count && y < bottom - row; i++, y += row)
-        {
-            var item = hierarchy[i];
-            if (Editor.Selection.Contains(item.Node))
-            {
-                Raylib.DrawRectangleRec(new Rectangle(0, y, w, row), chosen);
-            }
-
-            var label = SceneDocument.NameOf(item.Node);
-            DrawText(label.Length > 26 ? label[..25] + "…" : label, new Vector2((8 + (item.Depth * 12)) * scale, y + (2 * scale)), 14f * scale, text);
-        }
-    }
-
-    private void DrawInspector(Vector2 screen, float scale)
-    {
-        var w = InspectorWidth(scale);
-        var left = screen.X - w;
-        var bottom = screen.Y - StatusHeight(scale);
-        Raylib.DrawRectangleRec(new Rectangle(left, 0, w, bottom), panel);
-        Raylib.DrawLineEx(new Vector2(left, 0), new Vector2(left, bottom), 1f, edge);
-        var title = shownNode is null ? "Inspector" : Editor.Document.PathOf(shownNode);
-        DrawText(title.Length > 36 ? "…" + title[^35..] : title, new Vector2(left + (8 * scale), 6 * scale), 16f * scale, text);
-        var row = RowHeight * scale;
-        if (Session.Problem is { } problem && refusedKey is not null)
-        {
-            DrawWrapped(problem, new Vector2(left + (8 * scale), 6 * scale + row), w - (16 * scale), 12f * scale, refused, 3);
-        }
-
-        var y = InspectorTop(scale);
-        for (var i = (int)inspectorScroll; i < rows.Count && y < bottom - row; i++, y += row)
-        {
-            var r = rows[i];
-            if (r.IsHeading)
-            {
-                DrawText(r.Label, new Vector2(left + (8 * scale), y + (3 * scale)), 14f * scale, dim);
-                continue;
-            }
-
-            var isRefused = Session.Problem is not null && r.Key == refusedKey;
-            if (i == typingRow)
-            {
-                Raylib.DrawRectangleRec(new Rectangle(left + (4 * scale), y, w - (8 * scale), row), chosen);
-            }
-
-            var label = r.Label.Length > 17 ? r.Label[..16] + "…" : r.Label;
-            DrawText(label, new Vector2(left + (16 * scale), y + (3 * scale)), 13f * scale, isRefused ? refused : text);
-            var value = i == typingRow ? typed + "_" : r.Value;
-            if (value.Length > 26)
-            {
-                value = value[..25] + "…";
-            }
-
-            DrawText(value, new Vector2(left + (w * 0.5f), y + (3 * scale)), 13f * scale, isRefused ? refused : dim);
-        }
-    }
-
-    private void DrawStatus(Vector2 screen, float scale)
-    {
-        var h = StatusHeight(scale);
-        var history = Editor.History;
-        var state = history.IsDirty ? "unsaved" : "saved";
-        var last = Session.Notice ?? (history.NextUndo is { } undo ? "last: " + undo : "no edit yet");
-        DrawBar(
-            new Rectangle(0, screen.Y - h, screen.X, h),
-            $"{Session.ScenePath} ({state}) · {last} · Ctrl+S save · F5 play-test · Ctrl+Z/Y · Ctrl+D · Del · F frame · grid {Editor.GridStep.ToString(CultureInfo.InvariantCulture)} (Ctrl: free) · F2 leave",
-            scale);
-    }
-
-    private void DrawBar(Rectangle box, string value, float scale)
-    {
-        Raylib.DrawRectangleRec(box, panel);
-        DrawText(value, new Vector2(box.X + (8 * scale), box.Y + ((box.Height - (14 * scale)) / 2)), 14f * scale, text);
-    }
-
-    private void DrawWrapped(string value, Vector2 at, float width, float size, Color color, int maxLines)
-    {
-        var words = value.Split(' ');
-        var line = "";
-        var lines = 0;
-        foreach (var word in words)
-        {
-            var next = line.Length == 0 ? word : line + " " + word;
-            if (font.Measure(Bytes(next), size) > width && line.Length > 0)
-            {
-                DrawText(line, at + new Vector2(0, lines * size * 1.2f), size, color);
-                if (++lines == maxLines)
-                {
-                    return;
-                }
-
-                line = word;
-            }
-            else
-            {
-                line = next;
-            }
-        }
-
-        DrawText(line, at + new Vector2(0, lines * size * 1.2f), size, color);
-    }
-
-    private void Label(string value, Vector2 at, float size, Color color, Color back)
-    {
-        var w = font.Measure(Bytes(value), size);
-        Raylib.DrawRectangleRounded(new Rectangle(at.X - 4, at.Y - 2, w + 8, size + 4), 0.3f, 4, back);
-        DrawText(value, at, size, color);
-    }
-
-    private void DrawText(string value, Vector2 at, float size, Color color) =>
-        font.Draw(Bytes(value), new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, color);
-
-    private byte[] Bytes(string value)
-    {
-        if (!bytes.TryGetValue(value, out var b))
-        {
-            if (bytes.Count > 512)
-            {
-                bytes.Clear();
-            }
-
-            b = UiFont.Bytes(value);
-            bytes[value] = b;
-        }
-
-        return b;
-    }
 }

@@ -15,12 +15,15 @@ namespace KnifeOrbit.Platform.Editing;
 /// </summary>
 public sealed class EditorSession
 {
+    private const int DefaultGroundLayer = 8;
+
     private readonly Runtime runtime;
     private readonly ContentSceneSource source;
     private int sceneIndex = -1;
     private bool awaitingVerdict;
     private bool undoIfRefused;
     private bool restoring;
+    private readonly List<MeshRenderer> renderers = [];
 
     public EditorSession(Runtime runtime, ContentSceneSource source)
     {
@@ -246,10 +249,58 @@ public sealed class EditorSession
         return null;
     }
 
+    /// <summary>The document's object under a ray: the nearest drawn box that is not ground, else the ground.</summary>
+    public JsonObject? PickAt(Vector3 origin, Vector3 direction)
+    {
+        renderers.Clear();
+        runtime.FindAll(renderers);
+        var ground = GroundLayer;
+        MeshRenderer? best = null;
+        var bestDistance = float.PositiveInfinity;
+        var bestIsGround = true;
+        foreach (var r in renderers)
+        {
+            if (Picking.Box(r.LocalToWorld, origin, direction) is not { } distance)
+            {
+                continue;
+            }
+
+            var isGround = r.Object.Layer == ground;
+            if ((bestIsGround && !isGround) || (isGround == bestIsGround && distance < bestDistance))
+            {
+                best = r;
+                bestDistance = distance;
+                bestIsGround = isGround;
+            }
+        }
+
+        return best is null ? null : NodeOf(best.Object);
+    }
+
+    /// <summary>Where a placed object stands: on the ground under the ray, else on the level's floor height of 0.</summary>
+    public Vector3? GroundAt(Vector3 origin, Vector3 direction)
+    {
+        renderers.Clear();
+        runtime.FindAll(renderers);
+        var ground = GroundLayer;
+        float? height = null;
+        var nearest = float.PositiveInfinity;
+        foreach (var r in renderers)
+        {
+            if (r.Object.Layer == ground && Picking.Box(r.LocalToWorld, origin, direction) is { } d && d < nearest)
+            {
+                nearest = d;
+                height = r.Transform.Position.Y;
+            }
+        }
+
+        return Picking.Plane(origin, direction, height ?? 0f);
+    }
+
     /// <summary>Looks at the player, or at the middle of the level when there is none.</summary>
     public void FrameLevel()
     {
-        var renderers = new List<MeshRenderer>();
+        renderers.Clear();
         runtime.FindAll(renderers);
         if (runtime.FindWithTag("Player") is { } player)
         {
@@ -266,6 +317,8 @@ public sealed class EditorSession
             Camera.Frame(sum / renderers.Count, 12f);
         }
     }
+
+    private int GroundLayer => source.Library.Project.Physics.LayerOf("Ground") is var layer and >= 0 ? layer : DefaultGroundLayer;
 
     private void Rebuild(bool undoIfRefused)
     {

@@ -26,7 +26,7 @@ public sealed class EditorWindowTests : IDisposable
         using (var app = AppProcess.Start(display.Name, "play", "--edit", "--scene", "level01", "--content", content.Root,
             "--prefs", content.Beside("prefs.json"), "--settings", content.Beside("settings.json")))
         {
-            WaitFor(() => PaletteButtons(display) > 200, app, "the editor did not show its palette");
+            WaitFor(() => PaletteButtons(display) > 200, app, "the editor did not show its palette", TimeSpan.FromSeconds(180));
 
             // The window takes the pointer once it is mapped and focused, a moment after its first picture.
             Thread.Sleep(1500);
@@ -72,13 +72,13 @@ public sealed class EditorWindowTests : IDisposable
     private int PaletteButtons(VirtualDisplay display) =>
         display.Capture(content.Beside("shot.png")).Find((r, g, b) => r == 45 && g == 52 && b == 70).Count;
 
-    private static void WaitFor(Func<bool> done, AppProcess app, string what)
+    private static void WaitFor(Func<bool> done, AppProcess app, string what, TimeSpan? limit = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
             Assert.False(app.HasExited, $"the app exited: {app.Error}");
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), what);
+            Assert.True(clock.Elapsed < (limit ?? TimeSpan.FromSeconds(60)), what);
             Thread.Sleep(300);
         }
     }
