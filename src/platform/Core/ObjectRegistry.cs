@@ -53,18 +53,9 @@ public sealed class ObjectRegistry
     public T? FindFirst<T>()
         where T : class
     {
-        // While a tree wakes, the answer turns on flags that no change count follows: it is looked up afresh.
         if (waking > 0)
         {
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is T t && IsActive(components[i]))
-                {
-                    return t;
-                }
-            }
-
-            return null;
+            return FindFirstWaking<T>();
         }
 
         if (firstOfType.TryGetValue(typeof(T), out var known) && known.Epoch == typeEpoch && known.Changes == ChangesOf(known.Matching))
@@ -81,7 +72,7 @@ public sealed class ObjectRegistry
         known.Found = null;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is T && IsActive(components[i]))
+            if (components[i] is T && components[i].IsActive)
             {
                 known.Found = components[i];
                 break;
@@ -118,7 +109,12 @@ public sealed class ObjectRegistry
     /// <summary>The first active object with the tag (yet to wake counting, as for <see cref="FindFirst{T}"/>).</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        if (waking == 0 && firstWithTag.TryGetValue(tag, out var known) && known.Version == tagVersion)
+        if (waking > 0)
+        {
+            return FindWithTagWaking(tag);
+        }
+
+        if (firstWithTag.TryGetValue(tag, out var known) && known.Version == tagVersion)
         {
             return known.Found;
         }
@@ -127,18 +123,14 @@ public sealed class ObjectRegistry
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.Tag == tag && !o.IsDestroyed && (o.ActiveInHierarchy || (waking > 0 && WillBeActive(o))))
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed)
             {
                 found = o;
                 break;
             }
         }
 
-        if (waking == 0)
-        {
-            firstWithTag[tag] = (tagVersion, found);
-        }
-
+        firstWithTag[tag] = (tagVersion, found);
         return found;
     }
 
@@ -194,6 +186,35 @@ public sealed class ObjectRegistry
         {
             typeEpoch++;
         }
+    }
+
+    // While a tree wakes the answers depend on flags not yet heard, so they are looked up afresh and not kept.
+    private T? FindFirstWaking<T>()
+        where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && IsActive(components[i]))
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    private SceneObject? FindWithTagWaking(string tag)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Tag == tag && !o.IsDestroyed && (o.ActiveInHierarchy || WillBeActive(o)))
+            {
+                return o;
+            }
+        }
+
+        return null;
     }
 
     private bool IsActive(Component c) =>
