@@ -16,7 +16,7 @@ public static class LevelPlaythrough
     private const float FrameTime = 1 / 60f;
 
     /// <param name="input">Makes the input device for the composed runtime; null lets the autopilot play.</param>
-    public static LevelOutcome Play(AppOptions options, string currentDirectory, int buildIndex, double timeLimit, Func<Runtime, IInputDevice>? input = null)
+    public static LevelPlayResult Play(AppOptions options, string currentDirectory, int buildIndex, double timeLimit, Func<Runtime, IInputDevice>? input = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var scratch = Path.Combine(Path.GetTempPath(), "knife-orbit-play", Guid.NewGuid().ToString("N"));
@@ -62,7 +62,7 @@ public static class LevelPlaythrough
         }
     }
 
-    private static LevelOutcome Watch(Runtime runtime, MemoryLogSink log, string scene, double timeLimit)
+    private static LevelPlayResult Watch(Runtime runtime, MemoryLogSink log, string scene, double timeLimit)
     {
         var enemies = new List<Enemy>();
         runtime.FindAll(enemies);
@@ -100,7 +100,7 @@ public static class LevelPlaythrough
         }
 
         var problems = log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => $"{e.Level} at frame {e.Frame}: {e.Text}").ToList();
-        return new LevelOutcome(
+        return new LevelPlayResult(
             scene,
             result,
             Math.Min(runtime.Time.NowPrecise, timeLimit),

@@ -11,7 +11,7 @@ namespace KnifeOrbit.Game.Economy;
 /// Drops an enemy's coins where it dies, from the coin pool: as many as its kind is worth, each hopping to its
 /// own spot on a spiral round the body, so that they neither stack nor draw on the random source.
 /// </summary>
-public sealed class CoinDrop : Component, ICheckedScene
+public sealed class CoinDrop : Component, ISceneCheck
 {
     private const float GoldenAngle = 2.39996323f;
     private const float ChestHeight = 1.2f;
@@ -25,7 +25,7 @@ public sealed class CoinDrop : Component, ICheckedScene
 
     public EnemyKind Kind => kind;
 
-    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [Coin.PoolTag]);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, ObjectPooler.MissingFrom(check.Scene, [Coin.PoolTag]));
 
     /// <summary>The kind of the enemy on <paramref name="obj"/>: the boss if the scene's boss bar follows its hit points.</summary>
     public static EnemyKind KindOf(SceneObject obj, Health? health, BossHealthBar? bossBar)

@@ -4,7 +4,7 @@ namespace KnifeOrbit.App.Commands;
 /// <param name="Result">"won", "lost" or "no end" (the time ran out first).</param>
 /// <param name="Seconds">Game time at the end: when the win or the loss was raised, else the time limit.</param>
 /// <param name="Problems">The warnings and errors the level logged, with their frame.</param>
-public sealed record LevelOutcome(
+public sealed record LevelPlayResult(
     string Scene,
     string Result,
     double Seconds,
