@@ -65,6 +65,9 @@ public sealed class AppOptions
     /// <summary>For check: also let the autopilot play every level of the build and print the balance table.</summary>
     public bool PlayLevels { get; set; }
 
+    /// <summary>For check: a warning is a problem too.</summary>
+    public bool Strict { get; set; }
+
     /// <summary>The autopilot's profile for <c>check --play</c> (null: the full-knowledge one).</summary>
     public string? Profile { get; set; }
 

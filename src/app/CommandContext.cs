@@ -34,7 +34,7 @@ public sealed class CommandContext
     /// Collects the values of <paramref name="options"/> for <paramref name="command"/>, checks them together
     /// (throwing a <see cref="UsageException"/>), then runs <paramref name="body"/> unless only parsing.
     /// </summary>
-    public int Run(ParseResult result, AppCommand command, IEnumerable<BoundOption> options, Func<AppOptions, int> body, Action<AppOptions>? check = null)
+    public int Run(ParseResult result, AppCommand command, IEnumerable<BoundOption> options, Func<AppOptions, int> body, Action<AppOptions>? checkOptions = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(body);
@@ -44,8 +44,8 @@ public sealed class CommandContext
             option.Apply(result, values);
         }
 
-        Options.Check(values);
-        check?.Invoke(values);
+        Options.CheckTogether(values);
+        checkOptions?.Invoke(values);
         adjust?.Invoke(values);
         if (parseOnly)
         {

@@ -24,8 +24,8 @@ public static class CommandLine
         FormatCommand.Create,
         SchemaCommand.Create,
         NewLevelCommand.Create,
-        CompletionCommand.Create,
-        CompleteCommand.Create,
+        CompletionScriptCommand.Create,
+        CompletionCandidatesCommand.Create,
     ];
 
     /// <summary>Parses a command line without running it; a mistake throws a <see cref="UsageException"/>.</summary>

@@ -44,6 +44,8 @@ public sealed class CommandLineOptions
 
     public BoundOption PlayLevels { get; } = Flag("--play", "also let the autopilot play every level of the build (--build) and print a balance table", o => o.PlayLevels = true);
 
+    public BoundOption Strict { get; } = Flag("--strict", "count warnings as problems: exit 2 if there is any", o => o.Strict = true);
+
     public BoundOption Profile { get; } = Value(
         "--profile", "full|casual", "with --play: how the autopilot plays, seeing everything at once (full, the default) or like a newcomer to the level (casual)",
         v => KnifeOrbit.Game.Autopilot.AutopilotProfile.Named(v)?.Name ?? throw new UsageException($"--profile is full or casual, not '{v}'"),
@@ -123,7 +125,7 @@ public sealed class CommandLineOptions
     /// Rules between options, whichever command they are given to. Each option was right on its own, so the message
     /// names both and no usage follows it.
     /// </summary>
-    public void Check(AppOptions options)
+    public void CheckTogether(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Autopilot && options.InputPath is not null)

@@ -58,23 +58,7 @@ public static class GameSetup
         var startIndex = StartIndex(options, build);
         var seed = options.Seed ?? (options.Command == AppCommand.Play ? Environment.TickCount : 0);
 
-        var groundLayer = project.Physics.LayerOf("Ground");
-        var navigationGround = groundLayer >= 0 ? groundLayer : ColliderNavigationGeometry.DefaultGroundLayer;
-        var navigation = new NavigationGridSettings();
-        var scenes = new ContentSceneSource(library, build)
-        {
-            Check = (rt, scene, roots) =>
-            {
-                AnimationContentCheck.Check(library, rt, scene);
-                // The ground is gathered once for the two checks that judge it.
-                var ground = new List<NavigationShape>();
-                var groundColliders = new List<Collider>();
-                new ColliderNavigationGeometry(roots, navigationGround).CollectGround(ground, groundColliders);
-                NavigationContentCheck.Check(library, scene, ground, groundColliders, navigation);
-                FallLimitCheck.Check(library, scene, ground, groundColliders, project.Physics.FallLimit);
-                BodyPlacementCheck.Check(library, scene, roots);
-            },
-        };
+        var scenes = new ContentSceneSource(library, build);
         var runtime = new Runtime(StartupTiming.Timed(scenes), seed);
         runtime.Time.FixedDelta = project.Physics.FixedDelta;
         runtime.Time.TargetFrameRate = project.TargetFrameRate;
@@ -91,16 +75,7 @@ public static class GameSetup
             runtime.Input.Device = ReadInputScript(runtime, Path.GetFullPath(inputPath, currentDirectory), inputPath);
         }
 
-        // The systems, each installed here and nowhere else: physics from project.Physics; animation (the window
-        // also poses the rigs); navigation, baked from the static colliders whenever a scene becomes active; the UI;
-        // audio from the content's sound bank (the window plays it, a headless run only reports each play).
-        runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
-        runtime.Install(
-            new PhysicsWorld(project.Physics),
-            new AnimationSystem { EvaluatePoses = options.PosesEvaluated },
-            new NavigationWorld(rt => new ColliderNavigationGeometry(rt, navigationGround), navigation),
-            new UiSystem(),
-            new AudioService(SoundBank.Load(library.Folder), runtime.Time, runtime.Log, seed));
+        InstallSystems(runtime, library, SoundBank.Load(library.Folder), options.PosesEvaluated, seed);
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
         ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
@@ -115,6 +90,26 @@ public static class GameSetup
         }
 
         return new GameSession(runtime, library, build, startIndex, seed);
+    }
+
+    /// <summary>
+    /// The systems, each installed here and nowhere else, for a game and for <c>check</c> alike (their checks of a
+    /// loading scene are part of them): physics from project.Physics; animation (the window also poses the rigs);
+    /// navigation, baked from the static colliders of the ground layer whenever a scene becomes active; the UI;
+    /// audio from the content's sound bank (the window plays it, a headless run only reports each play).
+    /// </summary>
+    public static void InstallSystems(Runtime runtime, ContentLibrary library, SoundBank sounds, bool posesEvaluated, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(library);
+        var physics = library.Project.Physics;
+        runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
+        runtime.Install(
+            new PhysicsWorld(physics),
+            new AnimationSystem { EvaluatePoses = posesEvaluated },
+            new NavigationWorld(physics.GroundLayer, new NavigationGridSettings()),
+            new UiSystem(),
+            new AudioService(sounds, runtime.Time, runtime.Log, seed));
     }
 
     private static int StartIndex(AppOptions options, ContentBuild build)

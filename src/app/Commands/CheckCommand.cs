@@ -6,7 +6,9 @@ using KnifeOrbit.Platform.Content;
 namespace KnifeOrbit.App.Commands;
 
 /// <summary>
-/// <c>check</c>: every problem of the content folder, one a line; exit status 2 if there is any. With
+/// <c>check</c>: every problem of the content folder, one a line; exit status 2 if there is any. A warning
+/// (content that runs, in a way its designer may not expect) is printed too and fails only with
+/// <c>--strict</c>. With
 /// <c>--play</c> the autopilot then plays each level of the build, and a level it does not win, or one that
 /// logs a warning or an error, is a problem too.
 /// </summary>
@@ -23,8 +25,8 @@ internal static class CheckCommand
 
     public static Command Create(CommandContext context)
     {
-        IReadOnlyList<BoundOption> options = [context.Options.Content, context.Options.Build, context.Options.Seed, context.Options.PlayLevels, context.Options.Profile, context.Options.Runs];
-        var command = CommandLineOptions.AddTo(new Command("check", "load every scene of every build and report each problem; exit 2 if there is any (--play: and the autopilot's balance table)"), options);
+        IReadOnlyList<BoundOption> options = [context.Options.Content, context.Options.Build, context.Options.Seed, context.Options.PlayLevels, context.Options.Profile, context.Options.Runs, context.Options.Strict];
+        var command = CommandLineOptions.AddTo(new Command("check", "load every scene of every build and report each problem and warning; exit 2 if there is a problem (--strict: or a warning; --play: and the autopilot's balance table)"), options);
         command.SetAction(r => context.Run(r, AppCommand.Check, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory)));
         return command;
     }
@@ -35,6 +37,11 @@ internal static class CheckCommand
         var check = new ContentCheck(library.Folder.Root, library.Registry);
         check.Run();
         var problems = check.Problems.ToList();
+        if (options.Strict)
+        {
+            problems.AddRange(check.Warnings);
+        }
+
         if (options.PlayLevels && problems.Count == 0)
         {
             problems.AddRange(options.Profile is null or "full" && options.Runs is null or 1
@@ -42,18 +49,19 @@ internal static class CheckCommand
                 : ProfilePlay.Run(options, output, currentDirectory));
         }
 
-        foreach (var problem in problems)
+        foreach (var line in options.Strict ? problems : [.. problems, .. check.Warnings])
         {
-            error.WriteLine(problem);
+            error.WriteLine(line);
         }
 
         if (problems.Count > 0)
         {
-            error.WriteLine($"check: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in {library.Folder.Root}");
+            error.WriteLine($"check: {Count(problems.Count, "problem")} in {library.Folder.Root}");
             return 2;
         }
 
-        output.WriteLine($"check: {check.Builds} builds, {check.Scenes} scenes, {check.Templates} templates, {check.Assets} assets, {check.Files} files: no problems");
+        var warned = check.Warnings.Count == 0 ? "" : $", {Count(check.Warnings.Count, "warning")}";
+        output.WriteLine($"check: {check.Builds} builds, {check.Scenes} scenes, {check.Templates} templates, {check.Assets} assets, {check.Files} files: no problems{warned}");
         return 0;
     }
 
@@ -139,6 +147,8 @@ internal static class CheckCommand
 
         return problems;
     }
+
+    private static string Count(int n, string what) => $"{Number(n)} {what}{(n == 1 ? "" : "s")}";
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -17,6 +17,8 @@ internal sealed class ContentCheck
     private readonly string root;
     private readonly ComponentRegistry registry;
     private readonly List<string> problems = [];
+    private readonly List<string> warnings = [];
+    private SoundBank sounds = null!;
 
     public ContentCheck(string root, ComponentRegistry registry)
     {
@@ -25,6 +27,9 @@ internal sealed class ContentCheck
     }
 
     public IReadOnlyList<string> Problems => problems;
+
+    /// <summary>Findings in content that still runs, in a way its designer may not expect: each "file: json-path: warning: …".</summary>
+    public IReadOnlyList<string> Warnings => warnings;
 
     public int Builds { get; private set; }
 
@@ -39,16 +44,17 @@ internal sealed class ContentCheck
     public void Run()
     {
         CheckLayout();
+        sounds = Try(() => SoundBank.Load(new ContentFolder(root))) ?? new SoundBank([]);
         Try(() => Fresh().Project);
         foreach (var file in Under("builds"))
         {
             Builds++;
             var name = Path.GetFileNameWithoutExtension(file);
             var build = Try(() => Fresh().LoadBuild(name));
-            foreach (var scene in build?.ScenePaths ?? [])
+            for (var i = 0; i < (build?.ScenePaths.Count ?? 0); i++)
             {
                 Scenes++;
-                CheckScene(scene);
+                CheckScene(name, i);
             }
         }
 
@@ -102,31 +108,28 @@ internal sealed class ContentCheck
         }
     }
 
-    private void CheckScene(string scene)
+    /// <summary>
+    /// Builds the scene as a load does, through the build's scene source in a runtime with the game's systems,
+    /// so that every check a load asks is asked here too; nothing of it comes to life.
+    /// </summary>
+    private void CheckScene(string build, int index)
     {
         var library = Fresh();
-        var runtime = new Runtime(new CodeSceneSource());
-        var objects = Try(() => library.BuildScene(scene, runtime));
-        if (objects is null)
+        var source = new ContentSceneSource(library, library.LoadBuild(build));
+        var runtime = new Runtime(source);
+        GameSetup.InstallSystems(runtime, library, sounds, posesEvaluated: false, seed: 0);
+        if (Try(() => ((ISceneSource)source).Build(runtime, index)) is not null)
         {
-            return;
-        }
-
-        // Animators resolve their controllers only when they run, so their paths are tried here.
-        var animation = new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder));
-        var animators = new List<Animator>();
-        foreach (var o in objects)
-        {
-            animators.Clear();
-            o.GetComponentsInChildren(animators, includeInactive: true);
-            foreach (var animator in animators)
+            foreach (var warning in source.LastWarnings)
             {
-                if (animator.ControllerPath.Length > 0)
+                if (!warnings.Contains(warning.Message))
                 {
-                    TryAnimation(() => animation.LoadController(animator.ControllerPath), $"{scene}: {animator.Object.Path}: Animator.controller: ");
+                    warnings.Add(warning.Message);
                 }
             }
         }
+
+        (runtime.Physics as IDisposable)?.Dispose();
     }
 
     /// <summary>A library of its own for each load, so that one file's failure hides nothing of another's.</summary>

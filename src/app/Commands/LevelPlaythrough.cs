@@ -22,7 +22,7 @@ public static class LevelPlaythrough
 
     /// <param name="input">Makes the input device for the composed runtime; null lets the autopilot play.</param>
     /// <param name="stored">What the store holds at the start (coins, upgrade levels); empty when null.</param>
-    public static LevelOutcome Play(AppOptions options, string currentDirectory, int buildIndex, double timeLimit, Func<Runtime, IInputDevice>? input = null, IReadOnlyDictionary<string, int>? stored = null)
+    public static LevelPlayResult Play(AppOptions options, string currentDirectory, int buildIndex, double timeLimit, Func<Runtime, IInputDevice>? input = null, IReadOnlyDictionary<string, int>? stored = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var scratch = Path.Combine(Path.GetTempPath(), "knife-orbit-play", Guid.NewGuid().ToString("N"));
@@ -68,7 +68,7 @@ public static class LevelPlaythrough
         }
     }
 
-    private static LevelOutcome Watch(Runtime runtime, MemoryLogSink log, string scene, double timeLimit)
+    private static LevelPlayResult Watch(Runtime runtime, MemoryLogSink log, string scene, double timeLimit)
     {
         var enemies = new List<Enemy>();
         runtime.FindAll(enemies);
@@ -115,7 +115,7 @@ public static class LevelPlaythrough
 
         var wallet = CoinWallet.Of(runtime);
         var problems = log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => $"{e.Level} at frame {e.Frame}: {e.Text}").ToList();
-        return new LevelOutcome(
+        return new LevelPlayResult(
             scene,
             result,
             ended,

@@ -14,7 +14,7 @@ public static class RunCommand
         ArgumentNullException.ThrowIfNull(context);
         IReadOnlyList<BoundOption> options = [.. context.Options.Game, .. context.Options.Run];
         var command = CommandLineOptions.AddTo(new Command("run", "run without a window for --seconds of game time; needs --seconds"), options);
-        command.SetAction(r => context.Run(r, AppCommand.Run, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory), Check));
+        command.SetAction(r => context.Run(r, AppCommand.Run, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory), CheckOptions));
         return command;
     }
 
@@ -32,10 +32,10 @@ public static class RunCommand
         var recordPath = options.RecordPath is { } given ? Path.GetFullPath(given, currentDirectory) : null;
         RunFiles.For(options, currentDirectory, recordPath).Check();
 
-        // Unless --fps names one, a frame lasts one frame at the project's target rate; a run too short for one
-        // frame is refused before anything is composed.
-        var framesPerSecond = options.FramesPerSecond ?? GameSetup.OpenContent(options, currentDirectory).Project.TargetFrameRate;
-        CheckLength(options.Seconds ?? 0, framesPerSecond);
+        // Unless --fps names one, a frame lasts one frame at the runtime's target rate, as in the window (the
+        // project's, until a component asks for another); a run too short for one frame at the project's rate is
+        // refused before anything is composed.
+        CheckLength(options.Seconds ?? 0, options.FramesPerSecond ?? GameSetup.OpenContent(options, currentDirectory).Project.TargetFrameRate);
         var session = GameSetup.Compose(options, output, currentDirectory);
         StartupTiming.Mark("game composed");
         var runtime = session.Runtime;
@@ -52,7 +52,7 @@ public static class RunCommand
         using var recording = recordPath is not null ? GameRecording.Start(session, options, recordPath) : null;
         runtime.LoadSceneNow(session.StartIndex);
 
-        var host = new HeadlessHost(options.Seconds ?? 0, framesPerSecond);
+        var host = new HeadlessHost(options.Seconds ?? 0, options.FramesPerSecond);
         if (StartupTiming.On)
         {
             host.FrameEnded += r =>
@@ -103,7 +103,7 @@ public static class RunCommand
         return status;
     }
 
-    private static void Check(AppOptions options)
+    private static void CheckOptions(AppOptions options)
     {
         if (options.Seconds is null && options.ReplayPath is null)
         {

@@ -91,7 +91,7 @@ public sealed class GameRecording : IDisposable
             ScreenSize = runtime.Input.ScreenSize,
             CameraShake = settings.CameraShake,
             ReducedFlashes = settings.ReducedFlashes,
-            CheckpointEvery = Math.Max(1, runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : GameTime.DefaultFrameRate),
+            CheckpointEvery = Math.Max(1, runtime.Time.GameFrameRate),
         };
         return new GameRecording(path, runtime, header);
     }

@@ -46,8 +46,7 @@ public sealed class BossGate : Component, ICheckedSettings
 
     public Health? Boss => boss;
 
-    public string? SettingsProblem() =>
-        boss is null ? "needs the boss's Health" : finishTrigger is null ? "needs the finish's trigger collider" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, boss is null ? "needs the boss's Health" : finishTrigger is null ? "needs the finish's trigger collider" : null);
 
     protected override void BeforeFirstFrame()
     {

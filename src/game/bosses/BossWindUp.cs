@@ -52,9 +52,8 @@ public sealed class BossWindUp : Component, ICheckedSettings
     /// <summary>The boss is in the last part of its pause and will be ready soon.</summary>
     public bool IsWindingUp => !IsReady && Time.NowPrecise >= struckAt + pause - windUp;
 
-    public string? SettingsProblem() =>
-        boss is null ? "needs the boss's StrikingEnemy" : pause <= 0f ? $"pause {pause} is not above 0"
-        : windUp < 0f || windUp > pause ? $"windUp {windUp} is not from 0 to the pause {pause}" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, boss is null ? "needs the boss's StrikingEnemy" : pause <= 0f ? $"pause {pause} is not above 0"
+        : windUp < 0f || windUp > pause ? $"windUp {windUp} is not from 0 to the pause {pause}" : null);
 
     protected override void BeforeFirstFrame()
     {

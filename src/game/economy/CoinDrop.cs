@@ -13,7 +13,7 @@ namespace KnifeOrbit.Game.Economy;
 /// adds, each hopping to its
 /// own spot on a spiral round the body, so that they neither stack nor draw on the random source.
 /// </summary>
-public sealed class CoinDrop : Component, ICheckedScene
+public sealed class CoinDrop : Component, ISceneCheck
 {
     private const float GoldenAngle = 2.39996323f;
     private const float ChestHeight = 1.2f;
@@ -27,7 +27,7 @@ public sealed class CoinDrop : Component, ICheckedScene
 
     public EnemyKind Kind => kind;
 
-    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [Coin.PoolTag]);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, ObjectPooler.MissingFrom(check.Scene, [Coin.PoolTag]));
 
     /// <summary>The kind of the enemy on <paramref name="obj"/>: the boss if the scene's boss bar follows its hit points.</summary>
     public static EnemyKind KindOf(SceneObject obj, Health? health, BossHealthBar? bossBar)

@@ -34,23 +34,30 @@ public sealed class BezierFollower : Component, ICheckedSettings
         return (u * u * u * p0) + (3f * u * u * t * p1) + (3f * u * t * t * p2) + (t * t * t * p3);
     }
 
-    /// <summary>Each route gives the four control points of its curve as its first four children.</summary>
-    public string? SettingsProblem()
+    /// <summary>
+    /// Each route gives the four control points of its curve as its first four children. A follower without
+    /// routes, or with a route short of points, stops when it reaches it (a failure of its routine), so those
+    /// are warnings; a route that names nothing is refused.
+    /// </summary>
+    public void CheckSettings(SceneCheck check)
     {
         if (routes is null || routes.Length == 0)
         {
-            return "needs at least one route";
+            check.Warn(this, "has no route: it never moves");
+            return;
         }
 
         for (var i = 0; i < routes.Length; i++)
         {
-            if (routes[i] is not { } route || route.Transform.ChildCount < 4)
+            if (routes[i] is not { } route)
             {
-                return $"route {i} needs four children, the control points of its curve";
+                check.Refuse(this, $"route {i} is not set");
+            }
+            else if (route.Transform.ChildCount < 4)
+            {
+                check.Warn(this, $"route {i} has {route.Transform.ChildCount} of the four children its curve needs as control points: the follower stops when it reaches it");
             }
         }
-
-        return null;
     }
 
     protected override void BeforeFirstFrame() => ResetRoutes();

@@ -17,7 +17,7 @@ public sealed class BossHealthBar : GOLineProgressBar
         set => bossHealth = value;
     }
 
-    public override string? SettingsProblem() => base.SettingsProblem() ?? (bossHealth is null ? "bossHealth is not set" : null);
+    protected override string? SettingsProblem() => base.SettingsProblem() ?? (bossHealth is null ? "bossHealth is not set" : null);
 
     protected override void BeforeFirstFrame() => StartRoutine(SetUp());
 

@@ -16,7 +16,7 @@ namespace KnifeOrbit.Game.Enemies;
 /// points run out, greys it, switches off its agent and collider and, a moment later, lets its limbs fall as a
 /// ragdoll.
 /// </summary>
-public class Enemy : MonoCached, ICheckedScene
+public class Enemy : MonoCached, ISceneCheck
 {
     private const float RagdollDelayMin = 0.1f;
     private const float RagdollDelayMax = 0.5f;
@@ -55,7 +55,10 @@ public class Enemy : MonoCached, ICheckedScene
     public SceneObject? Player => player;
 
     /// <summary>An enemy turns to the object tagged as the player, found when it starts.</summary>
-    public virtual string? SceneProblem(BuiltScene scene)
+    public void CheckScene(SceneCheck check) => check.Refuse(this, SceneProblem(check.Scene));
+
+    /// <summary>What the built scene lacks for this enemy, or null.</summary>
+    protected virtual string? SceneProblem(BuiltScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         return scene.FindWithTag(GameConstants.TagPlayer) is null ? $"needs an active object tagged {GameConstants.TagPlayer} to face" : null;

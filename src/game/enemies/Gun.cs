@@ -6,7 +6,7 @@ using KnifeOrbit.Platform.Content;
 namespace KnifeOrbit.Game.Enemies;
 
 /// <summary>Fires bullets from the "Bullet" pool out of its barrel, at most once per <c>rateOfFire</c> seconds.</summary>
-public sealed class Gun : Component, ICheckedSettings, ICheckedScene
+public sealed class Gun : Component, ICheckedSettings, ISceneCheck
 {
     [Setting]
     private SceneObject? barrel;
@@ -21,14 +21,19 @@ public sealed class Gun : Component, ICheckedSettings, ICheckedScene
 
     public SceneObject? Barrel => barrel;
 
-    public string? SettingsProblem() => barrel is null ? "needs its barrel, where the bullets leave" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, barrel is null ? "needs its barrel, where the bullets leave" : null);
 
-    /// <summary>A bullet ends by being destroyed: a pool that took it back by itself would find it gone.</summary>
-    public string? SceneProblem(BuiltScene scene) =>
-        ObjectPooler.MissingFrom(scene, [GameConstants.PoolBullet], makes: typeof(Bullet))
-        ?? (ObjectPooler.FindPool(scene, GameConstants.PoolBullet)!.autoReturn
-            ? $"spawns from the pool '{GameConstants.PoolBullet}', which takes its objects back by itself (autoReturn), but a bullet ends by being destroyed"
+    /// <summary>
+    /// A bullet ends by being destroyed: a pool that takes it back by itself finds it gone, and that delayed
+    /// return fails; the game plays on, so it is a warning.
+    /// </summary>
+    public void CheckScene(SceneCheck check)
+    {
+        check.Refuse(this, ObjectPooler.MissingFrom(check.Scene, [GameConstants.PoolBullet], makes: typeof(Bullet)));
+        check.Warn(this, ObjectPooler.FindPool(check.Scene, GameConstants.PoolBullet)!.autoReturn
+            ? $"spawns from the pool '{GameConstants.PoolBullet}', which takes its objects back by itself (autoReturn): the return of a bullet that burst fails"
             : null);
+    }
 
     public void SetRateOfFire(float rateOfFire) => this.rateOfFire = rateOfFire;
 

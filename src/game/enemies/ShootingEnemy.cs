@@ -35,7 +35,7 @@ public sealed class ShootingEnemy : Enemy
     public float StartMoveRadius => startMoveRadius;
 
     /// <summary>The gun aims at the player's first child.</summary>
-    public override string? SceneProblem(BuiltScene scene)
+    protected override string? SceneProblem(BuiltScene scene)
     {
         if (base.SceneProblem(scene) is { } problem)
         {

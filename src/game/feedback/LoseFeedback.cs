@@ -5,9 +5,9 @@ using KnifeOrbit.Platform.Content;
 namespace KnifeOrbit.Game.Feedback;
 
 /// <summary>Answers the loss of the level with a low sting; the HUD dims the screen on the same event.</summary>
-public sealed class LoseFeedback : Component, ICheckedScene
+public sealed class LoseFeedback : Component, ISceneCheck
 {
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     protected override void BeforeFirstFrame() => Observer.Instance.OnLoseLevel.Subscribe(OnLoseLevel);
 

@@ -5,9 +5,9 @@ using KnifeOrbit.Platform.Content;
 namespace KnifeOrbit.Game.Feedback;
 
 /// <summary>Answers the start of play with its whoosh.</summary>
-public sealed class StartFeedback : Component, ICheckedScene
+public sealed class StartFeedback : Component, ISceneCheck
 {
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     protected override void BeforeFirstFrame() => Observer.Instance.OnStartGame.Subscribe(OnStartGame);
 

@@ -7,16 +7,15 @@ using KnifeOrbit.Platform.Effects;
 namespace KnifeOrbit.Game.Feedback;
 
 /// <summary>Answers the win with confetti over the finish and a fanfare.</summary>
-public sealed class WinFeedback : Component, ICheckedSettings, ICheckedScene
+public sealed class WinFeedback : Component, ICheckedSettings, ISceneCheck
 {
     [Setting]
     private int confetti = 90;
 
     /// <summary>More than an emitter holds would only overwrite the burst's own particles, one by one.</summary>
-    public string? SettingsProblem() =>
-        confetti is < 0 or > ParticleEmitter.MaxCapacity ? $"confetti {confetti} is not from 0 to {ParticleEmitter.MaxCapacity}" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, confetti is < 0 or > ParticleEmitter.MaxCapacity ? $"confetti {confetti} is not from 0 to {ParticleEmitter.MaxCapacity}" : null);
 
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     protected override void BeforeFirstFrame() => Observer.Instance.OnWinLevel.Subscribe(OnWinLevel);
 

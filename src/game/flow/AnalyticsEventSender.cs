@@ -11,7 +11,7 @@ namespace KnifeOrbit.Game.Flow;
 /// win (with a flag that the event happened at least once, from which a first-attempt win is told), globally
 /// for the result panel's buttons.
 /// </summary>
-public sealed class AnalyticsEventSender : Component, ICheckedScene
+public sealed class AnalyticsEventSender : Component, ISceneCheck
 {
     private bool isPassedScene;
     private bool isFailedScene;
@@ -24,7 +24,7 @@ public sealed class AnalyticsEventSender : Component, ICheckedScene
 
     private IAnalyticsClient Analytics => Runtime.Services.Get<IAnalyticsClient>();
 
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     protected override void Activated()
     {

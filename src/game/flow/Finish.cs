@@ -7,13 +7,13 @@ using KnifeOrbit.Platform.Physics;
 namespace KnifeOrbit.Game.Flow;
 
 /// <summary>The finish zone: half a second after the player enters it the level is won.</summary>
-public sealed class Finish : Component, ICheckedScene
+public sealed class Finish : Component, ISceneCheck
 {
     private const float WinDelay = 0.5f;
 
     private static readonly WaitForSeconds winWait = new(WinDelay);
 
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     protected override void TriggerContact(Collider other)
     {

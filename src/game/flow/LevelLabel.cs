@@ -14,7 +14,7 @@ public sealed class LevelLabel : Component, ICheckedSettings
     [Setting]
     private string format = "Level {0}";
 
-    public string? SettingsProblem() => GetComponent<Text>() is null ? "needs a Text on its object" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, GetComponent<Text>() is null ? "needs a Text on its object" : null);
 
     protected override void BeforeFirstFrame()
     {

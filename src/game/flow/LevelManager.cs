@@ -11,7 +11,7 @@ namespace KnifeOrbit.Game.Flow;
 /// the store so that a new launch resumes it, turns the hub's next and restart requests into scene loads, and
 /// reports level starts and finishes.
 /// </summary>
-public sealed class LevelManager : Component, ICheckedScene
+public sealed class LevelManager : Component, ISceneCheck
 {
     private const int PreloaderBuildIndex = 0;
 
@@ -34,7 +34,7 @@ public sealed class LevelManager : Component, ICheckedScene
 
     private IPublisherReports Reports => Runtime.Services.Get<IPublisherReports>();
 
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     /// <summary>Deletes the stored level and the wrap-around flag: the next launch starts over.</summary>
     public void CleanPrefs()

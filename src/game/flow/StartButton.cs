@@ -5,9 +5,9 @@ using KnifeOrbit.Platform.Content;
 namespace KnifeOrbit.Game.Flow;
 
 /// <summary>The start overlay: the first press anywhere on the screen starts the game and hides the overlay.</summary>
-public sealed class StartButton : Component, ICheckedScene
+public sealed class StartButton : Component, ISceneCheck
 {
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     protected override void EveryFrame()
     {

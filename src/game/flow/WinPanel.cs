@@ -11,7 +11,7 @@ namespace KnifeOrbit.Game.Flow;
 /// The end-of-level panel: hidden during play, opened by the win or the loss with its banner, lighting three
 /// stars or one at 0.6-second intervals; its buttons ask the hub for the next level or a restart.
 /// </summary>
-public sealed class WinPanel : Component, ICheckedSettings, ICheckedScene
+public sealed class WinPanel : Component, ICheckedSettings, ISceneCheck
 {
     [Setting]
     private SceneObject? winBanner;
@@ -43,7 +43,9 @@ public sealed class WinPanel : Component, ICheckedSettings, ICheckedScene
     public Text? ScoresLabel => scoresLabel;
 
     /// <summary>A star is lit by showing the second child of its animator's object.</summary>
-    public string? SettingsProblem()
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, SettingsProblem());
+
+    private string? SettingsProblem()
     {
         (Animator? Star, string Name)[] stars = [(animator1, nameof(animator1)), (animator2, nameof(animator2)), (animator3, nameof(animator3))];
         foreach (var (star, name) in stars)
@@ -57,7 +59,7 @@ public sealed class WinPanel : Component, ICheckedSettings, ICheckedScene
         return null;
     }
 
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     public void Next()
     {

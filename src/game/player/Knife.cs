@@ -13,7 +13,7 @@ namespace KnifeOrbit.Game.Player;
 /// A knife that lies in the level until a ring takes it. Thrown, it becomes a free grey physics body and a
 /// second later vanishes in a puff, back into the "Knife" pool for good.
 /// </summary>
-public sealed class Knife : Component, ICheckedScene
+public sealed class Knife : Component, ISceneCheck
 {
     private const float FadeDelay = 1f;
 
@@ -26,7 +26,7 @@ public sealed class Knife : Component, ICheckedScene
     /// <summary>Set when a ring takes the knife; never cleared, so a thrown knife never joins a ring again.</summary>
     public bool IsUsed { get; set; }
 
-    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [GameConstants.PoolPoof, GameConstants.PoolKnife]);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, ObjectPooler.MissingFrom(check.Scene, [GameConstants.PoolPoof, GameConstants.PoolKnife]));
 
     /// <summary>The throw: off the ring, free under physics with this velocity and spin, grey, gone after a second.</summary>
     public void PhysicalLaunch(Vector3 velocity, Vector3 angularVelocity)

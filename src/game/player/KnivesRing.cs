@@ -6,6 +6,8 @@ using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 
+using static System.FormattableString;
+
 namespace KnifeOrbit.Game.Player;
 
 /// <summary>
@@ -13,7 +15,7 @@ namespace KnifeOrbit.Game.Player;
 /// evenly on a circle that widens with their number; anything hittable but the owner that touches it is hit
 /// once per thrown knife, every half second, while it has hit points and the ring has knives.
 /// </summary>
-public sealed class KnivesRing : Component, ICheckedSettings, ICheckedScene
+public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
 {
     private const float AttackInterval = 0.5f;
     private const float ThrownKnifeReturnDelay = 2f;
@@ -57,14 +59,26 @@ public sealed class KnivesRing : Component, ICheckedSettings, ICheckedScene
     /// <summary>The knives held, in slot order.</summary>
     public IReadOnlyList<Knife> Knives => knives;
 
-    /// <summary>The ring's radius runs from the first border to the second as it fills up to its most knives.</summary>
-    public string? SettingsProblem() =>
-        maxKnivesCount < 1 ? $"maxKnivesCount {maxKnivesCount} is below 1"
-        : ringRadiusBorders.X <= 0 || ringRadiusBorders.Y <= ringRadiusBorders.X
-            ? $"ringRadiusBorders [{ringRadiusBorders.X}, {ringRadiusBorders.Y}] must rise from a radius above 0"
-            : null;
+    /// <summary>
+    /// The radius divides by <c>maxKnivesCount</c> and the fill by the difference of the borders, so those are
+    /// refused; a ring that holds a single knife, starts at the centre or shrinks as it fills plays as set.
+    /// </summary>
+    public void CheckSettings(SceneCheck check)
+    {
+        var (low, high) = (ringRadiusBorders.X, ringRadiusBorders.Y);
+        check.Refuse(this, maxKnivesCount <= 0 ? Invariant($"maxKnivesCount {maxKnivesCount} is not above 0: the ring's radius divides by it")
+            : low < 0 || high < 0 ? Invariant($"ringRadiusBorders [{low}, {high}] holds a negative radius")
+            : low == high ? Invariant($"ringRadiusBorders [{low}, {high}] are equal: the ring's fill divides by their difference")
+            : null);
+        check.Warn(this, maxKnivesCount < 1
+            ? Invariant($"maxKnivesCount {maxKnivesCount} is below 1: the ring holds at most {MathF.Floor(maxKnivesCount) + 1} knife")
+            : null);
+        check.Warn(this, low == 0 ? Invariant($"ringRadiusBorders [{low}, {high}] start at radius 0: an empty ring's knives gather at its centre")
+            : high < low ? Invariant($"ringRadiusBorders [{low}, {high}] fall: the ring shrinks as it fills")
+            : null);
+    }
 
-    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, [GameConstants.PoolKnife]);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, ObjectPooler.MissingFrom(check.Scene, [GameConstants.PoolKnife]));
 
     /// <summary>Where the radius stands between the two borders: 0 at the lower, 1 at the upper, unclamped.</summary>
     public float CalculateCurrentRingRadiusFillPercent() =>

@@ -13,7 +13,7 @@ namespace KnifeOrbit.Game.Player;
 /// at a fixed speed. It keeps the height of the ground under the character for the camera, stops for good when
 /// the level is won or lost, and turns the player's death into the level's loss.
 /// </summary>
-public sealed class PlayerController : Component, ICheckedScene
+public sealed class PlayerController : Component, ISceneCheck
 {
     private const float GroundProbeLength = 2f;
     private const int GroundLayerMask = 256;
@@ -51,7 +51,7 @@ public sealed class PlayerController : Component, ICheckedScene
     /// <summary>How much the character walks this frame: 0 or 1 in practice.</summary>
     public float InputResult => inputResult;
 
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     protected override void BeforeFirstFrame()
     {

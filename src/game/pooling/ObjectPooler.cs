@@ -197,71 +197,61 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
         return (scene.FindFirst<ObjectPooler>()?.pools ?? []).FirstOrDefault(p => p is not null && TagOf(p) == poolTag);
     }
 
-    /// <summary>Two pools or two groups under one tag could not both be found by it.</summary>
-    public string? SettingsProblem()
+    /// <summary>
+    /// Refuses a pool or member that names no template, no tag or a weight the sum cannot hold. Two pools or two
+    /// groups under one tag, a group without members and a member whose pool the list lacks all play as the
+    /// pooler's failure handling says (registration stops at the second tag, a draw spawns nothing or fails as a
+    /// tag that names no pool), so those are warnings.
+    /// </summary>
+    public void CheckSettings(SceneCheck check)
     {
+        ArgumentNullException.ThrowIfNull(check);
         var tags = new HashSet<string>(StringComparer.Ordinal);
         foreach (var pool in pools ?? [])
         {
-            if (pool is null)
-            {
-                return "a pool of the list is null";
-            }
-
-            if (pool.template is null)
-            {
-                return $"the pool '{pool.poolTag}' has no template";
-            }
-
-            var tag = TagOf(pool);
-            if (tag is null)
-            {
-                return "a pool has no tag";
-            }
-
+            check.Refuse(this, PoolProblem(pool));
+            var tag = TagOf(pool)!;
             if (!tags.Add(tag))
             {
-                return $"two pools have the tag '{tag}'";
+                check.Warn(this, $"two pools have the tag '{tag}': registration stops at the second, and the pools after it and every group stay unregistered");
             }
         }
 
         var groups = new HashSet<string>(StringComparer.Ordinal);
         foreach (var group in poolGroups ?? [])
         {
-            if (group?.groupTag is null)
-            {
-                return "a pool group is null or has no tag";
-            }
-
+            check.Refuse(this, GroupProblem(group));
             if (!groups.Add(group.groupTag))
             {
-                return $"two pool groups have the tag '{group.groupTag}'";
+                check.Warn(this, $"two pool groups have the tag '{group.groupTag}': registration stops at the second, and the groups after it stay unregistered");
             }
 
-            if (group.poolsInGroup is not { Count: > 0 })
+            if (group.poolsInGroup.Count == 0)
             {
-                return $"the pool group '{group.groupTag}' has no pools to draw from";
-            }
-
-            if (group.poolsInGroup.Any(m => m?.pool?.template is null))
-            {
-                return $"the pool group '{group.groupTag}' has a member without a pool or a template";
-            }
-
-            if (group.poolsInGroup.FirstOrDefault(m => m.weight is < 0 or > MaxWeight) is { } heavy)
-            {
-                return $"the pool group '{group.groupTag}' gives a pool the weight {heavy.weight}, which is not from 0 to {MaxWeight}";
+                check.Warn(this, $"the pool group '{group.groupTag}' has no pools to draw from: a draw from it spawns nothing");
             }
 
             // A group draws by tag from the pooler's own pools.
             if (group.poolsInGroup.FirstOrDefault(m => !tags.Contains(TagOf(m.pool!)!)) is { } stray)
             {
-                return $"the pool group '{group.groupTag}' draws from the pool '{TagOf(stray.pool!)}', which is not among the pools";
+                check.Warn(this, $"the pool group '{group.groupTag}' draws from the pool '{TagOf(stray.pool!)}', which is not among the pools: that draw fails as a tag that names no pool");
             }
         }
-
-        return null;
     }
+
+    private static string? PoolProblem(Pool? pool) =>
+        pool is null ? "a pool of the list is null"
+        : pool.template is null ? $"the pool '{pool.poolTag}' has no template"
+        : TagOf(pool) is null ? "a pool has no tag"
+        : null;
+
+    private static string? GroupProblem(PoolGroup? group) =>
+        group?.groupTag is null ? "a pool group is null or has no tag"
+        : group.poolsInGroup is null ? $"the pool group '{group.groupTag}' has no list of pools"
+        : group.poolsInGroup.Any(m => m?.pool?.template is null) ? $"the pool group '{group.groupTag}' has a member without a pool or a template"
+        : group.poolsInGroup.FirstOrDefault(m => m.weight is < 0 or > MaxWeight) is { } heavy
+            ? $"the pool group '{group.groupTag}' gives a pool the weight {heavy.weight}, which is not from 0 to {MaxWeight}"
+        : null;
 
     protected override void Created() => InitializePooler();
 

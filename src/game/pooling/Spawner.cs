@@ -6,7 +6,7 @@ using KnifeOrbit.Platform.Content;
 namespace KnifeOrbit.Game.Pooling;
 
 /// <summary>Demonstrates the pooler: spawns from pools "1", "2", "3" and the group "cubes" on a loop.</summary>
-public sealed class Spawner : Component, ICheckedScene
+public sealed class Spawner : Component, ISceneCheck
 {
     private const string GroupTag = "cubes";
 
@@ -14,7 +14,7 @@ public sealed class Spawner : Component, ICheckedScene
     private static readonly WaitForSeconds oneSecond = new(1);
     private static readonly string[] poolTags = ["1", "2", "3"];
 
-    public string? SceneProblem(BuiltScene scene) => ObjectPooler.MissingFrom(scene, poolTags, [GroupTag]);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, ObjectPooler.MissingFrom(check.Scene, poolTags, [GroupTag]));
 
     protected override void BeforeFirstFrame() => StartRoutine(SpawnLoop());
 

@@ -20,7 +20,7 @@ public sealed class ExampleGOController : Component, ICheckedSettings
         set => exampleBar = value;
     }
 
-    public string? SettingsProblem() => exampleBar is null ? "needs its exampleBar" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, exampleBar is null ? "needs its exampleBar" : null);
 
     protected override void Activated()
     {

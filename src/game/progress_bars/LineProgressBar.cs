@@ -223,7 +223,10 @@ public abstract class LineProgressBar : Component, IProgressBar, ICheckedSetting
     private static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
     /// <summary>A bar drawn from a file needs the image it fills.</summary>
-    public virtual string? SettingsProblem() => progressBarImage is null ? "progressBarImage is not set" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, SettingsProblem());
+
+    /// <summary>What is wrong with the bar's settings, or null.</summary>
+    protected virtual string? SettingsProblem() => progressBarImage is null ? "progressBarImage is not set" : null;
 
     private Image RequireImage() =>
         progressBarImage ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Path}' has no progressBarImage.");

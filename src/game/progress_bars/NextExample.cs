@@ -16,7 +16,7 @@ public sealed class NextExample : Component, ICheckedSettings
         set => sceneIndex = value;
     }
 
-    public string? SettingsProblem() => GetComponent<Button>() is null ? "needs a Button on its object" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, GetComponent<Button>() is null ? "needs a Button on its object" : null);
 
     protected override void BeforeFirstFrame()
     {

@@ -42,8 +42,7 @@ public abstract class SceneStageProgressBar<T> : Component, SceneProgressBar<T>,
     private FillDirection fillDirection;
 
     /// <summary>A bar drawn from a file needs the template of its points and the panel they go in.</summary>
-    public string? SettingsProblem() =>
-        stagePointImagePrefab is null ? "stagePointImagePrefab is not set" : stagePointsParentPanel is null ? "stagePointsParentPanel is not set" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, stagePointImagePrefab is null ? "stagePointImagePrefab is not set" : stagePointsParentPanel is null ? "stagePointsParentPanel is not set" : null);
 
     private Image[]? stagePoints;
     private Action<InitialData<T>>? initializeHandler;

@@ -25,8 +25,7 @@ public sealed class StageController : Component, ICheckedSettings
 
     public int StageToWin => stageToWin;
 
-    public string? SettingsProblem() =>
-        stageToWin is < 1 or > MaxStages ? $"stageToWin {stageToWin} is not from 1 to {MaxStages}" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, stageToWin is < 1 or > MaxStages ? $"stageToWin {stageToWin} is not from 1 to {MaxStages}" : null);
 
     protected override void Activated()
     {

@@ -10,7 +10,7 @@ namespace KnifeOrbit.Game.Records;
 /// Times the level from its start to its end in game time, notes whether the player lost a heart, and at a win
 /// writes the marks it earned (<see cref="SkillRecords"/>); the result panel's marks read <see cref="Last"/>.
 /// </summary>
-public sealed class LevelMarks : Component, ICheckedSettings, ICheckedScene
+public sealed class LevelMarks : Component, ICheckedSettings, ISceneCheck
 {
     /// <summary>Seconds within which a win earns the clock; 0: this level has no clock to earn.</summary>
     [Setting]
@@ -34,9 +34,9 @@ public sealed class LevelMarks : Component, ICheckedSettings, ICheckedScene
     /// <summary>The win of this play, once it is recorded.</summary>
     public WinRecord? Last { get; private set; }
 
-    public string? SettingsProblem() => parTime < 0 || !float.IsFinite(parTime) ? "parTime must be 0 (no clock) or a number of seconds above 0" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, parTime < 0 || !float.IsFinite(parTime) ? "parTime must be 0 (no clock) or a number of seconds above 0" : null);
 
-    public string? SceneProblem(BuiltScene scene) => Observer.MissingFrom(scene);
+    public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     protected override void BeforeFirstFrame()
     {

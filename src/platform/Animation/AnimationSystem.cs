@@ -1,3 +1,5 @@
+using KnifeOrbit.Platform.Content;
+
 namespace KnifeOrbit.Platform.Animation;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace KnifeOrbit.Platform.Animation;
 /// <see cref="EvaluatePoses"/> on, clips pose the rigs between the advance and the IK pass, and the hand goals
 /// set in the pass are solved on the arms right after it.
 /// </summary>
-public sealed class AnimationSystem : IRuntimeSystem, IAnimationSystem
+public sealed class AnimationSystem : IRuntimeSystem, IAnimationSystem, ISceneCheck
 {
     private readonly List<Animator?> animators = [];
     private readonly List<LookAtConstraint?> constraints = [];
@@ -19,6 +21,15 @@ public sealed class AnimationSystem : IRuntimeSystem, IAnimationSystem
     private Runtime Installed => runtime ?? throw new InvalidOperationException("The animation system is not installed in a runtime.");
 
     void IRuntimeSystem.Install(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The controllers a loading scene and its templates name are loaded, when the runtime has the content's animation files.</summary>
+    void ISceneCheck.CheckScene(SceneCheck check)
+    {
+        if (check.Runtime.Services.Find<AnimationLibrary>() is { } animation)
+        {
+            AnimationContentCheck.Check(check, animation);
+        }
+    }
 
     public void Advance(float deltaTime)
     {

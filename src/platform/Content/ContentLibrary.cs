@@ -38,8 +38,13 @@ public sealed class ContentLibrary
     /// <summary>A checked scene file, by its path relative to the content folder.</summary>
     public ScenePlan LoadScene(string relativePath) => Load(() => Scene(relativePath));
 
-    /// <summary>Builds a scene's objects (not yet live) from its checked file.</summary>
-    public IReadOnlyList<SceneObject> BuildScene(string relativePath, Runtime runtime)
+    /// <summary>
+    /// Builds a scene's objects (not yet live) from its checked file, then asks every check of the built scene:
+    /// each component's <see cref="ICheckedSettings"/>, then each component's and each of the runtime's installed
+    /// systems' <see cref="ISceneCheck"/>. A refusal throws a <see cref="ContentException"/>; warnings are added
+    /// to <paramref name="warnings"/>.
+    /// </summary>
+    public IReadOnlyList<SceneObject> BuildScene(string relativePath, Runtime runtime, List<ContentWarning>? warnings = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var plan = LoadScene(relativePath);
@@ -52,11 +57,16 @@ public sealed class ContentLibrary
 
         builder.FillSettings(roots);
         runtime.Services.Find<SettingAdjustments>()?.Apply(roots);
-        Ask<ICheckedSettings>(plan, roots, c => c.SettingsProblem());
+        var check = new SceneCheck(this, relativePath, plan.File, roots, runtime, warnings ?? []);
+        Ask<ICheckedSettings>(roots, c => c.CheckSettings(check));
 
         // Only once every component's own settings are sound: what one relies on in others is then worth asking.
-        var scene = new BuiltScene(roots);
-        Ask<ICheckedScene>(plan, roots, c => c.SceneProblem(scene));
+        Ask<ISceneCheck>(roots, c => c.CheckScene(check));
+        foreach (var system in runtime.Systems)
+        {
+            (system as ISceneCheck)?.CheckScene(check);
+        }
+
         return roots;
     }
 
@@ -104,7 +114,7 @@ public sealed class ContentLibrary
         return found;
     }
 
-    private static void Ask<T>(ScenePlan plan, List<SceneObject> roots, Func<T, string?> problemOf)
+    private static void Ask<T>(List<SceneObject> roots, Action<T> ask)
         where T : class
     {
         var found = new List<T>();
@@ -114,10 +124,7 @@ public sealed class ContentLibrary
             root.GetComponentsInChildren(found, includeInactive: true);
             foreach (var c in found)
             {
-                if (problemOf(c) is { } problem && c is Component component)
-                {
-                    throw new ContentException(plan.File, JsonPaths.Root, $"{component.GetType().Name} on '{component.Object.Path}': {problem}");
-                }
+                ask(c);
             }
         }
     }

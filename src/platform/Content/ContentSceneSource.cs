@@ -1,8 +1,15 @@
 namespace KnifeOrbit.Platform.Content;
 
-/// <summary>The scenes of a build file, built from the content folder when they load.</summary>
+/// <summary>
+/// The scenes of a build file, built from the content folder when they load and checked by the same checks as
+/// the <c>check</c> command (<see cref="ContentLibrary.BuildScene"/>). A warning is logged once per runtime,
+/// the first time a scene that has it loads.
+/// </summary>
 public sealed class ContentSceneSource : ISceneSource
 {
+    private readonly HashSet<ContentWarning> logged = [];
+    private readonly List<ContentWarning> warnings = [];
+
     public ContentSceneSource(ContentLibrary library, ContentBuild build)
     {
         Library = library;
@@ -14,6 +21,9 @@ public sealed class ContentSceneSource : ISceneSource
     public ContentBuild Build { get; }
 
     public int Count => Build.ScenePaths.Count;
+
+    /// <summary>The warnings of the scene built last.</summary>
+    public IReadOnlyList<ContentWarning> LastWarnings => warnings;
 
     public string NameOf(int buildIndex) => Build.SceneNames[buildIndex];
 
@@ -30,17 +40,18 @@ public sealed class ContentSceneSource : ISceneSource
         return -1;
     }
 
-    /// <summary>
-    /// Checks a built scene further (what it names in files of other kinds, what its objects make of each other)
-    /// and throws a <see cref="ContentException"/> when something is wrong, so that the scene fails at load. It is
-    /// given the runtime, the scene's path and its built roots.
-    /// </summary>
-    public Action<Runtime, string, IReadOnlyList<SceneObject>>? Check { get; set; }
-
     IReadOnlyList<SceneObject> ISceneSource.Build(Runtime runtime, int buildIndex)
     {
-        var roots = Library.BuildScene(Build.ScenePaths[buildIndex], runtime);
-        Check?.Invoke(runtime, Build.ScenePaths[buildIndex], roots);
+        warnings.Clear();
+        var roots = Library.BuildScene(Build.ScenePaths[buildIndex], runtime, warnings);
+        foreach (var warning in warnings)
+        {
+            if (logged.Add(warning))
+            {
+                runtime.Log.Warning(warning.Message);
+            }
+        }
+
         return roots;
     }
 }

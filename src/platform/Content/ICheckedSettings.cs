@@ -2,11 +2,11 @@ namespace KnifeOrbit.Platform.Content;
 
 /// <summary>
 /// A component whose settings must agree with each other (names that must be unique, say). The loader asks
-/// once they are filled from a scene file, so that a problem is a content error at load rather than a fault
-/// when the component starts.
+/// once they are filled from a scene file, before any <see cref="ISceneCheck"/>, so that a problem is a content
+/// error or a warning at load rather than a fault when the component starts.
 /// </summary>
 public interface ICheckedSettings
 {
-    /// <summary>What is wrong with the settings, in a few words, or null.</summary>
-    string? SettingsProblem();
+    /// <summary>Refuses or warns through <paramref name="check"/> about what is wrong with the settings.</summary>
+    void CheckSettings(SceneCheck check);
 }

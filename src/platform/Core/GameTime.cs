@@ -28,11 +28,17 @@ public sealed class GameTime
     /// <summary>Frames begun since start; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Frames per second the desktop paces to; 0 leaves the pace to the host. Headless runs ignore it.</summary>
+    /// <summary>
+    /// Frames per second asked for (the project's at start, then whatever a component asks); 0 asks for none.
+    /// The window and a headless run both run game frames at <see cref="GameFrameRate"/>.
+    /// </summary>
     public int TargetFrameRate { get; set; }
 
+    /// <summary>The rate game frames run at: the target rate, or <see cref="DefaultFrameRate"/> when none is asked for.</summary>
+    public int GameFrameRate => TargetFrameRate > 0 ? TargetFrameRate : DefaultFrameRate;
+
     /// <summary>Length of one game frame on a host that runs frames at the target rate.</summary>
-    public double TargetFrameTime => 1.0 / (TargetFrameRate > 0 ? TargetFrameRate : DefaultFrameRate);
+    public double TargetFrameTime => 1.0 / GameFrameRate;
 
     /// <summary>Physics steps due in the current frame.</summary>
     public int PhysicsStepsDue { get; private set; }

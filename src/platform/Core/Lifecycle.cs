@@ -33,9 +33,17 @@ internal sealed class Lifecycle
             CreateAll(roots[i]);
         }
 
-        for (var i = 0; i < roots.Count; i++)
+        registry.BeginWaking();
+        try
         {
-            roots[i].RefreshActivation();
+            for (var i = 0; i < roots.Count; i++)
+            {
+                roots[i].RefreshActivation();
+            }
+        }
+        finally
+        {
+            registry.EndWaking();
         }
     }
 
@@ -43,7 +51,15 @@ internal sealed class Lifecycle
     {
         Enter(root);
         CreateAll(root);
-        root.RefreshActivation();
+        registry.BeginWaking();
+        try
+        {
+            root.RefreshActivation();
+        }
+        finally
+        {
+            registry.EndWaking();
+        }
     }
 
     public void Create(Component c)

@@ -15,6 +15,7 @@ public sealed class ObjectRegistry
     private readonly List<Component> everyUiFrame = [];
     private long nextCreationIndex;
     private bool dirty;
+    private int waking;
 
     internal ObjectRegistry()
     {
@@ -34,13 +35,16 @@ public sealed class ObjectRegistry
 
     internal List<Component> EveryUiFrame => everyUiFrame;
 
-    /// <summary>The first active component of the type, earliest created first.</summary>
+    /// <summary>
+    /// The first active component of the type, earliest created first. While a tree wakes (see
+    /// <see cref="BeginWaking"/>), a component of it that is yet to hear its activation counts as active.
+    /// </summary>
     public T? FindFirst<T>()
         where T : class
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is T t && components[i].IsActive)
+            if (components[i] is T t && IsActive(components[i]))
             {
                 return t;
             }
@@ -49,26 +53,26 @@ public sealed class ObjectRegistry
         return null;
     }
 
-    /// <summary>Adds every active component of the type, in creation order.</summary>
+    /// <summary>Adds every active component of the type, in creation order (yet to wake counting, as for <see cref="FindFirst{T}"/>).</summary>
     public void FindAll<T>(List<T> results)
         where T : class
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is T t && components[i].IsActive)
+            if (components[i] is T t && IsActive(components[i]))
             {
                 results.Add(t);
             }
         }
     }
 
-    /// <summary>The first active object with the tag.</summary>
+    /// <summary>The first active object with the tag (yet to wake counting, as for <see cref="FindFirst{T}"/>).</summary>
     public SceneObject? FindWithTag(string tag)
     {
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed)
+            if (o.Tag == tag && !o.IsDestroyed && (o.ActiveInHierarchy || (waking > 0 && WillBeActive(o))))
             {
                 return o;
             }
@@ -76,6 +80,15 @@ public sealed class ObjectRegistry
 
         return null;
     }
+
+    /// <summary>
+    /// A tree is being activated: every object of a scene exists before the first one wakes, so until
+    /// <see cref="EndWaking"/> a lookup from a waking component finds the tree's components that are to be
+    /// active but have not heard it yet, as well as those that have.
+    /// </summary>
+    internal void BeginWaking() => waking++;
+
+    internal void EndWaking() => waking--;
 
     /// <summary>A live object by its slash-separated path from the scene root, such as "WinPanel/NextButton".</summary>
     public SceneObject? FindByPath(string path)
@@ -103,6 +116,23 @@ public sealed class ObjectRegistry
     }
 
     internal void Add(SceneObject o) => objects.Add(o);
+
+    private bool IsActive(Component c) =>
+        c.IsActive || (waking > 0 && c.State == LifeState.Live && c.Enabled && WillBeActive(c.Object));
+
+    /// <summary>By the flags alone: in the scene, and its own flag and every ancestor's set.</summary>
+    private static bool WillBeActive(SceneObject o)
+    {
+        for (var at = o; at is not null; at = at.Transform.Parent?.Object)
+        {
+            if (!at.IsInScene || !at.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Numbers a component that is being created and enters it in the walks of the moments it has.</summary>
     internal void Add(Component c)

@@ -52,8 +52,7 @@ public sealed class FloatingTexts : Component, ICheckedSettings
         set => fontSize = value;
     }
 
-    public string? SettingsProblem() =>
-        capacity is < 0 or > MaxCapacity ? $"capacity {capacity} is not from 0 to {MaxCapacity}" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, capacity is < 0 or > MaxCapacity ? $"capacity {capacity} is not from 0 to {MaxCapacity}" : null);
 
     public void Show(string text, Vector3 position, Rgba color)
     {

@@ -177,8 +177,7 @@ public sealed class ParticleEmitter : Component, ICheckedSettings
         set => emitting = value;
     }
 
-    public string? SettingsProblem() =>
-        capacity is < 0 or > MaxCapacity ? $"capacity {capacity} is not from 0 to {MaxCapacity}" : null;
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, capacity is < 0 or > MaxCapacity ? $"capacity {capacity} is not from 0 to {MaxCapacity}" : null);
 
     public float SizeAt(in Particle particle) => startSize + ((endSize - startSize) * particle.Life);
 

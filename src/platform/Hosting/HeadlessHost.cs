@@ -3,28 +3,31 @@ using System.Numerics;
 namespace KnifeOrbit.Platform;
 
 /// <summary>
-/// Runs frames without a window: every frame lasts exactly 1/fps seconds, the screen is 1280 × 720, and the
-/// run lasts a given number of seconds of game time. It stops early when a scene fails to load: with status 2
-/// when its content is at fault, 1 when the code is.
+/// Runs frames without a window, the screen 1280 × 720, for a given number of seconds of game time. Every frame
+/// lasts one frame at the runtime's target rate (<see cref="GameTime.TargetFrameTime"/>, the window's frame too),
+/// or exactly 1/fps seconds when a rate is given. It stops early when a scene fails to load: with status 2 when
+/// its content is at fault, 1 when the code is.
 /// </summary>
 public sealed class HeadlessHost : IGameHost
 {
     public static readonly Vector2 ScreenSize = new(1280, 720);
 
-    public HeadlessHost(double seconds, int framesPerSecond = 60)
+    public HeadlessHost(double seconds, int? framesPerSecond = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);
-        ArgumentOutOfRangeException.ThrowIfLessThan(framesPerSecond, 1);
+        if (framesPerSecond is { } fps)
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(fps, 1);
+        }
+
         Seconds = seconds;
         FramesPerSecond = framesPerSecond;
     }
 
     public double Seconds { get; }
 
-    public int FramesPerSecond { get; }
-
-    /// <summary>Frames the run lasts: enough for game time to reach <see cref="Seconds"/>.</summary>
-    public int FrameCount => (int)Math.Ceiling((Seconds * FramesPerSecond) - 1e-6);
+    /// <summary>The rate every frame runs at, or null to follow the runtime's target rate.</summary>
+    public int? FramesPerSecond { get; }
 
     /// <summary>The failure that stopped the run: a scene that could not be loaded.</summary>
     public Exception? Failure { get; private set; }
@@ -36,19 +39,35 @@ public sealed class HeadlessHost : IGameHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Input.ScreenSize = ScreenSize;
-        var frameTime = 1f / FramesPerSecond;
         var failureBefore = runtime.SceneLoadFailure;
-        for (var i = 0; i < FrameCount; i++)
+
+        // Frames are counted per stretch of one rate, so that a run at one rate lasts exactly
+        // ceil(seconds × rate) frames however long it is.
+        var rate = Rate(runtime);
+        var stretchStart = 0.0;
+        var framesAtRate = 0L;
+        while (((Seconds - stretchStart) * rate) - framesAtRate - 1e-6 > 0)
         {
-            runtime.Frame(frameTime);
+            runtime.Frame(1f / rate);
+            framesAtRate++;
             FrameEnded?.Invoke(runtime);
             if (runtime.SceneLoadFailure is { } failure && failure != failureBefore)
             {
                 Failure = failure;
                 return failure is Content.ContentException ? 2 : 1;
             }
+
+            var next = Rate(runtime);
+            if (next != rate)
+            {
+                stretchStart += framesAtRate / (double)rate;
+                framesAtRate = 0;
+                rate = next;
+            }
         }
 
         return 0;
     }
+
+    private int Rate(Runtime runtime) => FramesPerSecond ?? runtime.Time.GameFrameRate;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Platform.Navigation;
 
@@ -9,7 +10,7 @@ namespace KnifeOrbit.Platform.Navigation;
 /// answers the agents' path requests, caching the smoothed paths between pairs of cells. Agents find it among
 /// the runtime's systems.
 /// </summary>
-public sealed class NavigationWorld : IRuntimeSystem
+public sealed class NavigationWorld : IRuntimeSystem, ISceneCheck
 {
     private const int CacheLimit = 2048;
 
@@ -28,7 +29,20 @@ public sealed class NavigationWorld : IRuntimeSystem
         Settings = settings ?? new NavigationGridSettings();
     }
 
+    /// <summary>
+    /// Navigation over the scene's colliders, the ground being those on <paramref name="groundLayer"/>; a scene
+    /// whose ground the grid cannot cover is refused when it loads.
+    /// </summary>
+    public NavigationWorld(int groundLayer, NavigationGridSettings? settings = null)
+        : this(rt => new ColliderNavigationGeometry(rt, groundLayer), settings)
+    {
+        GroundLayer = groundLayer;
+    }
+
     public NavigationGridSettings Settings { get; }
+
+    /// <summary>The layer of the colliders the grid is baked from, or null when the geometry comes from elsewhere.</summary>
+    public int? GroundLayer { get; }
 
     /// <summary>The grid of the active scene, or null before the first bake.</summary>
     public NavigationGrid? Grid { get; private set; }
@@ -44,6 +58,14 @@ public sealed class NavigationWorld : IRuntimeSystem
     {
         this.runtime = runtime;
         runtime.Scenes.SceneActivated += (_, _) => Bake();
+    }
+
+    void ISceneCheck.CheckScene(SceneCheck check)
+    {
+        if (GroundLayer is { } layer)
+        {
+            NavigationContentCheck.Check(check, layer, Settings);
+        }
     }
 
     /// <summary>Bakes the grid again from the current scene (called at every scene activation).</summary>

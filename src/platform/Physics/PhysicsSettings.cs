@@ -44,4 +44,7 @@ public sealed class PhysicsSettings
 
     /// <summary>The layer with this name, or −1.</summary>
     public int LayerOf(string name) => Array.IndexOf(LayerNames, name);
+
+    /// <summary>The layer named "Ground", or layer 8 when none is: what bodies rest on and agents walk.</summary>
+    public int GroundLayer => LayerOf("Ground") is var named and >= 0 ? named : 8;
 }

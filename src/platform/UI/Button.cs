@@ -32,7 +32,9 @@ public sealed class Button : Component, Content.ICheckedSettings
     /// Targets named from the button itself are resolved at load, when its own tree is built; a target named
     /// from the scene root waits for the scene to be live.
     /// </summary>
-    public string? SettingsProblem()
+    public void CheckSettings(Content.SceneCheck check) => check.Refuse(this, SettingsProblem());
+
+    private string? SettingsProblem()
     {
         for (var i = 0; i < onClick.Count; i++)
         {

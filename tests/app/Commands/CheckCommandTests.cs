@@ -86,7 +86,49 @@ public sealed class CheckCommandTests : IDisposable
         Assert.Equal("{ \"objects\": [ ", File.ReadAllText(Path.Combine(copy, "scenes/notes.json")));
     }
 
+    [Fact]
+    public void A_fall_limit_above_the_ground_is_the_same_refusal_from_check_and_run()
+    {
+        Edit("project.json", "\"fallLimit\": -50", "\"fallLimit\": 50");
+
+        var check = AppRun.Bare("check", "--content", copy);
+        var run = AppRun.Bare(["run", "--content", copy, "--scene", "level01", "--seconds", "0.1", .. Scratch()]);
+
+        Assert.Equal((2, 2), (check.Status, run.Status));
+        Assert.StartsWith("scenes/level01.json: $: the top of the ground 'Ground1' ", run.Error, StringComparison.Ordinal);
+        Assert.Contains(run.Error.TrimEnd(), check.Error.Split('\n'));
+    }
+
+    [Fact]
+    public void A_hub_placed_after_its_users_is_found_as_they_wake_and_the_level_sends_its_analytics()
+    {
+        var level = Path.Combine(copy, "scenes/level01.json");
+        var hub = "    {\"name\": \"Observer\", \"components\": [{\"type\": \"Observer\"}]},\n";
+        var text = File.ReadAllText(level);
+        Assert.Contains(hub, text, StringComparison.Ordinal);
+        File.WriteAllText(level, text.Replace(hub, "", StringComparison.Ordinal).Replace("    {\"name\": \"Main Camera\"", hub + "    {\"name\": \"Main Camera\"", StringComparison.Ordinal));
+        var moved = File.ReadAllText(level);
+        Assert.True(moved.IndexOf(hub, StringComparison.Ordinal) > moved.IndexOf("\"LevelManager\"", StringComparison.Ordinal));
+
+        var check = AppRun.Bare("check", "--content", copy);
+        var run = AppRun.Bare(["run", "--content", copy, "--scene", "level01", "--autopilot", "--seconds", "12", .. Scratch()]);
+
+        Assert.True(check.Status == 0, check.Error);
+        Assert.Equal(0, run.Status);
+        Assert.DoesNotContain("синглтона", run.Output, StringComparison.Ordinal);
+        var analytics = File.ReadAllText(Path.Combine(Path.GetDirectoryName(copy)!, "analytics.jsonl"));
+        Assert.Contains("\"event\":\"level01SceneStarted\"", analytics, StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"level01ScenePassed\"", analytics, StringComparison.Ordinal);
+    }
+
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true);
+
+    /// <summary>The store, analytics and reports of a run, beside the copy.</summary>
+    private string[] Scratch()
+    {
+        var beside = Path.GetDirectoryName(copy)!;
+        return ["--prefs", Path.Combine(beside, "prefs.json"), "--analytics", Path.Combine(beside, "analytics.jsonl"), "--reports", Path.Combine(beside, "reports.jsonl")];
+    }
 
     private void Edit(string relative, string from, string to)
     {

@@ -21,19 +21,9 @@ public sealed class SceneReachTests
             "templates/hero.json: $: the Animator controller \"animation/hero.json\" cannot be used: animation/hero.json: "
         },
         {
-            "two pools under one tag",
-            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "plain" }, { "nameAsTag": false, "poolTag": "plain", "template": "hero" } ] } ] } ] }""",
-            "scenes/a.json: $: ObjectPooler on 'Pooler': two pools have the tag 'plain'"
-        },
-        {
             "a pool without a template",
             """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "nameAsTag": false, "poolTag": "p" } ] } ] } ] }""",
             "scenes/a.json: $: ObjectPooler on 'Pooler': the pool 'p' has no template"
-        },
-        {
-            "a curve route with too few control points",
-            """{ "objects": [ { "name": "R", "children": [ { "name": "a" }, { "name": "b" } ] }, { "name": "S", "components": [ { "type": "BezierFollower", "routes": ["@R"] } ] } ] }""",
-            "scenes/a.json: $: BezierFollower on 'S': route 0 needs four children, the control points of its curve"
         },
         {
             "a level label without its text",
@@ -61,11 +51,6 @@ public sealed class SceneReachTests
             "scenes/a.json: $: Spawner on 'S': spawns from the pool '1', which the ObjectPooler on 'Pooler' does not have"
         },
         {
-            "a pool group drawing from a pool the pooler lacks",
-            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "plain" } ], "poolGroups": [ { "groupTag": "g", "poolsInGroup": [ { "pool": { "template": "hero" } } ] } ] } ] } ] }""",
-            "scenes/a.json: $: ObjectPooler on 'Pooler': the pool group 'g' draws from the pool 'hero', which is not among the pools"
-        },
-        {
             "a ground too far out for the navigation grid",
             """{ "objects": [ { "name": "Near", "layer": "Ground", "components": [ { "type": "BoxCollider", "size": [24, 1, 10] } ] }, { "name": "Far", "layer": "Ground", "position": [0, 0, 900000], "components": [ { "type": "BoxCollider", "size": [10, 1, 10] } ] } ] }""",
             "scenes/a.json: $: the BoxCollider on 'Far' stretches the ground so far that its navigation cells would be 3.29 units wide, wider than an agent (0.8)"
@@ -74,11 +59,6 @@ public sealed class SceneReachTests
             "a moving body copied where the first one is",
             """{ "objects": [ { "name": "Wall", "children": [ { "name": "A", "position": [1, 0, 0], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider" } ] } ] }, { "name": "B", "position": [1, 0, 0], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider" } ] } ] }""",
             "scenes/a.json: $: the moving bodies 'Wall/A' and 'B' start at the same point (1, 0, 0)"
-        },
-        {
-            "a pool group with nothing to draw from",
-            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "template": "plain" } ], "poolGroups": [ { "groupTag": "g", "poolsInGroup": [] } ] } ] } ] }""",
-            "scenes/a.json: $: ObjectPooler on 'Pooler': the pool group 'g' has no pools to draw from"
         },
         {
             "a gun without its barrel",
@@ -118,12 +98,17 @@ public sealed class SceneReachTests
         {
             "a ring that holds no knife",
             """{ "objects": [ { "name": "R", "components": [ { "type": "KnivesRing", "ringRadiusBorders": [1, 3] } ] } ] }""",
-            "scenes/a.json: $: KnivesRing on 'R': maxKnivesCount 0 is below 1"
+            "scenes/a.json: $: KnivesRing on 'R': maxKnivesCount 0 is not above 0: the ring's radius divides by it"
         },
         {
-            "a gun whose bullets the pool would take back",
-            """{ "objects": [ { "name": "Pooler", "components": [ { "type": "ObjectPooler", "pools": [ { "nameAsTag": false, "poolTag": "Bullet", "template": "bullet", "autoReturn": true } ] } ] }, { "name": "G", "components": [ { "type": "Gun", "barrel": "@self" } ] } ] }""",
-            "scenes/a.json: $: Gun on 'G': spawns from the pool 'Bullet', which takes its objects back by itself (autoReturn), but a bullet ends by being destroyed"
+            "a ring whose borders are equal",
+            """{ "objects": [ { "name": "R", "components": [ { "type": "KnivesRing", "maxKnivesCount": 4, "ringRadiusBorders": [2, 2] } ] } ] }""",
+            "scenes/a.json: $: KnivesRing on 'R': ringRadiusBorders [2, 2] are equal: the ring's fill divides by their difference"
+        },
+        {
+            "a curve route that names nothing",
+            """{ "objects": [ { "name": "S", "components": [ { "type": "BezierFollower", "routes": [null] } ] } ] }""",
+            "scenes/a.json: $: BezierFollower on 'S': route 0 is not set"
         },
         {
             "a ground below the fall limit",
@@ -132,18 +117,21 @@ public sealed class SceneReachTests
         },
     };
 
+    /// <summary>A content folder whose one build holds the scene, with the templates and the broken controller the cases name.</summary>
+    public static ContentFixture Fixture(string scene) => new ContentFixture()
+        .Write("project.json", """{ "layers": { "0": "Default", "8": "Ground", "9": "Player" }, "fallLimit": -50 }""")
+        .Write("assets/animation/hero.json", """{ "states": [ { "name": "Idle", "clip": 3 } ] }""")
+        .Write("templates/hero.json", """{ "components": [ { "type": "Animator", "controller": "animation/hero.json" } ] }""")
+        .Write("templates/plain.json", """{ "components": [] }""")
+        .Write("templates/bullet.json", """{ "components": [ { "type": "Bullet" } ] }""")
+        .Write("builds/game.json", """{ "scenes": ["scenes/a.json"] }""")
+        .Write("scenes/a.json", scene);
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_broken_thing_a_scene_reaches_is_exit_2_at_load(string what, string scene, string message)
     {
-        using var content = new ContentFixture()
-            .Write("project.json", """{ "layers": { "0": "Default", "8": "Ground", "9": "Player" }, "fallLimit": -50 }""")
-            .Write("assets/animation/hero.json", """{ "states": [ { "name": "Idle", "clip": 3 } ] }""")
-            .Write("templates/hero.json", """{ "components": [ { "type": "Animator", "controller": "animation/hero.json" } ] }""")
-            .Write("templates/plain.json", """{ "components": [] }""")
-            .Write("templates/bullet.json", """{ "components": [ { "type": "Bullet" } ] }""")
-            .Write("builds/game.json", """{ "scenes": ["scenes/a.json"] }""")
-            .Write("scenes/a.json", scene);
+        using var content = Fixture(scene);
         var error = new StringWriter();
         var options = new AppOptions
         {

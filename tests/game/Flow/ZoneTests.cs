@@ -129,6 +129,30 @@ public sealed class ZoneTests
         Assert.Equal([contactFrame + 2], deaths);
     }
 
+    // Frames longer than a physics step (several steps each) and shorter (none in some): one hit point a frame.
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.05f)]
+    public void ALoseZone_DrainsOncePerGameFrame_HoweverManyPhysicsStepsTheFrameHolds(float frame)
+    {
+        var rig = new Rig(hitPoints: 8);
+        var passes = new List<long>();
+        var steps = new List<int>();
+        rig.Health.OnDamaged.Subscribe(() => passes.Add(rig.World.Runtime.Time.FrameCount));
+        var contactFrame = rig.World.Runtime.Time.FrameCount;
+
+        rig.Enter(rig.LoseZone, rig.PlayerCollider);
+        for (var i = 0; i < 5; i++)
+        {
+            rig.World.Frames(1, frame);
+            steps.Add(rig.World.Runtime.Time.PhysicsStepsDue);
+        }
+
+        Assert.Contains(steps, n => n != 1);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => contactFrame + i), passes);
+        Assert.Equal(2, rig.Health.CurrentHealth);
+    }
+
     [Fact]
     public void TwoLoseZones_DrainTwoPerFrame_AndAPlayerWithoutHitPointsLosesNothing()
     {

@@ -75,6 +75,27 @@ public sealed class SingletonAndHubTests
     }
 
     [Fact]
+    public void AfterAWin_ALossOrASecondWinInTheSameFrame_IsDropped()
+    {
+        HubScenes();
+        var hub = Observer.Instance;
+        var calls = new List<string>();
+        hub.OnLoseLevel.Subscribe(() => calls.Add("lose"));
+        hub.OnWinLevel.Subscribe(() =>
+        {
+            calls.Add("win");
+            hub.CallOnLoseLevel();
+        });
+
+        hub.CallOnWinLevel();
+        hub.CallOnLoseLevel();
+        hub.CallOnWinLevel();
+
+        Assert.Equal(["win"], calls);
+        Assert.True(hub.IsGameOver);
+    }
+
+    [Fact]
     public void EveryListStartsWithItsLogLine_BeforeOtherSubscribers()
     {
         var world = HubScenes();

@@ -167,6 +167,30 @@ public sealed class PoolerTests
     }
 
     [Fact]
+    public void AGroupRegisteredTwice_KeepsTheSumOfItsWeights_AndItsDraws()
+    {
+        var first = PoolOf("A");
+        var second = PoolOf("B");
+        var group = new PoolGroup { groupTag = "g", poolsInGroup = [new() { weight = 1, pool = first }, new() { weight = 3, pool = second }] };
+
+        // One definition shared by the pooler of a scene and of the next one, as an asset is.
+        Scene([first, second], [group]);
+        var (_, pooler) = Scene([first, second], [group], seed: 42);
+
+        Assert.Equal(4, group.totalWeight);
+        var firsts = 0;
+        for (var i = 0; i < 2000; i++)
+        {
+            var o = pooler.SpawnWeightedRandomObject("g")!;
+            firsts += o.Name == "A" ? 1 : 0;
+            pooler.ReturnObject(o, o.Name);
+        }
+
+        // The first member wins its weight plus one of the five draws.
+        Assert.InRange(firsts / 2000.0, 0.35, 0.45);
+    }
+
+    [Fact]
     public void DuplicateTags_StopRegistrationThere()
     {
         var later = PoolOf("C");

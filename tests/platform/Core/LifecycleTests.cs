@@ -272,4 +272,51 @@ public sealed class LifecycleTests
         Assert.Null(world.Runtime.FindWithTag("Player"));
         Assert.Null(world.Runtime.FindFirst<Probe>());
     }
+
+    private sealed class Seeker : Component
+    {
+        public List<string> Seen { get; } = [];
+
+        protected internal override void Activated()
+        {
+            var all = new List<Probe>();
+            Runtime.FindAll(all);
+            Seen.Add($"{FindFirst<Probe>()?.Label ?? "none"} {FindWithTag("Hub")?.Name ?? "none"} {string.Join(",", all.Select(p => p.Label))}");
+        }
+    }
+
+    [Fact]
+    public void AComponentWakingInASceneLoad_FindsTheSceneObjectsAfterIt_ButNotThoseSwitchedOff()
+    {
+        var early = new Seeker();
+        Seeker? spawned = null;
+        var world = new TestWorld((rt, roots) =>
+        {
+            roots.Add(TestWorld.Object(rt, "seeker", early));
+            var off = TestWorld.Object(rt, "off", new Probe { Label = "off" });
+            off.Tag = "Hub";
+            off.SetActive(false);
+            roots.Add(off);
+            var disabled = new Probe { Label = "disabled" };
+            roots.Add(TestWorld.Object(rt, "disabled", disabled));
+            disabled.Enabled = false;
+            var parent = TestWorld.Object(rt, "parent");
+            var hub = TestWorld.Object(rt, "hub", parent.Transform);
+            hub.Tag = "Hub";
+            hub.AddComponent(new Probe { Label = "late" });
+            roots.Add(parent);
+        });
+
+        // An instantiated tree wakes the same way: its first component finds what comes after it in the tree.
+        var template = new CodeTemplate("copy", root =>
+        {
+            root.AddComponent(spawned = new Seeker());
+            root.AddComponent(new Probe { Label = "copied" });
+        });
+        world.Runtime.FindByPath("parent")!.SetActive(false);
+        world.Runtime.Instantiate(template);
+
+        Assert.Equal(["late hub late"], early.Seen);
+        Assert.Equal(["copied none copied"], spawned!.Seen);
+    }
 }

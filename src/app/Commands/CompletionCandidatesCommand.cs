@@ -8,7 +8,7 @@ namespace KnifeOrbit.App.Commands;
 /// one under the cursor (empty for a new word); prints what may stand there, one per line. The completion
 /// scripts call it.
 /// </summary>
-internal static class CompleteCommand
+internal static class CompletionCandidatesCommand
 {
     public static Command Create(CommandContext context)
     {

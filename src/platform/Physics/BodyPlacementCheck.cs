@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
-using KnifeOrbit.Platform.Physics;
 
-namespace KnifeOrbit.App;
+namespace KnifeOrbit.Platform.Physics;
 
 /// <summary>
 /// Refuses, when a scene loads, two moving bodies placed at the very same point. Bodies that start inside each
@@ -13,16 +11,16 @@ namespace KnifeOrbit.App;
 /// </summary>
 internal static class BodyPlacementCheck
 {
-    public static void Check(ContentLibrary library, string scenePath, IReadOnlyList<SceneObject> roots)
+    public static void Check(SceneCheck check)
     {
         var placed = new Dictionary<Vector3, RigidBody>();
-        foreach (var root in roots)
+        foreach (var root in check.Roots)
         {
-            Visit(root, placed, library, scenePath);
+            Visit(root, placed, check);
         }
     }
 
-    private static void Visit(SceneObject o, Dictionary<Vector3, RigidBody> placed, ContentLibrary library, string scenePath)
+    private static void Visit(SceneObject o, Dictionary<Vector3, RigidBody> placed, SceneCheck check)
     {
         if (!o.ActiveSelf)
         {
@@ -34,14 +32,14 @@ internal static class BodyPlacementCheck
             var at = o.Transform.Position;
             if (!placed.TryAdd(at, body))
             {
-                throw new ContentException(library.LoadScene(scenePath).File, "$", string.Create(CultureInfo.InvariantCulture,
+                check.Refuse(string.Create(CultureInfo.InvariantCulture,
                     $"the moving bodies '{placed[at].Object.Path}' and '{o.Path}' start at the same point ({at.X:0.###}, {at.Y:0.###}, {at.Z:0.###})"));
             }
         }
 
         for (var i = 0; i < o.Transform.ChildCount; i++)
         {
-            Visit(o.Transform.GetChild(i).Object, placed, library, scenePath);
+            Visit(o.Transform.GetChild(i).Object, placed, check);
         }
     }
 }

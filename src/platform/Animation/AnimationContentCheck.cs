@@ -1,8 +1,6 @@
-using KnifeOrbit.Platform;
-using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
 
-namespace KnifeOrbit.App;
+namespace KnifeOrbit.Platform.Animation;
 
 /// <summary>
 /// Loads the animation controllers and clips that a scene and every template it can make name, when the scene
@@ -10,14 +8,9 @@ namespace KnifeOrbit.App;
 /// </summary>
 internal static class AnimationContentCheck
 {
-    public static void Check(ContentLibrary library, Runtime runtime, string scenePath)
+    public static void Check(SceneCheck check, AnimationLibrary animation)
     {
-        if (runtime.Services.Find<AnimationLibrary>() is not { } animation)
-        {
-            return;
-        }
-
-        foreach (var (file, value) in library.SettingValues(scenePath, typeof(Animator), "controller"))
+        foreach (var (file, value) in check.Library.SettingValues(check.ScenePath, typeof(Animator), "controller"))
         {
             if (value is string path && path.Length > 0)
             {
@@ -27,7 +20,7 @@ internal static class AnimationContentCheck
                 }
                 catch (AnimationContentException e)
                 {
-                    throw new ContentException(file, "$", $"the Animator controller \"{path}\" cannot be used: {e.Message}");
+                    check.Refuse(file, $"the Animator controller \"{path}\" cannot be used: {e.Message}");
                 }
             }
         }

@@ -4,9 +4,9 @@ namespace KnifeOrbit.App.Commands;
 
 /// <summary>
 /// <c>completion bash|zsh|fish</c>: prints a script that makes the shell complete this program's commands,
-/// options and values by asking the program itself (<see cref="CompleteCommand"/>), so it never goes stale.
+/// options and values by asking the program itself (<see cref="CompletionCandidatesCommand"/>), so it never goes stale.
 /// </summary>
-internal static class CompletionCommand
+internal static class CompletionScriptCommand
 {
     private static readonly Dictionary<string, string> scripts = new(StringComparer.Ordinal)
     {

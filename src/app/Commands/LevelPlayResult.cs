@@ -6,7 +6,7 @@ namespace KnifeOrbit.App.Commands;
 /// <param name="Problems">The warnings and errors the level logged, with their frame.</param>
 /// <param name="CoinsTaken">Coins the player took, those flying in after the end included.</param>
 /// <param name="Bonus">The win bonus; 0 after a loss.</param>
-public sealed record LevelOutcome(
+public sealed record LevelPlayResult(
     string Scene,
     string Result,
     double Seconds,
