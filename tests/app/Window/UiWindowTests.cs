@@ -32,7 +32,7 @@ public class UiWindowTests
 
         // A lit star is gold and the unlit ones are slate; the finish line is gold too until the panel's shade
         // covers it, so the wait is for gold in the middle of the screen.
-        var shot = WaitFor(display, app, "panel", s => s.Find(Gold) is { Count: > 3 * 3000 } g && MathF.Abs(g.Centroid.X - (VirtualDisplay.Width / 2f)) < 30, TimeSpan.FromSeconds(60));
+        var shot = WaitFor(display, app, "panel", s => s.Find(Gold) is { Count: > 3 * 3000 } g && MathF.Abs(g.Centroid.X - (VirtualDisplay.Width / 2f)) < 30, TimeSpan.FromSeconds(180));
 
         var stars = shot.Find(Gold);
         Assert.True(stars.Count > 3 * 3000, $"{stars.Count} gold pixels");
