@@ -18,14 +18,12 @@ namespace KnifeOrbit.Desktop;
 /// </summary>
 public static class DesktopHost
 {
-    /// <summary>True when a window can be opened: an X or Wayland display is named in the environment.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a window can be opened: the system's window layer answers and gives OpenGL.</summary>
+    public static bool HasDisplay() => WindowSystem.Problem() is null;
 
     /// <summary>
     /// Opens the window and runs frames until "Quit to desktop" or the close button; returns the exit status: 0
-    /// after a clean close, 2 when there is no display to open a window on. Input comes from the mouse,
+    /// after a clean close, 2 when no window can be opened (one line says why). Input comes from the mouse,
     /// keyboard, touch screen and gamepad, unless the runtime already has an input device (a script or the
     /// autopilot); the window's own keys (Esc, F1, backquote, F11) work either way. The window opens at the size
     /// and mode of the runtime's <see cref="PlayerSettings"/>, and its <see cref="SettingsFile"/>, when there is
@@ -35,9 +33,9 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        if (!HasDisplay())
+        if (WindowSystem.Problem() is { } problem)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return 2;
         }
 
@@ -54,7 +52,7 @@ public static class DesktopHost
         var mended = mode.Open(settings, options.Title, runtime.Log.Warning);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(WindowSystem.NotOpened);
             return 2;
         }
 
@@ -133,9 +131,6 @@ public static class DesktopHost
 
         return 0;
     }
-
-    private static string NoDisplayMessage =>
-        "knife-orbit: no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); use 'run --seconds S' to play without a window.";
 
     private static void Loop(Runtime runtime, Window w, ref long savedVersion, RaylibAudioOutput? audio, ReplayRunner? replay)
     {

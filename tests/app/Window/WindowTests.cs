@@ -34,11 +34,15 @@ public class WindowTests
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
 
-    [Fact]
-    public void Play_WithoutADisplay_ExitsWith2AndOneLineNamingRun()
+    // No display named, and one named where no X server answers: the window's library would crash on the
+    // second, so the program must ask the server first.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Play_WhereNoWindowCanOpen_ExitsWith2AndOneLineNamingRun(bool silentDisplay)
     {
         using var content = new TestContent().WithScene("three-cubes", ThreeCubesScene);
-        using var app = AppProcess.Start(display: null, "play", "--content", content.Root);
+        using var app = AppProcess.Start(silentDisplay ? UnusedDisplay() : null, "play", "--content", content.Root);
 
         Assert.True(app.WaitForExit(Patience), "play without a display did not exit");
         Assert.Equal(2, app.ExitCode);
@@ -152,5 +156,16 @@ public class WindowTests
         var b = shot?.Find(Screenshot.Blue).Count;
         Assert.Fail($"The window never showed the expected shapes (last shot {path}: red {r}, green {g}, blue {b} pixels). App errors: {app.Error}");
         return shot!;
+    }
+
+    private static string UnusedDisplay()
+    {
+        var n = 4321;
+        while (File.Exists($"/tmp/.X11-unix/X{n}"))
+        {
+            n++;
+        }
+
+        return ":" + n;
     }
 }
