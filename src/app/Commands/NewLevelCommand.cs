@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using KnifeOrbit.Platform.Content;
-using KnifeOrbit.Platform.Services;
+using KnifeOrbit.Platform.Files;
 
 namespace KnifeOrbit.App.Commands;
 
@@ -54,8 +54,18 @@ internal static partial class NewLevelCommand
         scenes.Add(scenePath);
 
         Directory.CreateDirectory(Path.GetDirectoryName(sceneFile)!);
-        Write(sceneFile, ContentLayout.Format(StartingLayout()));
-        Write(buildFile, ContentLayout.Format(build.ToJsonString()));
+        try
+        {
+            // Both files are checked before either is written, so a refusal leaves the content as it was.
+            OutputFile.Check(sceneFile, root);
+            OutputFile.Check(buildFile, root);
+            OutputFile.WriteText(sceneFile, ContentLayout.Format(StartingLayout()), insideFolder: root);
+            OutputFile.WriteText(buildFile, ContentLayout.Format(build.ToJsonString()), insideFolder: root);
+        }
+        catch (IOException e)
+        {
+            throw new UsageException($"new-level: {e.Message}");
+        }
         output.WriteLine($"made {scenePath} and added it to builds/{options.Build}.json as scene {scenes.Count - 1}; play it with: play --scene {name}");
         return 0;
     }
@@ -85,13 +95,6 @@ internal static partial class NewLevelCommand
         scene.Insert(0, "$schema", "../schemas/scene.schema.json");
         return scene.ToJsonString();
     }
-
-    private static void Write(string path, string text) =>
-        AtomicFile.Write(path, stream =>
-        {
-            using var writer = new StreamWriter(stream, leaveOpen: true);
-            writer.Write(text);
-        });
 
     [GeneratedRegex("^[a-z][a-z0-9-]{0,39}$")]
     private static partial Regex SceneName();

@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using KnifeOrbit.Platform.Content;
+using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Rendering;
-using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Platform.Editing;
 
@@ -177,11 +177,7 @@ public sealed class EditorSession
         var folder = source.Library.Folder;
         try
         {
-            AtomicFile.Write(folder.FullPath(ScenePath), stream =>
-            {
-                using var writer = new StreamWriter(stream, leaveOpen: true);
-                writer.Write(text);
-            });
+            OutputFile.WriteText(folder.FullPath(ScenePath), text, insideFolder: folder.Root);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

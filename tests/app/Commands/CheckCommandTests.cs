@@ -1,5 +1,4 @@
 using KnifeOrbit.App.Tests.CommandLine;
-using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Tests.Commands;
 
@@ -7,20 +6,11 @@ namespace KnifeOrbit.App.Tests.Commands;
 [Collection("Runtime")]
 public sealed class CheckCommandTests : IDisposable
 {
-    private static readonly string shipped = ContentFolder.Find(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("no content folder above the tests");
+    private static readonly string shipped = ContentCopy.Shipped;
 
-    private readonly string copy = Path.Combine(Path.GetTempPath(), "knife-orbit-tests", "check", Guid.NewGuid().ToString("N"), "content");
+    private readonly ContentCopy content = new("check");
 
-    public CheckCommandTests()
-    {
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    private string copy => content.Root;
 
     [Fact]
     public void The_shipped_content_checks_clean_with_a_one_line_summary()
@@ -121,7 +111,7 @@ public sealed class CheckCommandTests : IDisposable
         Assert.Contains("\"event\":\"level01ScenePassed\"", analytics, StringComparison.Ordinal);
     }
 
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true);
+    public void Dispose() => content.Dispose();
 
     /// <summary>The store, analytics and reports of a run, beside the copy.</summary>
     private string[] Scratch()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.App.Tests.CommandLine;
-using KnifeOrbit.App.Tests.Editing;
 using KnifeOrbit.Platform.Editing;
 
 namespace KnifeOrbit.App.Tests.Window;

@@ -1,6 +1,6 @@
 using KnifeOrbit.Platform.Content;
 
-namespace KnifeOrbit.App.Tests.Editing;
+namespace KnifeOrbit.App.Tests;
 
 /// <summary>A copy of the shipped content folder for a test that writes into it; deleted with the test.</summary>
 internal sealed class ContentCopy : IDisposable
