@@ -217,8 +217,9 @@ internal sealed class ShellOverlay
             // with their detail (a shop's level and price) centred under the label.
             if (item.Kind == MenuItemKind.Action && page.Style != MenuPageStyle.Showcase)
             {
-                DrawCentred(item.Label, layout.LabelLine(i), size, item.IsEnabled ? text : lockedText);
-                if (layout.HasDetailLines && item.Detail is { Length: > 0 } detail)
+                var withDetail = layout.HasDetailLines && item.HasDetail;
+                DrawCentred(item.Label, withDetail ? layout.LabelLine(i) : row, size, item.IsEnabled ? text : lockedText);
+                if (withDetail && item.Detail is { Length: > 0 } detail)
                 {
                     var line = layout.DetailLine(i);
                     var shaken = new PixelRect(line.X + (item.Shake * size), line.Y, line.Width, line.Height);
