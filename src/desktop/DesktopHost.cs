@@ -96,6 +96,11 @@ public sealed class DesktopHost : IGameHost
 
         // A replay shows what was played; it is never edited.
         var editor = source is null || options.Replay is not null ? null : new EditorView(runtime, new EditorSession(runtime, source));
+        if (editor is not null && options.EditorEntered is { } entered)
+        {
+            editor.Session.Entered += entered;
+        }
+
         try
         {
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
