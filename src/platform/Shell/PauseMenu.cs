@@ -203,7 +203,7 @@ public sealed class PauseMenu
         }
 
         var page = Page;
-        Layout.Place(screen, page.Items.Count);
+        Layout.Place(screen, page);
         var row = Layout.RowAt(pointer.Position);
 
         // Only a pointer that moves selects: one resting where the menu happens to open leaves the first item.
