@@ -203,7 +203,18 @@ internal sealed class ShellOverlay
         Raylib.DrawRectangleRoundedLinesEx(box, 0.06f, 8, 2f, panelEdge);
 
         var title = layout.Title;
-        DrawCentred(page.Title, title, size * 1.25f, text);
+        if (page.Style != MenuPageStyle.Showcase && page.Caption?.Invoke() is { Length: > 0 } caption)
+        {
+            // A line under the title (what a key binding did): the title moves up to make room.
+            var half = title.Height / 2f;
+            DrawCentred(page.Title, new PixelRect(title.X, title.Y, title.Width, half), size * 1.25f, text);
+            DrawCentred(caption, new PixelRect(title.X, title.Y + half, title.Width, half), size * 0.75f, dimText);
+        }
+        else
+        {
+            DrawCentred(page.Title, title, size * 1.25f, text);
+        }
+
         for (var i = 0; i < page.Items.Count; i++)
         {
             var item = page.Items[i];
@@ -235,7 +246,8 @@ internal sealed class ShellOverlay
             DrawText(item.Label, new Vector2(row.X + (size * 0.6f), Middle(row, size)), size, text);
             var value = item.ValueText;
             var valueWidth = font.Measure(Bytes(value), size);
-            DrawText(value, new Vector2(row.X + row.Width - valueWidth - (size * 0.6f), Middle(row, size)), size, dimText);
+            var refusedShake = item.Shake * size;
+            DrawText(value, new Vector2(row.X + row.Width - valueWidth - (size * 0.6f) + refusedShake, Middle(row, size)), size, item.IsShaking ? refused : dimText);
             if (item.Kind == MenuItemKind.Slider)
             {
                 DrawSlider(layout.SliderTrack(i), item.Amount, size);

@@ -15,6 +15,7 @@ public sealed class MenuLayout
     private const float PreferredFontSize = 30f;
     private const float SmallScreenFontSize = 18f;
     private const float RowHeight = 1.8f;
+    private const float TightRowHeight = 1.45f;
     private const float TitleRows = 1.6f;
 
     private readonly List<PixelRect> rows = [];
@@ -33,17 +34,26 @@ public sealed class MenuLayout
         var scale = ScreenRect.ScaleFor(screen);
         var margin = MathF.Max(8f, 24f * scale);
         var font = MathF.Max(SmallScreenFontSize, PreferredFontSize * scale);
+        var room = screen.Y - (2f * margin);
         var units = (RowHeight * (rowCount + TitleRows)) + 1f;
-        var fit = (screen.Y - (2f * margin)) / units;
+        var fit = room / units;
+        var spacing = RowHeight;
+        if (fit < MinFontSize)
+        {
+            // Text at its smallest still too tall: the rows close up (down to a limit) before the panel leaves the window.
+            spacing = Math.Clamp(((room / MinFontSize) - 1f) / (rowCount + TitleRows), TightRowHeight, RowHeight);
+            units = (spacing * (rowCount + TitleRows)) + 1f;
+        }
+
         font = MathF.Max(MinFontSize, MathF.Min(font, fit));
         FontSize = font;
 
-        var rowHeight = font * RowHeight;
+        var rowHeight = font * spacing;
         var pad = font * 0.5f;
         var width = MathF.Min(screen.X - (2f * margin), font * 20f);
         var height = units * font;
         Panel = new PixelRect((screen.X - width) / 2f, (screen.Y - height) / 2f, width, height);
-        Title = new PixelRect(Panel.X + pad, Panel.Y + pad, width - (2f * pad), font * RowHeight * TitleRows);
+        Title = new PixelRect(Panel.X + pad, Panel.Y + pad, width - (2f * pad), font * spacing * TitleRows);
         rows.Clear();
         var top = Title.Y + Title.Height;
         for (var i = 0; i < rowCount; i++)
