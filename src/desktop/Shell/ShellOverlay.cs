@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace KnifeOrbit.Desktop.Shell;
 
 /// <summary>
-/// Draws the window's own layer over the game: the pause menu on a dimmed view, and the frame rate in the top
+/// Draws the window's own layer over the game: the pause menu on a dimmed view, and the frame rate in the bottom
 /// right corner when the settings ask for it. Texts are turned into bytes once per distinct text.
 /// </summary>
 internal sealed class ShellOverlay
@@ -273,7 +273,8 @@ internal sealed class ShellOverlay
 
         var size = MathF.Max(Text.MinPixelSize + 2f, 20f * ScreenRect.ScaleFor(screen));
         var w = font.Measure(Bytes(fpsText), size);
-        var at = new Vector2(screen.X - w - (size * 0.8f), size * 0.5f);
+        // The bottom right corner: the top of the screen is the HUD's (the progress bar and its star, the coins).
+        var at = new Vector2(screen.X - w - (size * 0.8f), screen.Y - (size * 1.6f));
         Raylib.DrawRectangle((int)(at.X - (size * 0.3f)), (int)(at.Y - (size * 0.15f)), (int)(w + (size * 0.6f)), (int)(size * 1.3f), new Color(0, 0, 0, 140));
         DrawText(fpsText, at, size, text);
     }
