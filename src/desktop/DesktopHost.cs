@@ -114,7 +114,7 @@ public sealed class DesktopHost : IGameHost
             runtime.Input.Device ??= new RaylibInputDevice(settings);
             if (runtime.Services.Find<IGamepadRumble>() is null)
             {
-                runtime.Services.Set<IGamepadRumble>(new RaylibGamepadRumble());
+                runtime.Services.Set<IGamepadRumble>(Rumble.GamepadRumble.ForThisSystem());
             }
 
             if (runtime.Services.Find<AudioService>() is { } sounds)
