@@ -115,10 +115,10 @@ public sealed class DesktopHost : IGameHost
             });
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
-            runtime.Input.Device ??= new RaylibInputDevice();
+            runtime.Input.Device ??= new RaylibInputDevice(settings);
             if (runtime.Services.Find<IGamepadRumble>() is null)
             {
-                runtime.Services.Set<IGamepadRumble>(new RaylibGamepadRumble());
+                runtime.Services.Set<IGamepadRumble>(Rumble.GamepadRumble.ForThisSystem());
             }
 
             if (runtime.Services.Find<AudioService>() is { } sounds)
@@ -170,7 +170,7 @@ public sealed class DesktopHost : IGameHost
         }
 
         var viewer = replay is null ? null : new ReplayViewer(runtime, replay, frames, clock);
-        var input = new WindowInput();
+        var input = new WindowInput(w.Settings);
         using var quickClicks = new QuickClicks();
         var volumes = new AudioVolumeSync();
         var wasFocused = Raylib.IsWindowFocused();
@@ -208,7 +208,21 @@ public sealed class DesktopHost : IGameHost
                     menu.OpenPage(page);
                 }
 
-                if (menu.IsOpen && input.Pauses == 0)
+                if (menu.IsOpen && menu.Listening is not null)
+                {
+                    // The settings wait for a key to bind: the next key pressed is the one, whatever it does elsewhere.
+                    if (input.FirstKey != PhysicalKey.None)
+                    {
+                        menu.TakeKey(input.FirstKey);
+                    }
+                    else if (input.PadBack)
+                    {
+                        menu.Escape();
+                    }
+
+                    menu.Pointer(input.Pointer, screen);
+                }
+                else if (menu.IsOpen && input.Pauses == 0)
                 {
                     foreach (var command in input.Commands)
                     {
@@ -269,6 +283,12 @@ public sealed class DesktopHost : IGameHost
 
     private static void HandleWindowKeys(WindowInput input, Window w, Runtime runtime, bool editorKeys)
     {
+        // While the settings wait for a key to bind, every key is that key.
+        if (w.Menu.IsOpen && w.Menu.Listening is not null)
+        {
+            return;
+        }
+
         // A page of the scene with a back button takes Esc itself, in the game frame; the start button still pauses.
         var takesEscape = !w.Menu.IsOpen && w.Front?.IsOpen != true && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
         for (var i = 0; i < (editorKeys ? 0 : takesEscape ? input.Starts : input.Pauses); i++)
