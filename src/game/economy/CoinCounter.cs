@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 
@@ -9,7 +10,7 @@ namespace KnifeOrbit.Game.Economy;
 /// The HUD's coin total: the wallet's total in the <see cref="Text"/> beside it, and a pop of its rectangle
 /// (grown at once, eased back) at every coin taken or bonus added.
 /// </summary>
-public sealed class CoinCounter : Component
+public sealed class CoinCounter : Component, IScenePlaced
 {
     [Setting]
     private Text? label;
