@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -35,6 +34,8 @@ internal sealed class FileParser
     }
 
     public string File { get; }
+
+    public ContentLibrary Library => library;
 
     public ContentException Error(string path, string problem) => new(File, path, problem);
 
@@ -211,107 +212,12 @@ internal sealed class FileParser
 
         if (e.ValueKind == JsonValueKind.Null)
         {
-            return type.IsValueType ? throw WrongType(path, JsonKinds.Expected(type), e) : ConstantValue.Null;
+            return type.IsValueType ? throw WrongType(path, SettingKinds.Expected(type), e) : ConstantValue.Null;
         }
 
-        if (type == typeof(bool))
-        {
-            return new ConstantValue(Bool(e, path));
-        }
-
-        if (type == typeof(string))
-        {
-            return new ConstantValue(String(e, path));
-        }
-
-        if (JsonKinds.IsInteger(type))
-        {
-            return new ConstantValue(Integer(e, type, path));
-        }
-
-        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
-        {
-            var d = Number(e, path);
-            return new ConstantValue(type == typeof(float) ? (float)d : type == typeof(double) ? d : (object)(decimal)d);
-        }
-
-        if (type.IsEnum)
-        {
-            return new ConstantValue(Enum(e, type, path));
-        }
-
-        if (type == typeof(Vector2))
-        {
-            var v = Numbers(e, type, path, 2, 2);
-            return new ConstantValue(new Vector2(v[0], v[1]));
-        }
-
-        if (type == typeof(Vector3))
-        {
-            var v = Numbers(e, type, path, 3, 3);
-            return new ConstantValue(new Vector3(v[0], v[1], v[2]));
-        }
-
-        if (type == typeof(Vector4))
-        {
-            var v = Numbers(e, type, path, 4, 4);
-            return new ConstantValue(new Vector4(v[0], v[1], v[2], v[3]));
-        }
-
-        if (type == typeof(Quaternion))
-        {
-            var v = Numbers(e, type, path, 3, 3);
-            return new ConstantValue(MathUtil.FromEuler(v[0], v[1], v[2]));
-        }
-
-        if (type == typeof(Rgba))
-        {
-            return new ConstantValue(Colour(e, path));
-        }
-
-        if (typeof(ObjectTemplate).IsAssignableFrom(type))
-        {
-            if (e.ValueKind != JsonValueKind.String)
-            {
-                throw WrongType(path, "a template name", e);
-            }
-
-            return new ConstantValue(library.Template(e.GetString()!, File, path));
-        }
-
-        if (IsReference(type))
-        {
-            return Reference(e, type, path);
-        }
-
-        if (ElementType(type) is { } elementType)
-        {
-            var items = new List<ValueSource>();
-            var i = 0;
-            foreach (var item in Array(e, path))
-            {
-                items.Add(Parse(item, elementType, JsonPaths.Index(path, i++)));
-            }
-
-            return new ListValue(type, elementType, [.. items]);
-        }
-
-        if (IsRecord(type))
-        {
-            if (e.ValueKind == JsonValueKind.String && type.IsClass)
-            {
-                return new ConstantValue(library.Asset(e.GetString()!, type, File, path));
-            }
-
-            if (e.ValueKind != JsonValueKind.Object)
-            {
-                throw WrongType(path, type.IsClass ? $"an asset path or an object ({type.Name})" : $"an object ({type.Name})", e);
-            }
-
-            return new RecordValue(type, ParseRecord(e, type, path));
-        }
-
-        throw Error(path, $"a setting of type {type.Name} cannot be given in a file");
+        return SettingKinds.Of(type) is { } kind
+            ? kind.Parse(this, e, type, path)
+            : throw Error(path, $"a setting of type {type.Name} cannot be given in a file");
     }
 
     public IEnumerable<(string Name, JsonElement Value)> Properties(JsonElement e, string path)
@@ -379,34 +285,6 @@ internal sealed class FileParser
         return value is >= 0 and <= 31 ? value : throw Error(path, $"layer {value} is not between 0 and 31");
     }
 
-    internal static bool IsReference(Type type) =>
-        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ||
-        type.IsInterface && ElementType(type) is null;
-
-    internal static bool IsRecord(Type type) =>
-        !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && !typeof(Delegate).IsAssignableFrom(type) &&
-        !typeof(IEnumerable).IsAssignableFrom(type) && !typeof(SceneEntity).IsAssignableFrom(type) &&
-        (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
-
-    internal static Type? ElementType(Type type)
-    {
-        if (type.IsArray)
-        {
-            return type.GetArrayRank() == 1 ? type.GetElementType() : null;
-        }
-
-        if (!type.IsGenericType)
-        {
-            return null;
-        }
-
-        var definition = type.GetGenericTypeDefinition();
-        return definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>) ||
-            definition == typeof(IEnumerable<>) || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>)
-            ? type.GetGenericArguments()[0]
-            : null;
-    }
-
     /// <summary>
     /// A component given twice alike on one object is a slip of copying: it adds nothing the first does not,
     /// and a pile of alike shapes on one body costs the physics step the square of their number.
@@ -440,7 +318,7 @@ internal sealed class FileParser
         return scale;
     }
 
-    private ReferenceValue Reference(JsonElement e, Type type, string path)
+    internal ReferenceValue Reference(JsonElement e, Type type, string path)
     {
         if (e.ValueKind != JsonValueKind.String)
         {
@@ -461,7 +339,7 @@ internal sealed class FileParser
         return new ReferenceValue(text, type, File, path);
     }
 
-    private object Integer(JsonElement e, Type type, string path, string? expected = null)
+    internal object Integer(JsonElement e, Type type, string path, string? expected = null)
     {
         if (e.ValueKind != JsonValueKind.Number)
         {
@@ -480,11 +358,11 @@ internal sealed class FileParser
         }
         catch (OverflowException)
         {
-            throw Error(path, $"the number {e.GetRawText()} does not fit {JsonKinds.Expected(type)} ({type.Name})");
+            throw Error(path, $"the number {e.GetRawText()} does not fit {SettingKinds.Expected(type)} ({type.Name})");
         }
     }
 
-    private object Enum(JsonElement e, Type type, string path)
+    internal object Enum(JsonElement e, Type type, string path)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
@@ -503,14 +381,14 @@ internal sealed class FileParser
             }
         }
 
-        throw WrongType(path, JsonKinds.Expected(type), e);
+        throw WrongType(path, SettingKinds.Expected(type), e);
     }
 
-    private float[] Numbers(JsonElement e, Type type, string path, int min, int max)
+    internal float[] Numbers(JsonElement e, Type type, string path, int min, int max)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > max)
         {
-            throw WrongType(path, JsonKinds.Expected(type), e);
+            throw WrongType(path, SettingKinds.Expected(type), e);
         }
 
         var values = new float[e.GetArrayLength()];
@@ -524,12 +402,12 @@ internal sealed class FileParser
         return values;
     }
 
-    private Rgba Colour(JsonElement e, string path)
+    internal Rgba Colour(JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
             var text = e.GetString()!;
-            return text.StartsWith('#') && RichText.ParseColor(text) is { } c ? c : throw WrongType(path, JsonKinds.Expected(typeof(Rgba)), e);
+            return text.StartsWith('#') && RichText.ParseColor(text) is { } c ? c : throw WrongType(path, SettingKinds.Expected(typeof(Rgba)), e);
         }
 
         var v = Numbers(e, typeof(Rgba), path, 3, 4);

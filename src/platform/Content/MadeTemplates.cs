@@ -119,7 +119,7 @@ internal static class MadeTemplates
                 Collect(item, held, seen);
             }
         }
-        else if (FileParser.IsRecord(type))
+        else if (SettingKinds.IsRecord(type))
         {
             foreach (var field in SettingsShape.Of(type).Fields)
             {
