@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Economy;

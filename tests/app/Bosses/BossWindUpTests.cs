@@ -2,7 +2,6 @@ using KnifeOrbit.App.Tests.Autopilot;
 using KnifeOrbit.Game.Bosses;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Tests.Bosses;
