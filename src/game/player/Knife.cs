@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
