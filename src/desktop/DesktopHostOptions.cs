@@ -3,7 +3,10 @@ namespace KnifeOrbit.Desktop;
 /// <summary>How the window opens; its size and mode come from the player's settings.</summary>
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "Knife Orbit";
+    /// <summary>The game window's title.</summary>
+    public const string DefaultTitle = "Knife Orbit";
+
+    public string Title { get; init; } = DefaultTitle;
 
     /// <summary>Opens with debug drawing on: collider bounds and the components' own gizmos (F1 toggles it).</summary>
     public bool DebugDrawOn { get; init; }
@@ -45,6 +48,15 @@ public sealed class DesktopHostOptions
     /// so only the view moves.
     /// </summary>
     public Func<Platform.Shell.MenuPage, (System.Numerics.Vector3 Eye, System.Numerics.Vector3 Target)?>? ShowcaseView { get; init; }
+
+    /// <summary>The window, if <see cref="DesktopHost.OpenWindow"/> opened it already; otherwise the host opens it.</summary>
+    public OpenedWindow? Window { get; init; }
+
+    /// <summary>
+    /// Told the steps of the start as they end ("window open", "renderer loaded", "audio open", "first picture":
+    /// right after the first picture is presented), for the start-up timing; null when nobody times the start.
+    /// </summary>
+    public Action<string>? StartMark { get; init; }
 
     /// <summary>What "Restart level" of the pause menu does; by default the active scene loads again.</summary>
     public Action<Runtime> RestartLevel { get; init; } = static runtime => runtime.Scenes.Load(runtime.Scenes.ActiveIndex);

@@ -67,7 +67,8 @@ public sealed class GameRecording : IDisposable
     public string LogPath { get; }
 
     /// <summary>Starts recording <paramref name="session"/> before its first frame.</summary>
-    public static GameRecording Start(GameSession session, AppOptions options, string path)
+    /// <param name="contentHash">The content folder's <see cref="ContentFingerprint"/>, if it was taken already.</param>
+    public static GameRecording Start(GameSession session, AppOptions options, string path, string? contentHash = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(options);
@@ -83,7 +84,7 @@ public sealed class GameRecording : IDisposable
             StartIndex = session.StartIndex,
             ScenePinned = pinned,
             Seed = session.Seed,
-            ContentHash = ContentFingerprint.Of(session.Library.Folder.Root),
+            ContentHash = contentHash ?? ContentFingerprint.Of(session.Library.Folder.Root),
             Store = (store is PinnedKeyStore p ? p.Inner : store).Snapshot(),
             Upgrades = Upgrades.InForce(store),
             PosesEvaluated = options.PosesEvaluated,

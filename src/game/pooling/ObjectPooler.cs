@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform.Content;
@@ -125,7 +124,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings, IT
     public void DelayedReturnObject(SceneObject toReturn, string poolTag, float delay)
     {
         TryFindPoolTag(poolTag);
-        StartRoutine(DelayedReturn(toReturn, poolTag, delay));
+        StartRoutineAfter(delay, (Pooler: this, Object: toReturn, Tag: poolTag), static s => s.Pooler.ReturnObject(s.Object, s.Tag));
     }
 
     /// <summary>Adds pools that groups name but the pool list lacks, warning about each.</summary>
@@ -323,11 +322,5 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings, IT
         {
             Log.Error("Threse is no poolgroup with grouptag == " + groupTag);
         }
-    }
-
-    private IEnumerator DelayedReturn(SceneObject toReturn, string poolTag, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        ReturnObject(toReturn, poolTag);
     }
 }
