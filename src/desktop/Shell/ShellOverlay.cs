@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace KnifeOrbit.Desktop.Shell;
 
 /// <summary>
-/// Draws the window's own layer over the game: the pause menu on a dimmed view, and the frame rate in the top
+/// Draws the window's own layer over the game: the pause menu on a dimmed view, and the frame rate in the bottom
 /// right corner when the settings ask for it. Texts are turned into bytes once per distinct text.
 /// </summary>
 internal sealed class ShellOverlay
@@ -203,7 +203,18 @@ internal sealed class ShellOverlay
         Raylib.DrawRectangleRoundedLinesEx(box, 0.06f, 8, 2f, panelEdge);
 
         var title = layout.Title;
-        DrawCentred(page.Title, title, size * 1.25f, text);
+        if (page.Style != MenuPageStyle.Showcase && page.Caption?.Invoke() is { Length: > 0 } caption)
+        {
+            // A line under the title (what a key binding did): the title moves up to make room.
+            var half = title.Height / 2f;
+            DrawCentred(page.Title, new PixelRect(title.X, title.Y, title.Width, half), size * 1.25f, text);
+            DrawCentred(caption, new PixelRect(title.X, title.Y + half, title.Width, half), size * 0.75f, dimText);
+        }
+        else
+        {
+            DrawCentred(page.Title, title, size * 1.25f, text);
+        }
+
         for (var i = 0; i < page.Items.Count; i++)
         {
             var item = page.Items[i];
@@ -244,7 +255,8 @@ internal sealed class ShellOverlay
             DrawText(item.Label, new Vector2(row.X + (size * 0.6f), Middle(row, size)), size, text);
             var value = item.ValueText;
             var valueWidth = font.Measure(Bytes(value), size);
-            DrawText(value, new Vector2(row.X + row.Width - valueWidth - (size * 0.6f), Middle(row, size)), size, dimText);
+            var refusedShake = item.Shake * size;
+            DrawText(value, new Vector2(row.X + row.Width - valueWidth - (size * 0.6f) + refusedShake, Middle(row, size)), size, item.IsShaking ? refused : dimText);
             if (item.Kind == MenuItemKind.Slider)
             {
                 DrawSlider(layout.SliderTrack(i), item.Amount, size);
@@ -270,7 +282,8 @@ internal sealed class ShellOverlay
 
         var size = MathF.Max(Text.MinPixelSize + 2f, 20f * ScreenRect.ScaleFor(screen));
         var w = font.Measure(Bytes(fpsText), size);
-        var at = new Vector2(screen.X - w - (size * 0.8f), size * 0.5f);
+        // The bottom right corner: the top of the screen is the HUD's (the progress bar and its star, the coins).
+        var at = new Vector2(screen.X - w - (size * 0.8f), screen.Y - (size * 1.6f));
         Raylib.DrawRectangle((int)(at.X - (size * 0.3f)), (int)(at.Y - (size * 0.15f)), (int)(w + (size * 0.6f)), (int)(size * 1.3f), new Color(0, 0, 0, 140));
         DrawText(fpsText, at, size, text);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Economy;
@@ -9,7 +10,7 @@ namespace KnifeOrbit.Game.Economy;
 /// (grown at once, eased back) at every coin taken or bonus added. While the game stands still (a shop opened
 /// from the pause menu or the title) the number still follows a purchase, without a pop.
 /// </summary>
-public sealed class CoinCounter : Component
+public sealed class CoinCounter : Component, IScenePlaced
 {
     [Setting]
     private Text? label;

@@ -18,6 +18,7 @@ public sealed class MenuLayout
     private const float SmallScreenFontSize = 18f;
     private const float RowHeight = 1.8f;
     private const float DetailRowHeight = 2.6f;
+    private const float TightRowHeight = 1.45f;
 
     /// <summary>A detail line's text height, as a share of <see cref="FontSize"/>.</summary>
     public const float DetailTextShare = 0.75f;
@@ -49,9 +50,19 @@ public sealed class MenuLayout
         var scale = ScreenRect.ScaleFor(screen);
         var margin = MathF.Max(8f, 24f * scale);
         var font = MathF.Max(SmallScreenFontSize, PreferredFontSize * scale);
+        var room = screen.Y - (2f * margin);
         var itemRow = detailLines ? DetailRowHeight : RowHeight;
         var units = (itemRow * rowCount) + (RowHeight * TitleRows) + 1f;
-        var fit = (screen.Y - (2f * margin)) / units;
+        var fit = room / units;
+        var squeeze = 1f;
+        if (fit < MinFontSize)
+        {
+            // Text at its smallest still too tall: the rows close up (down to a limit) before the panel leaves the window.
+            squeeze = Math.Clamp(((room / MinFontSize) - 1f) / (units - 1f), TightRowHeight / RowHeight, 1f);
+            itemRow *= squeeze;
+            units = (itemRow * rowCount) + (RowHeight * squeeze * TitleRows) + 1f;
+        }
+
         font = MathF.Max(MinFontSize, MathF.Min(font, fit));
         FontSize = font;
         HasDetailLines = detailLines;
@@ -61,7 +72,7 @@ public sealed class MenuLayout
         var width = MathF.Min(screen.X - (2f * margin), font * (detailLines ? 24f : 20f));
         var height = units * font;
         Panel = new PixelRect((screen.X - width) / 2f, (screen.Y - height) / 2f, width, height);
-        Title = new PixelRect(Panel.X + pad, Panel.Y + pad, width - (2f * pad), font * RowHeight * TitleRows);
+        Title = new PixelRect(Panel.X + pad, Panel.Y + pad, width - (2f * pad), font * RowHeight * squeeze * TitleRows);
         rows.Clear();
         var top = Title.Y + Title.Height;
         for (var i = 0; i < rowCount; i++)
