@@ -232,9 +232,17 @@ internal sealed class ShellOverlay
                 DrawCentred(item.Label, withDetail ? layout.LabelLine(i) : row, size, item.IsEnabled ? text : lockedText);
                 if (withDetail && item.Detail is { Length: > 0 } detail)
                 {
+                    // Smaller than the label but not below the UI's smallest text, and never wider than its row.
                     var line = layout.DetailLine(i);
+                    var detailSize = MathF.Max(size * MenuLayout.DetailTextShare, MathF.Min(Text.MinPixelSize, size));
+                    var detailWidth = font.Measure(Bytes(detail), detailSize);
+                    if (detailWidth > line.Width)
+                    {
+                        detailSize *= line.Width / detailWidth;
+                    }
+
                     var shaken = new PixelRect(line.X + (item.Shake * size), line.Y, line.Width, line.Height);
-                    DrawCentred(detail, shaken, size * MenuLayout.DetailTextShare, item.IsShaking ? refused : dimText);
+                    DrawCentred(detail, shaken, detailSize, item.IsShaking ? refused : dimText);
                 }
 
                 continue;
