@@ -68,6 +68,19 @@ public sealed class CoinRunTests : IDisposable
         Assert.Equal(health, Watched(lines, "Player/Character.Health.CurrentHealth")[0].Value);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Bought_starting_knives_are_in_the_ring_at_once_on_a_level_that_lays_more_knives_than_it_holds(int knives)
+    {
+        // level03 lays twelve knives for a ring of ten.
+        File.WriteAllText(Prefs, $"{{\"UpgradeStartKnife\": {knives}}}\n");
+        var lines = Run("run", "--scene", "level03", "--seconds", "0.5", "--watch", "Player/KnivesRing.KnivesRing.KnivesCount");
+
+        Assert.Equal(knives, Watched(lines, "Player/KnivesRing.KnivesRing.KnivesCount")[^1].Value);
+    }
+
     [Fact]
     public void A_purchase_while_the_game_stands_still_shows_on_the_hud_counter_at_once_without_a_pop()
     {
