@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Desktop.Rumble;
 

@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Desktop.Rumble;
 
 /// <summary>The way to the pad's motors that works on this system.</summary>

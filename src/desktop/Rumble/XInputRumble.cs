@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Desktop.Rumble;
 

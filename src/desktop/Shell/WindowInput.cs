@@ -1,4 +1,3 @@
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Settings;
 using KnifeOrbit.Platform.Shell;
 using Raylib_cs;

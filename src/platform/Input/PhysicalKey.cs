@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>
 /// A key of the keyboard as it is labelled, whatever it does in the game: what the player binds an action to.

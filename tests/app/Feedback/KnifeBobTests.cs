@@ -1,6 +1,5 @@
 using KnifeOrbit.App.Tests.Autopilot;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.App.Tests.Feedback;
 
