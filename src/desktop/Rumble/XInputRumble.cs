@@ -15,10 +15,17 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
 
     private readonly Timer rest;
     private readonly Lock gate = new();
+    private readonly Func<uint, ushort, ushort, uint> setState;
     private uint pad;
     private bool unavailable;
 
-    public XInputRumble() => rest = new Timer(_ => Stop());
+    /// <param name="setState">Sets a pad's two motors and answers as the system does (0 when the pad took it);
+    /// the system's own call unless a test gives another.</param>
+    public XInputRumble(Func<uint, ushort, ushort, uint>? setState = null)
+    {
+        this.setState = setState ?? SystemSetState;
+        rest = new Timer(_ => Stop());
+    }
 
     public void Rumble(float heavy, float light, float seconds)
     {
@@ -27,10 +34,9 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
             return;
         }
 
-        var vibration = new Vibration(Magnitude(heavy), Magnitude(light));
         lock (gate)
         {
-            if (!Send(vibration))
+            if (!Send(Magnitude(heavy), Magnitude(light)))
             {
                 return;
             }
@@ -51,20 +57,20 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
         {
             if (!unavailable)
             {
-                Send(default);
+                Send(0, 0);
             }
         }
     }
 
     // The pad that took the last request first, then the others in turn.
-    private bool Send(Vibration vibration)
+    private bool Send(ushort left, ushort right)
     {
         try
         {
             for (uint i = 0; i < Pads; i++)
             {
                 var index = (pad + i) % Pads;
-                if (XInputSetState(index, ref vibration) == Success)
+                if (setState(index, left, right) == Success)
                 {
                     pad = index;
                     return true;
@@ -81,6 +87,12 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
 
     private static ushort Magnitude(float strength) =>
         float.IsNaN(strength) ? (ushort)0 : (ushort)MathF.Round(Math.Clamp(strength, 0f, 1f) * ushort.MaxValue);
+
+    private static uint SystemSetState(uint index, ushort left, ushort right)
+    {
+        var vibration = new Vibration(left, right);
+        return XInputSetState(index, ref vibration);
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Vibration(ushort left, ushort right)
