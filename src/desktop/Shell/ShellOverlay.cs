@@ -14,7 +14,7 @@ namespace KnifeOrbit.Desktop.Shell;
 internal sealed class ShellOverlay
 {
     private static readonly Color shade = new(6, 8, 14, 150);
-    private static readonly Color panel = new(24, 28, 40, 235);
+    private static readonly Color panel = new(24, 28, 40, 250);
     private static readonly Color panelEdge = new(120, 140, 190, 255);
     private static readonly Color selectedRow = new(70, 100, 170, 255);
     private static readonly Color text = new(240, 242, 248, 255);
@@ -63,7 +63,7 @@ internal sealed class ShellOverlay
 
     private void DrawMenu(PauseMenu menu, Vector2 screen)
     {
-        menu.Layout.Place(screen, menu.Page.Items.Count);
+        menu.Layout.Place(screen, menu.Page);
         DrawList(menu.Page, menu.Layout, screen, shade);
     }
 
@@ -232,10 +232,19 @@ internal sealed class ShellOverlay
                 Raylib.DrawRectangleRounded(new Rectangle(row.X, row.Y, row.Width, row.Height), 0.3f, 6, selectedRow);
             }
 
-            // A showcase's choices line up on the left, with their lines on the right; other buttons are centred.
+            // A showcase's choices line up on the left, with their lines on the right; other buttons are centred,
+            // with their detail (a shop's level and price) centred under the label.
             if (item.Kind == MenuItemKind.Action && page.Style != MenuPageStyle.Showcase)
             {
-                DrawCentred(item.Label, row, size, item.IsEnabled ? text : lockedText);
+                var withDetail = layout.HasDetailLines && item.HasDetail;
+                DrawCentred(item.Label, withDetail ? layout.LabelLine(i) : row, size, item.IsEnabled ? text : lockedText);
+                if (withDetail && item.Detail is { Length: > 0 } detail)
+                {
+                    var line = layout.DetailLine(i);
+                    var shaken = new PixelRect(line.X + (item.Shake * size), line.Y, line.Width, line.Height);
+                    DrawCentred(detail, shaken, size * MenuLayout.DetailTextShare, item.IsShaking ? refused : dimText);
+                }
+
                 continue;
             }
 

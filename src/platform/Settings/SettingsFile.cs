@@ -17,8 +17,8 @@ public sealed class SettingsFile
     // The file's names of the bound keys, by KeyAction.
     private static readonly string[] keyNames = ["walkUp", "walkLeft", "walkDown", "walkRight", "pause"];
 
-    private readonly DebugLog log;
     private readonly TimeProvider clock;
+    private DebugLog log;
     private bool saveFailureReported;
 
     /// <param name="clock">Wall clock for the name of a set-aside file; the system clock when null.</param>
@@ -32,6 +32,13 @@ public sealed class SettingsFile
     }
 
     public string Path { get; }
+
+    /// <summary>Sends the file's later warnings to another log: one of a runtime made after the file was read.</summary>
+    public void ReportTo(DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        this.log = log;
+    }
 
     /// <summary>Where an unreadable file found by <see cref="Load"/> was moved, or null.</summary>
     public string? SetAsidePath { get; private set; }

@@ -47,6 +47,9 @@ public sealed class MenuItem
     /// <summary>A line shown under the label (a best time, what unlocks a look); empty when there is none.</summary>
     public string Detail => detail?.Invoke() ?? string.Empty;
 
+    /// <summary>Whether the item was given a detail line, shown or empty at the moment.</summary>
+    public bool HasDetail => detail is not null;
+
     /// <summary>The heading the item is shown under on a page of stations; empty for a plain button.</summary>
     public string Group { get; private set; } = string.Empty;
 

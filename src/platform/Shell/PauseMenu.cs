@@ -254,7 +254,7 @@ public sealed class PauseMenu
         }
 
         var page = Page;
-        Layout.Place(screen, page.Items.Count);
+        Layout.Place(screen, page);
         var row = Layout.RowAt(pointer.Position);
         if (Listening is not null)
         {

@@ -151,10 +151,13 @@ public sealed class PauseMenuTests
     public void EveryPage_FitsTheWindow_WithTextAtLeastTheMinimumHeight(int width, int height)
     {
         var screen = new Vector2(width, height);
-        foreach (var page in new[] { menu.Main, menu.SettingsPage })
+        // A page whose rows carry a detail line, as the shop's do.
+        var detailed = new MenuPage("Prices", [.. Enumerable.Range(0, 6).Select(i => MenuItem.Action($"Item {i}", () => { }).With(detailText: () => "0/5 · a longer line · 20"))]);
+        foreach (var page in new[] { menu.Main, menu.SettingsPage, detailed })
         {
             var layout = new MenuLayout();
-            layout.Place(screen, page.Items.Count);
+            layout.Place(screen, page);
+            Assert.Equal(ReferenceEquals(page, detailed), layout.HasDetailLines);
             Assert.True(layout.FontSize >= MenuLayout.MinFontSize, $"{layout.FontSize} px");
             var panel = layout.Panel;
             Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= width && panel.Y + panel.Height <= height, $"{panel} on {screen}");
@@ -163,6 +166,13 @@ public sealed class PauseMenuTests
             for (var i = 0; i < page.Items.Count; i++)
             {
                 Assert.Equal(i, layout.RowAt(layout.Row(i).Center));
+                if (layout.HasDetailLines)
+                {
+                    // The label and the line under it each have a text's height, apart, inside their row.
+                    var (row, label, detail) = (layout.Row(i), layout.LabelLine(i), layout.DetailLine(i));
+                    Assert.True(label.Height >= layout.FontSize && detail.Height >= layout.FontSize * MenuLayout.DetailTextShare, $"{label} {detail}");
+                    Assert.True(label.Y >= row.Y && label.Y + label.Height <= detail.Y && detail.Y + detail.Height <= row.Y + row.Height, $"{label} {detail} in {row}");
+                }
             }
         }
     }
