@@ -88,10 +88,25 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
     private static ushort Magnitude(float strength) =>
         float.IsNaN(strength) ? (ushort)0 : (ushort)MathF.Round(Math.Clamp(strength, 0f, 1f) * ushort.MaxValue);
 
+    private static bool olderLibrary;
+
+    // Windows 8 on has the newer library; Windows 7 only the one that came with its media interfaces.
     private static uint SystemSetState(uint index, ushort left, ushort right)
     {
         var vibration = new Vibration(left, right);
-        return XInputSetState(index, ref vibration);
+        if (!olderLibrary)
+        {
+            try
+            {
+                return XInputSetState(index, ref vibration);
+            }
+            catch (DllNotFoundException)
+            {
+                olderLibrary = true;
+            }
+        }
+
+        return XInputSetStateOlder(index, ref vibration);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -103,4 +118,7 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
 
     [LibraryImport("xinput1_4.dll")]
     private static partial uint XInputSetState(uint userIndex, ref Vibration vibration);
+
+    [LibraryImport("xinput9_1_0.dll", EntryPoint = "XInputSetState")]
+    private static partial uint XInputSetStateOlder(uint userIndex, ref Vibration vibration);
 }
