@@ -208,7 +208,15 @@ internal sealed class ShellOverlay
             // A line under the title (what a key binding did): the title moves up to make room.
             var half = title.Height / 2f;
             DrawCentred(page.Title, new PixelRect(title.X, title.Y, title.Width, half), size * 1.25f, text);
-            DrawCentred(caption, new PixelRect(title.X, title.Y + half, title.Width, half), size * 0.75f, dimText);
+            // Smaller where the panel is narrow, but never below the smallest text.
+            var captionSize = size * 0.75f;
+            var wide = font.Measure(Bytes(caption), captionSize);
+            if (wide > title.Width)
+            {
+                captionSize = MathF.Max(MenuLayout.MinFontSize, captionSize * title.Width / wide);
+            }
+
+            DrawCentred(caption, new PixelRect(title.X, title.Y + half, title.Width, half), MathF.Max(MenuLayout.MinFontSize, captionSize), dimText);
         }
         else
         {
