@@ -36,7 +36,7 @@ public static class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         rects.Clear();
-        (runtime.Ui as UiSystem)?.CollectRects(rects);
+        runtime.Services.Find<UiSystem>()?.CollectRects(rects);
         foreach (var rect in rects)
         {
             var box = rect.GetScreenRect(screen);
@@ -52,7 +52,7 @@ public static class UiRenderer
             }
         }
 
-        if ((runtime.Ui as UiSystem)?.FocusedButton?.GetComponent<ScreenRect>() is { } focused)
+        if (runtime.Services.Find<UiSystem>()?.FocusedButton?.GetComponent<ScreenRect>() is { } focused)
         {
             DrawFocus(focused.GetScreenRect(screen), scale);
         }

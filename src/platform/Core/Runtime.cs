@@ -11,6 +11,7 @@ public sealed partial class Runtime
 {
     private readonly FrameLoop loop;
     private readonly List<IRuntimeSystem> systems = [];
+    private readonly IFrameSystem?[] phases = new IFrameSystem?[Enum.GetValues<FramePhase>().Length];
 
     public Runtime(ISceneSource scenes, int seed = 0)
     {
@@ -45,15 +46,6 @@ public sealed partial class Runtime
 
     public ObjectRegistry Registry { get; }
 
-    /// <summary>The installed system that steps physics, if any.</summary>
-    public IPhysicsSystem? Physics { get; private set; }
-
-    /// <summary>The installed system that advances animation, if any.</summary>
-    public IAnimationSystem? Animation { get; private set; }
-
-    /// <summary>The installed UI, if any.</summary>
-    public IUiSystem? Ui { get; private set; }
-
     /// <summary>The host's drawing; hosts that draw set it for as long as they run the runtime.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
@@ -82,8 +74,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Installs systems, in order, before the first scene: each is found by its own type (in
-    /// <see cref="Services"/> and by <see cref="Require{T}(Component)"/>) and takes the frame phase its
-    /// interfaces name. A second system of one type, or of one phase, is refused.
+    /// <see cref="Services"/> and by <see cref="Require{T}(Component)"/>) and takes the frame phase it declares
+    /// (<see cref="IFrameSystem"/>). A second system of one type, or of one phase, is refused.
     /// </summary>
     public void Install(params IRuntimeSystem[] installing)
     {
@@ -103,6 +95,9 @@ public sealed partial class Runtime
     public T Require<T>(string user)
         where T : class, IRuntimeSystem =>
         Find<T>() ?? throw new MissingSystemException(user, typeof(T));
+
+    /// <summary>The installed system that runs in the phase, if any.</summary>
+    public IFrameSystem? SystemIn(FramePhase phase) => phases[(int)phase];
 
     /// <summary>Makes this runtime the one that scene-wide lookups use.</summary>
     public void MakeCurrent() => Current = this;
@@ -265,25 +260,25 @@ public sealed partial class Runtime
             }
         }
 
-        var physics = Take(Physics, system as IPhysicsSystem, type);
-        var animation = Take(Animation, system as IAnimationSystem, type);
-        var ui = Take(Ui, system as IUiSystem, type);
-        (Physics, Animation, Ui) = (physics, animation, ui);
+        if (system is IFrameSystem framed)
+        {
+            var phase = framed.Phase;
+            if (phase is not (FramePhase.PhysicsSteps or FramePhase.UiPointer or FramePhase.Animation or FramePhase.Audio))
+            {
+                throw new InvalidOperationException($"{type.Name} cannot be installed: systems do not run in {phase}.");
+            }
+
+            if (phases[(int)phase] is { } held)
+            {
+                throw new InvalidOperationException($"{type.Name} cannot be installed: {held.GetType().Name} already runs in {phase}.");
+            }
+
+            phases[(int)phase] = framed;
+        }
+
         systems.Add(system);
         Services.Set(type, system);
         system.Install(this);
-    }
-
-    private static TSlot? Take<TSlot>(TSlot? held, TSlot? offered, Type type)
-        where TSlot : class
-    {
-        if (offered is null)
-        {
-            return held;
-        }
-
-        return held is null ? offered
-            : throw new InvalidOperationException($"{type.Name} cannot be installed: {held.GetType().Name} already is the {typeof(TSlot).Name[1..]}.");
     }
 
     private static string SafePath(Component c)

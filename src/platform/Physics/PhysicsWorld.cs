@@ -13,7 +13,7 @@ namespace KnifeOrbit.Platform.Physics;
 /// Registration and the building of bodies are here; the step is in PhysicsWorld.Step.cs, trigger contacts in
 /// PhysicsWorld.Triggers.cs and ray casts and sweeps in PhysicsWorld.Queries.cs.
 /// </summary>
-public sealed partial class PhysicsWorld : IRuntimeSystem, IPhysicsSystem, IDisposable
+public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDisposable
 {
     private readonly World world;
     private Runtime? runtime;

@@ -11,7 +11,4 @@ public sealed class Canvas : Component
     protected internal override void Activated() => (ui = Runtime.Require<UiSystem>(this)).Register(this);
 
     protected internal override void Deactivated() => ui?.Unregister(this);
-
-    // The pass also runs on demand when a joystick is read first, so the order of creation does not matter.
-    protected internal override void EveryFrame() => ui?.Update();
 }

@@ -110,7 +110,6 @@ public sealed class Joystick : Component
         }
 
         refreshedFrame = frame;
-        Runtime.Ui?.Update();
         var input = Input;
         var r = ScreenRadius;
         if (input.PointerPressed && !input.PointerCapturedByUi && InArea(input.PointerPosition))

@@ -121,7 +121,7 @@ public class FocusGroupTests
             over = dialog.AddComponent<FocusGroup>();
             over.Back = close;
         });
-        var ui = (UiSystem)rig.Runtime.Ui!;
+        var ui = rig.Runtime.Services.Get<UiSystem>();
         close!.OnClick.Subscribe(() => close.Object.Transform.Parent!.Object.SetActive(false));
         rig.Frame();
         Assert.False(ui.TakesEscape);
