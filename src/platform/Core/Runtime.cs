@@ -182,13 +182,7 @@ public sealed partial class Runtime
     public void LoadSceneNow(int buildIndex)
     {
         Current = this;
-        var roots = Scenes.Source.Build(this, buildIndex);
-        Lifecycle.DestroyScene();
-        Scenes.Enter(buildIndex);
-        Time.RestartPhysicsSteps();
-        Spawn(roots);
-        Scenes.ClearPending();
-        Scenes.MarkActive(buildIndex);
+        Swap(buildIndex, Scenes.Source.Build(this, buildIndex), dropRequestsOfWaking: true);
     }
 
     /// <summary>Writes a failure of a component's step to the log at error level; the frame goes on.</summary>
@@ -222,11 +216,26 @@ public sealed partial class Runtime
         }
 
         SceneLoadFailure = null;
+        Swap(pending, roots, dropRequestsOfWaking: false);
+    }
+
+    /// <summary>
+    /// The swap of every scene load, once the new scene is built: the old scene goes, the new one is entered and
+    /// comes to life, and then it is the active scene. A load asked for while the first scene of a run wakes is
+    /// dropped; one asked for while a later scene wakes stays pending for the end of the next frame.
+    /// </summary>
+    private void Swap(int buildIndex, IReadOnlyList<SceneObject> roots, bool dropRequestsOfWaking)
+    {
         Lifecycle.DestroyScene();
-        Scenes.Enter(pending);
+        Scenes.Enter(buildIndex);
         Time.RestartPhysicsSteps();
         Spawn(roots);
-        Scenes.MarkActive(pending);
+        if (dropRequestsOfWaking)
+        {
+            Scenes.ClearPending();
+        }
+
+        Scenes.MarkActive(buildIndex);
     }
 
     private T? Find<T>()
