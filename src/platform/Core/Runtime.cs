@@ -185,11 +185,14 @@ public sealed partial class Runtime
         Swap(buildIndex, Scenes.Source.Build(this, buildIndex), dropRequestsOfWaking: true);
     }
 
-    /// <summary>Writes a failure of a component's step to the log at error level; the frame goes on.</summary>
+    /// <summary>
+    /// Writes a failure of a component's step to the log at error level, one line, with its stack trace for the
+    /// sinks that keep it (the game's log file); the frame goes on.
+    /// </summary>
     public void ReportFailure(Component component, Exception e)
     {
         var obj = component.State == LifeState.New ? "?" : SafePath(component);
-        Log.Error($"{e.GetType().Name} in {component.GetType().Name} on '{obj}': {e.Message}");
+        Log.Write(LogLevel.Error, $"{e.GetType().Name} in {component.GetType().Name} on '{obj}': {e.Message}", e.StackTrace);
     }
 
     /// <summary><see cref="FramePhase.EndOfFrame"/>: destructions take effect, then a requested scene load.</summary>
