@@ -3,7 +3,6 @@ using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Navigation;

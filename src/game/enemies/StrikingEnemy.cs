@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Enemies;
 
@@ -35,6 +34,9 @@ public sealed class StrikingEnemy : Enemy
     public SceneObject? Stick => stick;
 
     public float AttackRadius => attackRadius;
+
+    /// <summary>Seconds from one strike to the earliest next one.</summary>
+    public float AttackPeriod => attackPeriod;
 
     public float StartMoveRadius => startMoveRadius;
 

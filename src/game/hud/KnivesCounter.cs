@@ -1,7 +1,6 @@
 using System.Globalization;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Hud;

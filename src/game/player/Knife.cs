@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
@@ -18,7 +16,6 @@ public sealed class Knife : Component, ISceneCheck
     private const float FadeDelay = 1f;
 
     private static readonly Rgba thrownColor = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly WaitForSeconds fadeWait = new(FadeDelay);
 
     private MeshRenderer? renderer;
     private RigidBody? rigidbody;
@@ -50,7 +47,7 @@ public sealed class Knife : Component, ISceneCheck
             renderer.Color = thrownColor;
         }
 
-        StartRoutine(DelayedFadeEffect());
+        StartRoutineAfter(FadeDelay, this, static knife => knife.Fade());
     }
 
     protected override void BeforeFirstFrame()
@@ -59,9 +56,8 @@ public sealed class Knife : Component, ISceneCheck
         rigidbody = GetComponent<RigidBody>();
     }
 
-    private IEnumerator DelayedFadeEffect()
+    private void Fade()
     {
-        yield return fadeWait;
         var pooler = ObjectPooler.Instance;
         pooler.SpawnObject(GameConstants.PoolPoof, Transform.Position);
         pooler.ReturnObject(Object, GameConstants.PoolKnife);

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Pooling;
@@ -127,7 +125,7 @@ public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSett
     public void DelayedReturnObject(SceneObject toReturn, string poolTag, float delay)
     {
         TryFindPoolTag(poolTag);
-        StartRoutine(DelayedReturn(toReturn, poolTag, delay));
+        StartRoutineAfter(delay, (Pooler: this, Object: toReturn, Tag: poolTag), static s => s.Pooler.ReturnObject(s.Object, s.Tag));
     }
 
     /// <summary>Adds pools that groups name but the pool list lacks, warning about each.</summary>
@@ -209,11 +207,5 @@ public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSett
         {
             Log.Error("Threse is no poolgroup with grouptag == " + groupTag);
         }
-    }
-
-    private IEnumerator DelayedReturn(SceneObject toReturn, string poolTag, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        ReturnObject(toReturn, poolTag);
     }
 }

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// A system with work of its own in one phase of the frame, which it declares; <see cref="Runtime.Install"/>

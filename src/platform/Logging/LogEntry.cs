@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Logging;
 
 /// <summary>
 /// One debug log line: game time, frame, level and the text exactly as written, and what a log file keeps
