@@ -220,7 +220,7 @@ public sealed class DesktopHost : IGameHost
 
                 // The editor has Esc and F5 while it is open or play-testing.
                 var editorKeys = w.Editor?.Update(screen, input) ?? false;
-                w.Renderer.DrawsScreenUi = w.Editor?.Holds != true;
+                w.Renderer.DrawsScreenUI = w.Editor?.Holds != true;
                 HandleWindowKeys(input, w, runtime, editorKeys);
 
                 // Losing the focus pauses (the editor holds the game still already); getting it back leaves the
@@ -317,7 +317,7 @@ public sealed class DesktopHost : IGameHost
         }
 
         // A page of the scene with a back button takes Esc itself, in the game frame; the start button still pauses.
-        var takesEscape = !w.Menu.IsOpen && w.Front?.IsOpen != true && runtime.Services.Find<Platform.UI.UiSystem>() is { TakesEscape: true };
+        var takesEscape = !w.Menu.IsOpen && w.Front?.IsOpen != true && runtime.Services.Find<Platform.UI.UISystem>() is { TakesEscape: true };
         for (var i = 0; i < (editorKeys ? 0 : takesEscape ? input.Starts : input.Pauses); i++)
         {
             // Over the title's pages Esc goes back a page; the pause menu is for play.

@@ -34,8 +34,8 @@ internal sealed class FrameLoop
         Phase = FramePhase.FirstFrameSteps;
         runtime.Lifecycle.RunPendingStarts();
 
-        Phase = FramePhase.UiPointer;
-        runtime.SystemIn(FramePhase.UiPointer)?.RunPhase(deltaTime);
+        Phase = FramePhase.UIPointer;
+        runtime.SystemIn(FramePhase.UIPointer)?.RunPhase(deltaTime);
 
         Phase = FramePhase.PhysicsSteps;
         var physics = runtime.SystemIn(FramePhase.PhysicsSteps);
@@ -76,7 +76,7 @@ internal sealed class FrameLoop
         runtime.EndFrame();
     }
 
-    public void UiFrame()
+    public void UIFrame()
     {
         PassCount++;
 
@@ -87,11 +87,11 @@ internal sealed class FrameLoop
         Phase = FramePhase.FirstFrameSteps;
         runtime.Lifecycle.RunPendingStarts();
 
-        Phase = FramePhase.UiPointer;
-        runtime.SystemIn(FramePhase.UiPointer)?.RunPhase(0f);
+        Phase = FramePhase.UIPointer;
+        runtime.SystemIn(FramePhase.UIPointer)?.RunPhase(0f);
 
         Phase = FramePhase.EveryFrame;
-        Walk(runtime.Registry.EveryUiFrame, Moments.EveryUiFrame);
+        Walk(runtime.Registry.EveryUIFrame, Moments.EveryUIFrame);
 
         Phase = FramePhase.Drawing;
         Draw();
@@ -135,8 +135,8 @@ internal sealed class FrameLoop
                         case Moments.EveryPhysicsStep:
                             current.EveryPhysicsStep();
                             break;
-                        case Moments.EveryUiFrame:
-                            current.EveryUiFrame();
+                        case Moments.EveryUIFrame:
+                            current.EveryUIFrame();
                             break;
                         default:
                             current.AfterEveryFrame();

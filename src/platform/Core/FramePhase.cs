@@ -13,7 +13,7 @@ public enum FramePhase
     FirstFrameSteps,
 
     /// <summary>The UI's pointer pass: hit-testing against buttons and their clicks, in game and UI frames.</summary>
-    UiPointer,
+    UIPointer,
 
     /// <summary>Per due step: every-physics-step moments, the world's step with its contacts, physics-step waits.</summary>
     PhysicsSteps,

@@ -5,7 +5,7 @@ namespace KnifeOrbit.Platform.Core;
 /// made without touching any runtime and joins one through <see cref="Runtime.Install"/>, before the first
 /// scene. One with work in the frame declares its phase (<see cref="IFrameSystem"/>): physics steps in
 /// <see cref="FramePhase.PhysicsSteps"/>, animation advances in <see cref="FramePhase.Animation"/>, the UI's
-/// pointer pass has <see cref="FramePhase.UiPointer"/> and the audio <see cref="FramePhase.Audio"/>. Components
+/// pointer pass has <see cref="FramePhase.UIPointer"/> and the audio <see cref="FramePhase.Audio"/>. Components
 /// reach it with <see cref="Runtime.Require{T}(Component)"/>.
 /// </summary>
 public interface IRuntimeSystem

@@ -118,10 +118,10 @@ public sealed partial class Runtime
     /// pass and the every-UI-frame moments run, the renderer draws, and destructions and a requested scene load
     /// take effect. Game time, physics, the per-frame moments and routines stand still.
     /// </summary>
-    public void UiFrame()
+    public void UIFrame()
     {
         Current = this;
-        loop.UiFrame();
+        loop.UIFrame();
     }
 
     /// <summary>The first active component of the type, earliest created first.</summary>
@@ -275,7 +275,7 @@ public sealed partial class Runtime
         if (system is IFrameSystem framed)
         {
             var phase = framed.Phase;
-            if (phase is not (FramePhase.PhysicsSteps or FramePhase.UiPointer or FramePhase.Animation or FramePhase.Audio))
+            if (phase is not (FramePhase.PhysicsSteps or FramePhase.UIPointer or FramePhase.Animation or FramePhase.Audio))
             {
                 throw new InvalidOperationException($"{type.Name} cannot be installed: systems do not run in {phase}.");
             }

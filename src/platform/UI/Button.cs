@@ -13,7 +13,7 @@ public sealed class Button : Component, Content.ICheckedSettings
     private bool interactable = true;
 
     private bool resolved;
-    private UiSystem? ui;
+    private UISystem? ui;
 
     /// <summary>The click list: the resolved targets first, then handlers added by code.</summary>
     public CallbackList OnClick { get; } = new();
@@ -59,7 +59,7 @@ public sealed class Button : Component, Content.ICheckedSettings
 
     protected internal override void Activated()
     {
-        ui ??= Runtime.Services.Find<UiSystem>();
+        ui ??= Runtime.Services.Find<UISystem>();
         if (resolved)
         {
             return;

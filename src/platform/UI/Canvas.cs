@@ -6,9 +6,9 @@ namespace KnifeOrbit.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private UiSystem? ui;
+    private UISystem? ui;
 
-    protected internal override void Activated() => (ui = Runtime.Require<UiSystem>(this)).Register(this);
+    protected internal override void Activated() => (ui = Runtime.Require<UISystem>(this)).Register(this);
 
     protected internal override void Deactivated() => ui?.Unregister(this);
 }

@@ -16,7 +16,7 @@ public sealed class SystemInstallTests
         { nameof(Animator), nameof(AnimationSystem) },
         { nameof(LookAtConstraint), nameof(AnimationSystem) },
         { nameof(NavigationAgent), nameof(NavigationWorld) },
-        { nameof(Canvas), nameof(UiSystem) },
+        { nameof(Canvas), nameof(UISystem) },
     };
 
     private static Component Make(string type) => type switch
@@ -46,14 +46,14 @@ public sealed class SystemInstallTests
     {
         var physics = new PhysicsWorld();
         var animation = new AnimationSystem();
-        var ui = new UiSystem();
+        var ui = new UISystem();
         var runtime = new Runtime(new CodeSceneSource().Add("empty", (_, _) => { }));
         runtime.Install(physics, animation, ui);
 
         Assert.Equal([physics, animation, ui], runtime.Systems);
         Assert.Same(physics, runtime.SystemIn(FramePhase.PhysicsSteps));
         Assert.Same(animation, runtime.SystemIn(FramePhase.Animation));
-        Assert.Same(ui, runtime.SystemIn(FramePhase.UiPointer));
+        Assert.Same(ui, runtime.SystemIn(FramePhase.UIPointer));
         Assert.Same(physics, runtime.Services.Get<PhysicsWorld>());
         Assert.Same(runtime, physics.Runtime);
     }
@@ -71,9 +71,9 @@ public sealed class SystemInstallTests
         Assert.DoesNotContain(runtime.Systems, s => s is OtherPhysics);
 
         runtime.LoadSceneNow(0);
-        var late = Assert.Throws<InvalidOperationException>(() => runtime.Install(new UiSystem()));
+        var late = Assert.Throws<InvalidOperationException>(() => runtime.Install(new UISystem()));
         Assert.Contains("before the first scene", late.Message, StringComparison.Ordinal);
-        Assert.Null(runtime.SystemIn(FramePhase.UiPointer));
+        Assert.Null(runtime.SystemIn(FramePhase.UIPointer));
     }
 
     private sealed class OtherPhysics : IRuntimeSystem, IFrameSystem

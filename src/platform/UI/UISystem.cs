@@ -2,12 +2,12 @@ namespace KnifeOrbit.Platform.UI;
 
 /// <summary>
 /// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. The pass runs
-/// once a frame of either kind, in its own phase (<see cref="FramePhase.UiPointer"/>), before the physics steps
+/// once a frame of either kind, in its own phase (<see cref="FramePhase.UIPointer"/>), before the physics steps
 /// and the every-frame moments: a press on a button is known before anything steers with the pointer. A click plays
 /// <see cref="ClickSound"/> through the audio service, when there is one. After the pointer, the topmost
 /// <see cref="FocusGroup"/> takes the keys and the gamepad's buttons (see there).
 /// </summary>
-public sealed class UiSystem : IRuntimeSystem, IFrameSystem
+public sealed class UISystem : IRuntimeSystem, IFrameSystem
 {
     private Runtime? runtime;
     private readonly List<Canvas> canvases = [];
@@ -78,7 +78,7 @@ public sealed class UiSystem : IRuntimeSystem, IFrameSystem
         return false;
     }
 
-    public FramePhase Phase => FramePhase.UiPointer;
+    public FramePhase Phase => FramePhase.UIPointer;
 
     public void RunPhase(float deltaTime) => Update();
 
@@ -98,13 +98,13 @@ public sealed class UiSystem : IRuntimeSystem, IFrameSystem
             if (HitAt(input.PointerPosition, out var button))
             {
                 PressedButton = button;
-                input.PointerCapturedByUi = true;
+                input.PointerCapturedByUI = true;
             }
             else
             {
                 // A new press elsewhere is free, even one frame after a captured press was released.
                 PressedButton = null;
-                input.PointerCapturedByUi = false;
+                input.PointerCapturedByUI = false;
             }
         }
         else if (input.PointerReleased)
