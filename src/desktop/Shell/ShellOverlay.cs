@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using KnifeOrbit.Desktop.Ui;
+using KnifeOrbit.Desktop.UI;
 using KnifeOrbit.Platform.Shell;
 using KnifeOrbit.Platform.UI;
 using Raylib_cs;
@@ -30,7 +30,7 @@ internal sealed class ShellOverlay
     private static readonly Color stationLocked = new(52, 56, 70, 255);
     private static readonly Color path = new(150, 160, 190, 160);
 
-    private readonly UiFont font = new();
+    private readonly UIFont font = new();
     private readonly Dictionary<string, byte[]> bytes = new(StringComparer.Ordinal);
     private int shownFps = -1;
     private string fpsText = string.Empty;
@@ -324,7 +324,7 @@ internal sealed class ShellOverlay
                 bytes.Clear();
             }
 
-            b = UiFont.Bytes(value);
+            b = UIFont.Bytes(value);
             bytes[value] = b;
         }
 

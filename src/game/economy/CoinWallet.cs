@@ -16,8 +16,6 @@ public sealed class CoinWallet : Component
 {
     private const float ChestHeight = 0.9f;
 
-    private static CoinWallet? active;
-
     [Setting]
     private float magnetRadius = EconomyTable.BaseMagnetRadius;
 
@@ -70,8 +68,8 @@ public sealed class CoinWallet : Component
     public static CoinWallet? Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var current = active;
-        return current is not null && Exists(current) && current.IsActive && ReferenceEquals(current.Runtime, runtime) ? current : null;
+        var current = runtime.Services.Find<CoinWallet>();
+        return current is not null && Exists(current) && current.IsActive ? current : null;
     }
 
     /// <summary>Writes the total of the runtime's wallet, if it has one (the host closing).</summary>
@@ -106,15 +104,12 @@ public sealed class CoinWallet : Component
         stored = Total;
     }
 
-    protected override void Activated() => active = this;
+    protected override void Activated() => Runtime.Services.Set(this);
 
     protected override void Deactivated()
     {
         Save();
-        if (ReferenceEquals(active, this))
-        {
-            active = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     protected override void BeforeFirstFrame()

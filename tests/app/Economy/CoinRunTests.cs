@@ -94,7 +94,7 @@ public sealed class CoinRunTests : IDisposable
         Assert.Equal("50", count.Value);
 
         Assert.Equal(Game.Economy.PurchaseResult.Bought, new Game.Economy.ShopPage(runtime).Choose(Game.Economy.UpgradeKind.Magnet));
-        runtime.UiFrame();
+        runtime.UIFrame();
 
         Assert.Equal("35", count.Value);
         Assert.Equal(0f, counter.Pop);
