@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Routines;
 
 /// <summary>
 /// The steps of a routine that waits some seconds of game time, then calls an action with a state: what an
