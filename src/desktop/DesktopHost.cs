@@ -123,6 +123,11 @@ public sealed class DesktopHost : IGameHost
 
         // A replay shows what was played; it is never edited.
         var editor = source is null || options.Replay is not null ? null : new EditorView(runtime, new EditorSession(runtime, source));
+        if (editor is not null && options.EditorEntered is { } entered)
+        {
+            editor.Session.Entered += entered;
+        }
+
         try
         {
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
@@ -138,10 +143,10 @@ public sealed class DesktopHost : IGameHost
             }, options.StartMark is { } mark ? () => mark("first picture") : null);
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
-            runtime.Input.Device ??= new RaylibInputDevice();
+            runtime.Input.Device ??= new RaylibInputDevice(settings);
             if (runtime.Services.Find<IGamepadRumble>() is null)
             {
-                runtime.Services.Set<IGamepadRumble>(new RaylibGamepadRumble());
+                runtime.Services.Set<IGamepadRumble>(Rumble.GamepadRumble.ForThisSystem());
             }
 
             if (runtime.Services.Find<AudioService>() is { } sounds)
@@ -194,7 +199,7 @@ public sealed class DesktopHost : IGameHost
         }
 
         var viewer = replay is null ? null : new ReplayViewer(runtime, replay, frames, clock);
-        var input = new WindowInput();
+        var input = new WindowInput(w.Settings);
         using var quickClicks = new QuickClicks();
         var volumes = new AudioVolumeSync();
         var wasFocused = Raylib.IsWindowFocused();
@@ -232,7 +237,21 @@ public sealed class DesktopHost : IGameHost
                     menu.OpenPage(page);
                 }
 
-                if (menu.IsOpen && input.Pauses == 0)
+                if (menu.IsOpen && menu.Listening is not null)
+                {
+                    // The settings wait for a key to bind: the next key pressed is the one, whatever it does elsewhere.
+                    if (input.FirstKey != PhysicalKey.None)
+                    {
+                        menu.TakeKey(input.FirstKey);
+                    }
+                    else if (input.PadBack)
+                    {
+                        menu.Escape();
+                    }
+
+                    menu.Pointer(input.Pointer, screen);
+                }
+                else if (menu.IsOpen && input.Pauses == 0)
                 {
                     foreach (var command in input.Commands)
                     {
@@ -293,6 +312,12 @@ public sealed class DesktopHost : IGameHost
 
     private static void HandleWindowKeys(WindowInput input, Window w, Runtime runtime, bool editorKeys)
     {
+        // While the settings wait for a key to bind, every key is that key.
+        if (w.Menu.IsOpen && w.Menu.Listening is not null)
+        {
+            return;
+        }
+
         // A page of the scene with a back button takes Esc itself, in the game frame; the start button still pauses.
         var takesEscape = !w.Menu.IsOpen && w.Front?.IsOpen != true && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
         for (var i = 0; i < (editorKeys ? 0 : takesEscape ? input.Starts : input.Pauses); i++)

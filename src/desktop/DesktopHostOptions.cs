@@ -26,6 +26,9 @@ public sealed class DesktopHostOptions
     /// <summary>Opens in the level editor; F2 enters and leaves it in any game but a replay.</summary>
     public bool EditAtStart { get; init; }
 
+    /// <summary>Told each time the level editor opens over the game (F2), before the first edit can be made.</summary>
+    public Action? EditorEntered { get; init; }
+
     /// <summary>Told just before the active scene loads again from its files (F5, or a save with <see cref="WatchContent"/>).</summary>
     public Action? ReloadRequested { get; init; }
 

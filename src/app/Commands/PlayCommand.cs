@@ -113,6 +113,7 @@ internal static class PlayCommand
                 ShowcaseView = _ => preview.View(),
                 WatchContent = options.WatchContent,
                 ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
+                EditorEntered = recording.EndForEditing,
                 RestartLevel = runtime =>
                 {
                     recording.NoteAction(GameRecording.RestartAction);

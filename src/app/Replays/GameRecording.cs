@@ -113,6 +113,22 @@ public sealed class GameRecording : IDisposable
     public void Finish() => recorder.Finish();
 
     /// <summary>
+    /// Ends the recording where the level editor opens over the game: what the designer changes is not input, so
+    /// a replay could not follow it, and the game up to here still replays exactly. Later calls do nothing.
+    /// </summary>
+    public void EndForEditing()
+    {
+        if (runtime.Input.Observer != recorder)
+        {
+            return;
+        }
+
+        Finish();
+        runtime.Input.Observer = null;
+        runtime.Log.Info($"The recording {Path} ends here: the level was opened in the editor, and a replay does not follow edits.");
+    }
+
+    /// <summary>
     /// After an internal failure: ends the recording as far as it goes and says on <paramref name="error"/> where it
     /// and its log are kept.
     /// </summary>

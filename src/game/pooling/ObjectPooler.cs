@@ -8,7 +8,7 @@ namespace KnifeOrbit.Game.Pooling;
 /// Named pools of reusable objects that grow on demand, and pool groups for random draws. Missing tags are
 /// logged and then fail as missing keys, so the caller's step ends without half-done work.
 /// </summary>
-public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
+public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings, ITemplateCheck
 {
     [Setting]
     public List<Pool>? pools = [];
@@ -234,6 +234,19 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
             {
                 check.Warn(this, $"the pool group '{group.groupTag}' draws from the pool '{TagOf(stray.pool!)}', which is not among the pools: that draw fails as a tag that names no pool");
             }
+        }
+    }
+
+    /// <summary>Refuses a pool's template that holds what the scene places once (<see cref="IScenePlaced"/>).</summary>
+    public void CheckTemplate(SceneCheck check, ContentTemplate template, SceneObject instance)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        ArgumentNullException.ThrowIfNull(instance);
+        var placed = new List<IScenePlaced>();
+        instance.GetComponentsInChildren(placed, includeInactive: true);
+        if (placed.FirstOrDefault() is Component c)
+        {
+            check.Refuse(c, "belongs where the scene places it, and a pool's objects are made again and again and switched off on their return");
         }
     }
 
