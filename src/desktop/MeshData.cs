@@ -50,6 +50,48 @@ internal sealed class MeshData(Vector3[] positions, Vector3[] normals, float[] e
         return Build(latitudes, ends, slices);
     }
 
+    /// <summary>
+    /// A cone in the unit box, its base at the bottom and its tip at the top, with <paramref name="slices"/> sides
+    /// starting on -X, smooth across the sides, and a flat base. The side is cut into <paramref name="rings"/>
+    /// bands of even height: the normals shade across each band's two triangles, and a band that narrows much
+    /// would show its diagonal. The last band meets the tip, whose normal points up.
+    /// </summary>
+    public static MeshData Cone(int rings, int slices)
+    {
+        var builder = new LatheBuilder(slices, angle => new Vector2(-MathF.Cos(angle), -MathF.Sin(angle)));
+
+        // The side's normal leans up by the slope: radius 0.5 over height 1.
+        var slope = Vector2.Normalize(new Vector2(1f, 0.5f));
+        var lower = builder.Ring(0.5f, -0.5f, slope.X, slope.Y);
+        for (var ring = 1; ring < rings; ring++)
+        {
+            var height = ring / (float)rings;
+            var upper = builder.Ring(0.5f * (1f - height), height - 0.5f, slope.X, slope.Y);
+            builder.Band(lower, upper);
+            lower = upper;
+        }
+
+        builder.Band(lower, builder.Ring(0f, 0.5f, 0f, 1f));
+        builder.Cap(0.5f, -0.5f, -1f);
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// A cylinder in the unit box, standing on Y, with <paramref name="slices"/> sides starting on -Z, smooth round
+    /// the side and with flat ends. Its normals change only round it, so one band of quads from end to end
+    /// shades as any number of bands would.
+    /// </summary>
+    public static MeshData Cylinder(int slices)
+    {
+        var builder = new LatheBuilder(slices, angle => new Vector2(MathF.Sin(angle), -MathF.Cos(angle)));
+        var bottom = builder.Ring(0.5f, -0.5f, 1f, 0f);
+        var top = builder.Ring(0.5f, 0.5f, 1f, 0f);
+        builder.Band(bottom, top);
+        builder.Cap(0.5f, 0.5f, 1f);
+        builder.Cap(0.5f, -0.5f, -1f);
+        return builder.Build();
+    }
+
     // Rings of vertices from the north pole (latitude 0) to the south pole (π), each with a seam vertex repeated.
     private static MeshData Build(float[] latitudes, float[] ringEnds, int slices)
     {

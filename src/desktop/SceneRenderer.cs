@@ -19,6 +19,9 @@ internal sealed class SceneRenderer : IFrameRenderer
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // Clip-space depth of the sky: behind everything the view can hold, yet not clipped at the far plane.
+    private const float SkyDepth = 0.999999f;
+
     private static readonly Color skyTop = new(92, 148, 214, 255);
     private static readonly Color skyHorizon = new(206, 224, 240, 255);
     private static readonly Vector3 lightDirection = new(-0.45f, 1f, -0.6f);
@@ -38,6 +41,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly List<int> translucent = [];
     private readonly InstanceBatch[] opaque = NewBatches();
     private readonly InstanceBatch[] grounds = NewBatches();
+    private readonly InstanceBatch[] beneath = NewBatches();
     private readonly InstanceBatch[] casters = NewBatches();
     private readonly InstanceBatch translucentRun = new();
     private readonly RaylibDebugDraw debugDraw = new();
@@ -117,9 +121,11 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         Raylib.ClearBackground(skyHorizon);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyHorizon);
-
-        if (camera is not null)
+        if (camera is null)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyHorizon);
+        }
+        else
         {
             Draw3D(runtime, camera, width, height);
             floatingTexts.Draw(runtime, camera, width, height);
@@ -201,9 +207,17 @@ internal sealed class SceneRenderer : IFrameRenderer
                 shadowKind = MeshLibrary.KindOf(shape, DetailFor(across * texelsPerUnit));
             }
 
+            // How far the shape reaches up and down from its centre: the box's, a flat plane's without its
+            // thickness, a capsule's by its sphere (its round ends may stand out of the box).
+            var reach = shape switch
+            {
+                MeshShape.Capsule => radius,
+                MeshShape.Plane => 0.5f * (MathF.Abs(x.Y) + MathF.Abs(z.Y)),
+                _ => 0.5f * (MathF.Abs(x.Y) + MathF.Abs(y.Y) + MathF.Abs(z.Y)),
+            };
             var grid = r.Object.Layer == GroundLayer ? 1f : 0f;
-            prepared[i] = new PreparedMesh(InstanceLayout.Pack(placement, color, stretch, grid), center, radius, kind, shadowKind,
-                r.Color.A < 0.999f, r.CastShadows, grid > 0f);
+            prepared[i] = new PreparedMesh(InstanceLayout.Pack(placement, color, stretch, grid), center, radius, center.Y - reach, center.Y + reach,
+                kind, shadowKind, r.Color.A < 0.999f, r.CastShadows, grid > 0f);
         }
     }
 
@@ -265,6 +279,7 @@ internal sealed class SceneRenderer : IFrameRenderer
 
         var view = ViewVolume.FromClip(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection));
         DrawOpaqueMeshes(view);
+        DrawSkyBehind();
         DrawTranslucentMeshes(eye);
         Rlgl.SetCullFace(CullBack);
         if (shadows.Ready)
@@ -327,6 +342,16 @@ internal sealed class SceneRenderer : IFrameRenderer
     private void DrawOpaqueMeshes(ViewVolume view)
     {
         translucent.Clear();
+        var groundBottom = float.PositiveInfinity;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            ref readonly var p = ref prepared[i];
+            if (p.Ground && !p.Translucent && view.Touches(p.Center, p.Radius))
+            {
+                groundBottom = MathF.Min(groundBottom, p.Bottom);
+            }
+        }
+
         for (var i = 0; i < renderers.Count; i++)
         {
             ref readonly var p = ref prepared[i];
@@ -341,14 +366,47 @@ internal sealed class SceneRenderer : IFrameRenderer
             }
             else
             {
-                (p.Ground ? grounds : opaque)[p.Kind].Add(p.Instance);
+                (p.Ground ? grounds : p.Top < groundBottom ? beneath : opaque)[p.Kind].Add(p.Instance);
             }
         }
 
-        // The ground goes last: what stands on it has filled the depth, so the ground's pixels under it are
-        // dropped before they are shaded.
+        // What stands on the ground goes first, the ground next, then what lies wholly below it (the land round
+        // a level): each fills the depth that drops the hidden pixels of the next before they are shaded. Nothing
+        // of one group can share a depth with the ground, so the order leaves the picture as it is.
         DrawBatches(opaque, material, recording?.Main);
         DrawBatches(grounds, material, recording?.Main);
+        DrawBatches(beneath, material, recording?.Main);
+    }
+
+    // The sky's gradient, as the 2D rectangle over the whole window would draw it, but after the opaque meshes
+    // and just in front of the far plane: only the pixels that nothing covers are shaded, and what blends over
+    // the sky (see-through shapes, lines, particles) comes after it.
+    private static void DrawSkyBehind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        SkyCorner(skyTop, -1f, 1f);
+        SkyCorner(skyHorizon, -1f, -1f);
+        SkyCorner(skyHorizon, 1f, -1f);
+        SkyCorner(skyTop, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    private static void SkyCorner(Color c, float x, float y)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(x, y, SkyDepth);
     }
 
     // See-through shapes blend over what is behind them, so the farthest go first: one draw for each run of the
