@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 
 namespace KnifeOrbit.Bench.Animation;

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Bench.Dispatch;
 

@@ -6,7 +6,6 @@ using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Bench.Enemies;

@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 
 namespace KnifeOrbit.Bench.Enemies;

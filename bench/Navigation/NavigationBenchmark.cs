@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Navigation;
 
 namespace KnifeOrbit.Bench.Navigation;

@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KnifeOrbit.Bench.Enemies;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Bench.Physics;
 

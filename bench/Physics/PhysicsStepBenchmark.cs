@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 using PhysicsRigidBody = KnifeOrbit.Platform.Physics.RigidBody;

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using KnifeOrbit.Desktop;
 using KnifeOrbit.Desktop.Ui;
-using KnifeOrbit.Platform;
 using Raylib_cs;
 
 namespace KnifeOrbit.Bench.Render;

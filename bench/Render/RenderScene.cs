@@ -3,7 +3,6 @@ using System.Reflection;
 using KnifeOrbit.App;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Bench.Render;

@@ -92,7 +92,7 @@ internal static class WindowRun
         }
     }
 
-    private static void Frame(Platform.Runtime runtime, string? shot)
+    private static void Frame(Platform.Core.Runtime runtime, string? shot)
     {
         runtime.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using KnifeOrbit.App;
 using KnifeOrbit.Game.Flow;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Bench.Replay;

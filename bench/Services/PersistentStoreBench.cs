@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Bench;

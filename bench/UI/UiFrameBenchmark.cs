@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KnifeOrbit.Game.ProgressBars;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Bench.UI;

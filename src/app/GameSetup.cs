@@ -1,5 +1,4 @@
 using System.Globalization;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Content;

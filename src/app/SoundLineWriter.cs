@@ -1,5 +1,4 @@
 using System.Globalization;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.App;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Navigation;
 
 namespace KnifeOrbit.App;

@@ -1,5 +1,4 @@
 using System.Reflection;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.App;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using KnifeOrbit.Desktop.Ui;
-using KnifeOrbit.Platform;
 using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Desktop.Editor;
 using KnifeOrbit.Desktop.Shell;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Editing;

@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Desktop;
 
 /// <summary>How the window opens; its size and mode come from the player's settings.</summary>

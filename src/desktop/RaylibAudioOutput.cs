@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 using Raylib_cs;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KnifeOrbit.Platform;
 using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;

@@ -1,4 +1,3 @@
-using KnifeOrbit.Platform;
 using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Desktop.Effects;
 using KnifeOrbit.Desktop.Ui;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
 using Raylib_cs;

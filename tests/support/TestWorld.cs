@@ -1,6 +1,3 @@
-
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Testing;
 
 /// <summary>A runtime over scenes made in code, with the systems the test names and its log kept in memory.</summary>

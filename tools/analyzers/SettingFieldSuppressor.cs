@@ -11,7 +11,7 @@ namespace KnifeOrbit.Analyzers;
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class SettingFieldSuppressor : DiagnosticSuppressor
 {
-    private const string SettingAttributeName = "KnifeOrbit.Platform.SettingAttribute";
+    private const string SettingAttributeName = "KnifeOrbit.Platform.Core.SettingAttribute";
 
     private static readonly SuppressionDescriptor rule = new(
         id: "KO0001",

@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Commands;

@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.App.Commands;
 
 /// <summary>A naive player: one key held from the start until a time, and nothing else.</summary>

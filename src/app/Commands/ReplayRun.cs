@@ -3,7 +3,6 @@ using KnifeOrbit.App.Replays;
 using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Looks;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using KnifeOrbit.App.Replays;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 
 namespace KnifeOrbit.App.Commands;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using KnifeOrbit.Game.Looks;
 using KnifeOrbit.Game.Records;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 using KnifeOrbit.Platform.Shell;
 using KnifeOrbit.Platform.UI;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.App.Front;
 

@@ -1,7 +1,6 @@
 using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using KnifeOrbit.Desktop.Shell;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Editing;
 using KnifeOrbit.Platform.Rendering;
 using KnifeOrbit.Platform.Shell;
 using Raylib_cs;
-using Transform = KnifeOrbit.Platform.Transform;
+using Transform = KnifeOrbit.Platform.Core.Transform;
 
 namespace KnifeOrbit.Desktop.Editor;
 

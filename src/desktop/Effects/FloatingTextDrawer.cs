@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.Desktop.Ui;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Effects;
 using KnifeOrbit.Platform.Rendering;
 using KnifeOrbit.Platform.UI;

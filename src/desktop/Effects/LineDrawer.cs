@@ -1,5 +1,4 @@
 using System.Numerics;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Rendering;
 using Raylib_cs;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Effects;
 using Raylib_cs;
 
@@ -15,7 +14,7 @@ internal sealed class ParticleDrawer
 
     private readonly List<ParticleEmitter> emitters = [];
 
-    public void Draw(Runtime runtime, KnifeOrbit.Platform.Transform eye)
+    public void Draw(Runtime runtime, KnifeOrbit.Platform.Core.Transform eye)
     {
         emitters.Clear();
         runtime.FindAll(emitters);

@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Desktop.Ui;
 
 /// <summary>A text split into lines and colour runs, with each run's UTF-8 bytes and width at size 1.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 using Raylib_cs;
 using Image = KnifeOrbit.Platform.UI.Image;

@@ -13,7 +13,7 @@ internal sealed class DelayedStick(AutopilotProfile profile, int seed)
 
     private readonly Vector2[] sticks = new Vector2[Capacity];
     private readonly double[] times = new double[Capacity];
-    private readonly Platform.RandomSource random = new(seed);
+    private readonly Platform.Core.RandomSource random = new(seed);
     private int count;
     private int head;
     private float noise;
@@ -114,8 +114,8 @@ internal sealed class DelayedStick(AutopilotProfile profile, int seed)
             return v;
         }
 
-        var r = degrees * Platform.MathUtil.Deg2Rad;
-        var (sin, cos) = (Platform.PortableMath.Sin(r), Platform.PortableMath.Cos(r));
+        var r = degrees * Platform.Core.MathUtil.Deg2Rad;
+        var (sin, cos) = (Platform.Core.PortableMath.Sin(r), Platform.Core.PortableMath.Cos(r));
         return new Vector2((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos));
     }
 }

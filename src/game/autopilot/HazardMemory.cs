@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Flow;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.Game.Autopilot;

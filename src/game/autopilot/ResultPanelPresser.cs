@@ -1,5 +1,4 @@
 using KnifeOrbit.Game.Flow;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Autopilot;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.Game.Flow;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Navigation;
 
 namespace KnifeOrbit.Game.Autopilot;

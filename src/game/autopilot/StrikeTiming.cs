@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Bosses;
 using KnifeOrbit.Game.Enemies;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Autopilot;
 

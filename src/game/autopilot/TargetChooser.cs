@@ -4,7 +4,6 @@ using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.Game.Autopilot;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.Game.Enemies;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Bosses;
 

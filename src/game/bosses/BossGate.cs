@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Feedback;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.UI;

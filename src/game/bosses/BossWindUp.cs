@@ -1,7 +1,6 @@
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Rendering;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Feedback;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Rendering;
 
 namespace KnifeOrbit.Game.Economy;

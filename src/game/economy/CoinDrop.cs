@@ -2,7 +2,6 @@ using System.Numerics;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Services;
 

@@ -1,4 +1,3 @@
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Shell;
 
 namespace KnifeOrbit.Game.Economy;

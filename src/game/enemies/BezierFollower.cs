@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Enemies;

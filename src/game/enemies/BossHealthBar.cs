@@ -1,7 +1,6 @@
 using System.Collections;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.ProgressBars;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Enemies;
 

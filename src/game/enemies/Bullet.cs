@@ -1,6 +1,5 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
 

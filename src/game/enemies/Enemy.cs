@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Navigation;

@@ -1,5 +1,4 @@
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 
 namespace KnifeOrbit.Game.Enemies;

@@ -1,6 +1,5 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Enemies;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Enemies;

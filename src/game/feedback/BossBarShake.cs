@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.Game.Enemies;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Feedback;

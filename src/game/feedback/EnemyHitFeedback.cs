@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Rendering;
 
 namespace KnifeOrbit.Game.Feedback;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Effects;
 using KnifeOrbit.Platform.Rendering;

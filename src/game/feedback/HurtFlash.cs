@@ -1,6 +1,5 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Feedback;

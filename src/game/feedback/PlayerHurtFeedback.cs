@@ -1,5 +1,4 @@
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Feedback;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Physics;
 

@@ -1,5 +1,4 @@
 using KnifeOrbit.Game.Enemies;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Feedback;
 

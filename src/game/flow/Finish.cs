@@ -1,6 +1,5 @@
 using System.Collections;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 

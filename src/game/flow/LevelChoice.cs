@@ -1,6 +1,5 @@
 using System.Globalization;
 using KnifeOrbit.Game.Records;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Game.Flow;

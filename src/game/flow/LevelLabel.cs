@@ -1,5 +1,4 @@
 using System.Globalization;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.UI;
 

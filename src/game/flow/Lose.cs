@@ -1,7 +1,6 @@
 using System.Collections;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.Game.Flow;

@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Flow;
 
 /// <summary>Sits in the preloader scene and moves on to build index 1 at once.</summary>

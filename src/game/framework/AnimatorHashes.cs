@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Framework;
 
 /// <summary>Hashes of the animator parameters the player and the enemies drive; 0 until cached.</summary>

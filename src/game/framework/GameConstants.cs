@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Framework;
 
 /// <summary>Tags, pool tags and store keys that components must agree on; fills the animator hashes.</summary>

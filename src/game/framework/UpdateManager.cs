@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Framework;
 
 /// <summary>Walks the <see cref="MonoCached"/> update lists at the three per-frame moments.</summary>

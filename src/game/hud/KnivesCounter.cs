@@ -1,6 +1,5 @@
 using System.Globalization;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Hud;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.UI;
 

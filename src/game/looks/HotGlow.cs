@@ -1,4 +1,3 @@
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Rendering;
 
 namespace KnifeOrbit.Game.Looks;

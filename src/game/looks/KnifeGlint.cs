@@ -1,6 +1,5 @@
 using KnifeOrbit.Game.Feedback;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Rendering;
 
 namespace KnifeOrbit.Game.Looks;

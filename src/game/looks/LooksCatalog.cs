@@ -1,5 +1,4 @@
 using KnifeOrbit.Game.Records;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Game.Looks;

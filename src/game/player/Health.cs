@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Player;
 
 /// <summary>Whole hit points that fall by one per hit, reporting every hit and every hit at zero or below.</summary>

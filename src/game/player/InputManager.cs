@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Player;
 

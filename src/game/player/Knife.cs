@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.Pooling;

@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Pooling;
 
 /// <summary>A pool definition: a stored asset shared by every pooler and group that lists it.</summary>

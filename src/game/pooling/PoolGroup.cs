@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Pooling;
 
 /// <summary>A named group of pools for random draws.</summary>

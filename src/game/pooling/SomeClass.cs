@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Pooling;
 
 /// <summary>A data-only component of the pooler demo: a list of records and an array of object references.</summary>

@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Pooling;
 
 /// <summary>A data-only record of the pooler demo, showing nested settings in level data.</summary>

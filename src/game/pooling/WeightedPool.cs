@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.Pooling;
 
 /// <summary>A member of a pool group with its weight for the weighted draw.</summary>

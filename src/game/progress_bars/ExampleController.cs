@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.ProgressBars;
 
 /// <summary>Drives a green bar counting up and a red bar counting down with Q, E, D and A, by broadcast.</summary>

@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.ProgressBars;
 
 /// <summary>The stage bar of the stage demo; its completed points play the "StageComplete" state.</summary>

@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.ProgressBars;
 
 /// <summary>The object line bar: a filled line driven by reference through <see cref="Initialize"/> and updates.</summary>

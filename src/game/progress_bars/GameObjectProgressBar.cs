@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.ProgressBars;
 
 /// <summary>A bar driven by reference: its owner holds it and calls it.</summary>

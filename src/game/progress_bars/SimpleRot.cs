@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.ProgressBars;
 
 /// <summary>Rocks its object about the world's up axis between −25 and +25 degrees.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.Game.ProgressBars;

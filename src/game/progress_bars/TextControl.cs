@@ -1,5 +1,3 @@
-using KnifeOrbit.Platform;
-
 namespace KnifeOrbit.Game.ProgressBars;
 
 /// <summary>Hides the text meant for the editor view and shows the one meant for play.</summary>

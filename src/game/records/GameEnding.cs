@@ -1,5 +1,4 @@
 using System.Globalization;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 using KnifeOrbit.Platform.UI;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Records;

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// A multicast list of callbacks without arguments. Subscribe appends, unsubscribe removes the last matching

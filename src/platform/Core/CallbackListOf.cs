@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>A multicast list of callbacks with one message argument; the same rules as <see cref="CallbackList"/>.</summary>
 public sealed class CallbackList<T>

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>A template defined in code, for tests and benchmarks.</summary>
 public sealed class CodeTemplate : ObjectTemplate

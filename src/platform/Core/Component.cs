@@ -1,7 +1,7 @@
 using System.Collections;
 using KnifeOrbit.Platform.Physics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// A behaviour on a scene object. The runtime calls the moments below; a type only overrides those it needs,

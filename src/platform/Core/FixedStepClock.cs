@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// Cuts elapsed time into whole steps of a fixed length. At most <see cref="MaxSteps"/> come out of one

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// Runs a runtime's frames. A game frame runs every <see cref="FramePhase"/> in order; a host that runs several

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// The phases of one game frame, in the order <see cref="FrameLoop"/> runs them. Code and docs that depend on

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// Game time since start, frame time, the physics step and the target frame rate. Game time is owned here:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>Lines and wire shapes that a drawing host shows on top of the scene.</summary>
 public interface IDebugDraw

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary><see cref="FramePhase.Drawing"/>, on hosts that draw, in the frames they draw.</summary>
 public interface IFrameRenderer

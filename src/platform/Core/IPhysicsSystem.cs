@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>The physics world as the frame loop drives it, once per due step.</summary>
 public interface IPhysicsSystem

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// A part of the engine that a runtime runs, such as physics, navigation, animation, the UI or audio. It is

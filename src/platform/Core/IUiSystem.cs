@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>The UI's pointer pass: hit-testing against buttons and their clicks, once in a frame of either kind.</summary>
 public interface IUiSystem

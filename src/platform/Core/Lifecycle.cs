@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// Every change of <see cref="LifeState"/>, and the moments that go with it: bringing trees to life (all

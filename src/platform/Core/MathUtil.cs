@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>Conversions between the engine's conventions (+Y up, +Z forward, degrees) and System.Numerics.</summary>
 public static class MathUtil

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>Raised when code uses a scene object or component after its destruction took effect.</summary>
 public sealed class MissingObjectException : InvalidOperationException

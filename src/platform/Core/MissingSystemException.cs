@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>Something needs a system that was not installed in its runtime.</summary>
 public sealed class MissingSystemException : InvalidOperationException

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>Which moments each component type overrides, worked out once per type when it is first created.</summary>
 internal static class MomentTable

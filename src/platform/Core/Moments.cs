@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>The per-frame moments a component type overrides; the loop walks only those.</summary>
 [Flags]

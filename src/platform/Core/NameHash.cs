@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>The stable 32-bit hash by which animator parameters and states are addressed (FNV-1a of UTF-16).</summary>
 public static class NameHash

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// The scene's live objects and components in the order they were made, the lists of the components each

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>A recipe for an object tree. Instantiation builds the tree; the runtime then brings it to life.</summary>
 public abstract class ObjectTemplate

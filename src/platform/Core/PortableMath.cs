@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// The transcendental functions for everything that decides the game. The runtime takes MathF.Sin and its kin

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KnifeOrbit.Platform.Replay;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>The app's one seedable random source (xoshiro128**), the same sequence on every machine.</summary>
 public sealed class RandomSource

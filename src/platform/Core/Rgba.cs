@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>A colour with float channels in [0, 1].</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using KnifeOrbit.Platform.Physics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 public sealed partial class Runtime
 {

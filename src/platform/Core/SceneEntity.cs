@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>Anything the scene owns: scene objects and components. A destroyed entity tests absent.</summary>
 public abstract class SceneEntity

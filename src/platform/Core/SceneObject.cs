@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// A node of the scene: name, tag, layer, its own active flag, a transform and an ordered list of components.

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>Host-provided services (store, analytics, reports, physics queries) by type.</summary>
 public sealed class ServiceRegistry

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>Marks a field that level data may set. Every other field is run-time state.</summary>
 [AttributeUsage(AttributeTargets.Field)]

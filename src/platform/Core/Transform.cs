@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Core;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent, and the ordered

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Hosting;
 
 /// <summary>
 /// Paces a runtime on a host that draws in real time. Each turn runs the game frames that real time asks

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Hosting;
 
 /// <summary>
 /// Runs frames without a window, the screen 1280 × 720, for a given number of seconds of game time. Every frame

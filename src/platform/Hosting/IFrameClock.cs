@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Hosting;
 
 /// <summary>Real time as a host's loop sees it: a monotonic reading in seconds, and a way to wait for a moment.</summary>
 public interface IFrameClock

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Hosting;
 
 /// <summary>
 /// Runs a runtime's frames: the desktop host in a window in real time, the headless host with a fixed frame

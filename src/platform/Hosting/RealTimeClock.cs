@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Hosting;
 
 /// <summary>The machine's monotonic clock. A wait sleeps until shortly before the moment, then spins the rest.</summary>
 public sealed class RealTimeClock : IFrameClock

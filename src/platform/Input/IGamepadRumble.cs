@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>
 /// The gamepad's vibration motors, as a service the desktop provides. A request where there is no pad, or a

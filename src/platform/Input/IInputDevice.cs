@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>A source of raw input: the desktop's mouse, keyboard, touch and gamepad, or a script.</summary>
 public interface IInputDevice

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>Sees the raw input of every frame once the device has written it, whatever the device is.</summary>
 public interface IInputObserver

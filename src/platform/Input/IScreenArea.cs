@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>A UI element's place on the screen, so that scripted clicks can press its centre.</summary>
 public interface IScreenArea

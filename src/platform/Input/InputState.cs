@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>
 /// Input as the game reads it, sampled once per frame: the primary pointer, the touches (the primary pointer

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>Keys the game and its tools read.</summary>
 public enum Key

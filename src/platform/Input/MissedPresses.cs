@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>
 /// Finds the presses of a button that a once-a-frame look at its state missed: a press and release that both

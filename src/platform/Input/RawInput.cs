@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>What an input device reports at one sample: the raw state, with no frame-to-frame history.</summary>
 public sealed class RawInput

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Input;
 
 /// <summary>One line of an input script: at game time <see cref="Time"/>, a pointer, key or click event.</summary>
 public sealed record ScriptedInputEvent(double Time, int Line, ScriptedInputKind Kind)

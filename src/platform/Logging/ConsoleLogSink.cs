@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Logging;
 
 /// <summary>
 /// Writes lines to a text writer. Colour tags become terminal colours when the output is a terminal and are

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Logging;
 
 /// <summary>The debug log at info, warning and error level, fanned out to its sinks.</summary>
 public sealed class DebugLog

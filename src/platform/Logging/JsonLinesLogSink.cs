@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Logging;
 
 /// <summary>One JSON object per line: {"t":…,"frame":…,"level":"info","text":"…"}, for tools.</summary>
 public sealed class JsonLinesLogSink : ILogSink

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Logging;
 
 /// <summary>Keeps every line, for tests and the in-game console.</summary>
 public sealed class MemoryLogSink : ILogSink

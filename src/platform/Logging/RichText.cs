@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Logging;
 
 /// <summary>Rich-text colour tags such as &lt;color=red&gt;…&lt;/color&gt; and &lt;color=#FF8800&gt;.</summary>
 public static partial class RichText

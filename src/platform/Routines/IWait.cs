@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Routines;
 
 /// <summary>What a frame routine yields to say when it resumes. Wait objects hold no per-use state.</summary>
 public interface IWait

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Routines;
 
 /// <summary>A running frame routine: an iterator owned by a component, resumed by the scheduler.</summary>
 public sealed class Routine

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Routines;
 
 /// <summary>Resumes frame routines at the points of the frame their waits name, in the order they began waiting.</summary>
 public sealed class RoutineScheduler

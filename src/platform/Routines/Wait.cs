@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Routines;
 
 /// <summary>The shared waits that carry no duration.</summary>
 public static class Wait

@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Routines;
 
 /// <summary>Resumes in the first frame in which game time has advanced by at least the given seconds.</summary>
 public sealed class WaitForSeconds : IWait

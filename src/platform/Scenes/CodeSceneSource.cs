@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Scenes;
 
 /// <summary>Scenes made by code, for tests and benchmarks.</summary>
 public sealed class CodeSceneSource : ISceneSource

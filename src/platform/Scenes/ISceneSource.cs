@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Scenes;
 
 /// <summary>The scenes of a build, by build index; content files on disk, or scenes made in code.</summary>
 public interface ISceneSource

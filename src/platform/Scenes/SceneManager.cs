@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Platform;
+namespace KnifeOrbit.Platform.Scenes;
 
 /// <summary>The active scene by build index, and requests for a new one that take effect after the frame.</summary>
 public sealed class SceneManager

@@ -1,5 +1,4 @@
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.App.Tests.Autopilot;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using KnifeOrbit.Game.Autopilot;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Rendering;
 
 namespace KnifeOrbit.App.Tests.Autopilot;

@@ -1,7 +1,6 @@
 using KnifeOrbit.App.Tests.Autopilot;
 using KnifeOrbit.Game.Bosses;
 using KnifeOrbit.Game.Enemies;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Tests.Bosses;

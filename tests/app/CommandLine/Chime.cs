@@ -1,4 +1,3 @@
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 
 namespace KnifeOrbit.App.Tests.CommandLine;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using System.Security.Cryptography;
 using KnifeOrbit.App.Tests.Content;
 
@@ -14,7 +15,7 @@ public sealed class HostileOutputPathTests
     public static TheoryData<string, string, string> Cases()
     {
         var data = new TheoryData<string, string, string>();
-        string[] kinds = ["folder", "pipe", "device", "inside content", "the input script", "the store", "a link loop", "under a file"];
+        string[] kinds = ["folder", "pipe", "device", "inside content", "the input script", "the store", "a link loop", "under a file", "a read-only folder"];
         foreach (var option in new[] { "run --record", "play --record", "run --analytics", "run --reports" })
         {
             foreach (var kind in kinds)
@@ -27,6 +28,7 @@ public sealed class HostileOutputPathTests
                     "the input script" => "is the same file as --input",
                     "the store" => "is the same file as --prefs",
                     "a link loop" => "has links that cannot be followed",
+                    "a read-only folder" => "is read-only",
                     _ => "is not a folder",
                 };
                 data.Add(option, kind, expected);
@@ -56,6 +58,7 @@ public sealed class HostileOutputPathTests
             "the input script" => Path.Combine(root, "input.jsonl"),
             "the store" => Path.Combine(root, "prefs.json"),
             "a link loop" => Loop(root),
+            "a read-only folder" => Path.Combine(ReadOnlyFolder(Path.Combine(root, "locked")), "out.jsonl"),
             _ => Path.Combine(root, "input.jsonl", "out.jsonl"),
         };
         var before = Snapshot(root);
@@ -63,7 +66,15 @@ public sealed class HostileOutputPathTests
         string[] args = [parts[0], .. parts[0] == "run" ? new[] { "--seconds", "0.5" } : [], "--prefs", Path.Combine(root, "prefs.json"),
             "--input", Path.Combine(root, "input.jsonl"), parts[1], target];
 
-        var run = await Task.Run(() => AppRun.Of(content, args)).WaitAsync(TimeSpan.FromSeconds(30));
+        AppRun run;
+        try
+        {
+            run = await Task.Run(() => AppRun.Of(content, args)).WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        finally
+        {
+            Unlock(Path.Combine(root, "locked"));
+        }
 
         Assert.Equal(2, run.Status);
         var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -167,6 +178,43 @@ public sealed class HostileOutputPathTests
         using var mkfifo = Process.Start("mkfifo", path);
         mkfifo.WaitForExit();
         return path;
+    }
+
+    /// <summary>
+    /// A folder nobody may write into: its mode says so for a normal user, and for root, whom modes do not stop,
+    /// the file system's immutable flag does.
+    /// </summary>
+    [UnsupportedOSPlatform("windows")]
+    private static string ReadOnlyFolder(string path)
+    {
+        Directory.CreateDirectory(path);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        if (Environment.UserName == "root")
+        {
+            using var chattr = Process.Start(new ProcessStartInfo("chattr", ["+i", path]) { RedirectStandardError = true })!;
+            chattr.WaitForExit();
+            Assert.True(chattr.ExitCode == 0, $"chattr +i {path} failed: {chattr.StandardError.ReadToEnd()}");
+        }
+
+        return path;
+    }
+
+    /// <summary>Lifts the read-only folder's locks, if the case made one, so the fixture can be removed.</summary>
+    [UnsupportedOSPlatform("windows")]
+    private static void Unlock(string path)
+    {
+        if (!Directory.Exists(path))
+        {
+            return;
+        }
+
+        if (Environment.UserName == "root")
+        {
+            using var chattr = Process.Start("chattr", ["-i", path]);
+            chattr.WaitForExit();
+        }
+
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private static string Loop(string root)

@@ -184,7 +184,7 @@ public sealed class BrokenContentTests
             .Write("scenes/broken.json", scene);
         var library = content.Library();
 
-        var e = Assert.Throws<ContentException>(() => library.BuildScene("scenes/broken.json", new KnifeOrbit.Platform.Runtime(new KnifeOrbit.Platform.CodeSceneSource())));
+        var e = Assert.Throws<ContentException>(() => library.BuildScene("scenes/broken.json", new KnifeOrbit.Platform.Core.Runtime(new KnifeOrbit.Platform.Scenes.CodeSceneSource())));
 
         Assert.True(message == e.Message, $"{what}:\n expected {message}\n   actual {e.Message}");
         Assert.DoesNotContain('\n', e.Message);

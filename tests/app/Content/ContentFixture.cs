@@ -1,5 +1,4 @@
 using System.Reflection;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Tests.Content;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Tests.Content;

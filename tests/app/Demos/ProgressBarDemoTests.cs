@@ -1,5 +1,4 @@
 using KnifeOrbit.Game.ProgressBars;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.App.Tests.Demos;
 

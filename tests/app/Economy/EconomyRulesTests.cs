@@ -1,5 +1,4 @@
 using KnifeOrbit.App.Commands;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Tests.Economy;

@@ -1,6 +1,5 @@
 using KnifeOrbit.App.Tests.Feedback;
 using KnifeOrbit.Game.Economy;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Services;
 

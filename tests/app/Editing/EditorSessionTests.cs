@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.App.Tests.CommandLine;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Editing;
 

@@ -4,7 +4,6 @@ using KnifeOrbit.Game.Feedback;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Hud;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
 using KnifeOrbit.Platform.UI;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.App.Tests.Autopilot;
 using KnifeOrbit.Game.Feedback;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.UI;
 

@@ -1,6 +1,5 @@
 using KnifeOrbit.App.Tests.Autopilot;
 using KnifeOrbit.Game.Feedback;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Settings;
 
 namespace KnifeOrbit.App.Tests.Feedback;

@@ -1,6 +1,5 @@
 using KnifeOrbit.App.Tests.Autopilot;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 using KnifeOrbit.Platform.UI;
 

@@ -1,6 +1,5 @@
 using KnifeOrbit.App.Tests.Autopilot;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Testing;
 
 namespace KnifeOrbit.App.Tests.Hosting;

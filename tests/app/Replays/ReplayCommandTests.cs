@@ -1,6 +1,5 @@
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.App.Tests.CommandLine;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Content;
 
 namespace KnifeOrbit.App.Tests.Replays;

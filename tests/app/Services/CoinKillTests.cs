@@ -16,7 +16,7 @@ public sealed class CoinKillTests : IDisposable
     {
         var prefs = Path.Combine(folder, "prefs.json");
         File.WriteAllText(prefs, "{\"Coins\": 7}\n");
-        var seed = new KnifeOrbit.Platform.RandomSource(23);
+        var seed = new KnifeOrbit.Platform.Core.RandomSource(23);
         var previous = 7;
         var rises = 0;
         var kills = 0;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.App.Tests.Services;

@@ -14,7 +14,7 @@ public sealed class StoreKillTests : IDisposable
     public void KillingARunWhileItWritesTheStore_LeavesTheOldOrTheNewStore()
     {
         var prefs = Path.Combine(folder, "prefs.json");
-        var seed = new KnifeOrbit.Platform.RandomSource(23);
+        var seed = new KnifeOrbit.Platform.Core.RandomSource(23);
         var kills = 0;
         var seenWritten = 0;
         for (var i = 0; i < 30; i++)

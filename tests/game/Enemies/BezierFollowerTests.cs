@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Tests.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Testing;
 
 namespace KnifeOrbit.Game.Tests.Enemies;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 
 namespace KnifeOrbit.Game.Tests.Enemies;

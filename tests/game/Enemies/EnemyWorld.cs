@@ -3,7 +3,6 @@ using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Navigation;
 using KnifeOrbit.Platform.Physics;

@@ -2,7 +2,6 @@ using System.Numerics;
 using KnifeOrbit.Game.Enemies;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Navigation;
 

@@ -1,6 +1,5 @@
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Game.Tests.Flow;

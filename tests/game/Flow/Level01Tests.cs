@@ -2,7 +2,6 @@ using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Tests.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;

@@ -1,5 +1,4 @@
 using KnifeOrbit.Game.Flow;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Game.Tests.Flow;

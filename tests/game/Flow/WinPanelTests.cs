@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.UI;
 using KnifeOrbit.Testing;

@@ -3,7 +3,6 @@ using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Tests.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Testing;
 

@@ -1,7 +1,6 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Testing;
 
 namespace KnifeOrbit.Game.Tests.Framework;

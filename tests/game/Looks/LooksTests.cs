@@ -1,6 +1,5 @@
 using KnifeOrbit.Game.Looks;
 using KnifeOrbit.Game.Records;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Rendering;
 using KnifeOrbit.Platform.Services;
 

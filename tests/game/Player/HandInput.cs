@@ -1,5 +1,4 @@
 using System.Numerics;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Tests.Player;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 
 namespace KnifeOrbit.Game.Tests.Player;
 

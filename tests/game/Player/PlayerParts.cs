@@ -3,7 +3,6 @@ using System.Reflection;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.Game.Player;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
 

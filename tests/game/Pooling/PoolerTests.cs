@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.Game.Pooling;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Testing;
 
 namespace KnifeOrbit.Game.Tests.Pooling;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnifeOrbit.Game.ProgressBars;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 using KnifeOrbit.Testing;
 

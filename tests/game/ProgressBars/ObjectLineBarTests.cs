@@ -1,5 +1,4 @@
 using KnifeOrbit.Game.ProgressBars;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.UI;
 using KnifeOrbit.Testing;
 

@@ -12,5 +12,5 @@ public sealed class LineBarB : SceneLineProgressBar<LineBarB>
 
 public sealed class StageBarA : SceneStageProgressBar<StageBarA>
 {
-    public void UseAnimation(string state) => AnimationHash = KnifeOrbit.Platform.NameHash.Of(state);
+    public void UseAnimation(string state) => AnimationHash = KnifeOrbit.Platform.Core.NameHash.Of(state);
 }

@@ -1,6 +1,5 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Records;
-using KnifeOrbit.Platform;
 using KnifeOrbit.Platform.Services;
 using KnifeOrbit.Testing;
 
