@@ -29,6 +29,13 @@ internal sealed class SceneRenderer : IFrameRenderer
     private static readonly Color solidBounds = new(60, 220, 90, 255);
     private static readonly Color triggerBounds = new(250, 210, 60, 255);
 
+    // How many texels round its own a surface's shadow lookup may read: the 3 × 3 filter, the push along the
+    // normal (two texels), the centre's snap to whole texels, and one to spare.
+    private const float ShadowLookupTexels = 6f;
+
+    // The side of the tiles that a plane below the ground is drawn in, in world units.
+    private const float BeneathTile = 4f;
+
     // Levels of detail of the round shapes by the diameter they cover on screen, in pixels.
     private const float FinestFrom = 96f;
     private const float MiddleFrom = 24f;
@@ -41,6 +48,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly InstanceBatch[] opaque = NewBatches();
     private readonly InstanceBatch[] grounds = NewBatches();
     private readonly InstanceBatch[] beneath = NewBatches();
+    private readonly GroundCover groundCover = new();
     private readonly InstanceBatch[] casters = NewBatches();
     private readonly InstanceBatch translucentRun = new();
     private readonly RaylibDebugDraw debugDraw = new();
@@ -116,7 +124,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         if (camera is not null)
         {
             Prepare(camera, width, height);
-            DrawShadowPass(camera);
+            DrawShadowPass(camera, width, height);
         }
 
         Raylib.ClearBackground(skyHorizon);
@@ -242,7 +250,8 @@ internal sealed class SceneRenderer : IFrameRenderer
         record?.Add((kind, batch.Items[..batch.Count]));
     }
 
-    private void Draw3D(Runtime runtime, Camera camera, int width, int height)
+    // Where the main pass looks from, and its projection.
+    private (Vector3 Eye, Vector3 Forward, Vector3 Up, Matrix4x4 Projection) MainView(Camera camera, int width, int height)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -253,8 +262,6 @@ internal sealed class SceneRenderer : IFrameRenderer
             (eye, forward, up) = (from.Eye, Vector3.Normalize(from.Target - from.Eye), Vector3.UnitY);
         }
 
-        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
-
         // The world is left-handed (+X right when looking along +Z): mirror the projection's X axis, which also
         // turns every triangle round, so the culled face flips too.
         var aspect = width / (float)Math.Max(height, 1);
@@ -262,6 +269,18 @@ internal sealed class SceneRenderer : IFrameRenderer
         var near = Math.Max(camera.NearClipPlane, 0.001f);
         var far = Math.Max(camera.FarClipPlane, near * 2f);
         var projection = Raymath.MatrixMultiply(Raymath.MatrixPerspective(fieldOfView * MathUtil.Deg2Rad, aspect, near, far), Raymath.MatrixScale(-1f, 1f, 1f));
+        return (eye, forward, up, projection);
+    }
+
+    // What the main pass sees, as the 3D mode's view (a look-at) and the projection make it.
+    private static ViewVolume MainVolume((Vector3 Eye, Vector3 Forward, Vector3 Up, Matrix4x4 Projection) view) =>
+        ViewVolume.FromClip(Raymath.MatrixMultiply(Raymath.MatrixLookAt(view.Eye, view.Eye + view.Forward, view.Up), view.Projection));
+
+    private void Draw3D(Runtime runtime, Camera camera, int width, int height)
+    {
+        var t = camera.Transform;
+        var (eye, forward, up, projection) = MainView(camera, width, height);
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetCullFace(CullFront);
         shader.SetViewPosition(eye);
@@ -277,7 +296,7 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         var view = ViewVolume.FromClip(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection));
-        DrawOpaqueMeshes(view);
+        DrawOpaqueMeshes(view, eye);
         DrawSkyBehind();
         DrawTranslucentMeshes(eye);
         Rlgl.SetCullFace(CullBack);
@@ -309,12 +328,18 @@ internal sealed class SceneRenderer : IFrameRenderer
         return (eye + (forward * Math.Max(distance, 2f)), Math.Clamp(distance * 2.2f, 16f, 90f));
     }
 
-    private void DrawShadowPass(Camera camera)
+    // Only what casts a shadow that the main pass can see: a caster whose shadow (its sphere pushed away from the
+    // sun to the end of the sun's depth) misses the view changes no texel that a seen surface reads. The sphere is
+    // widened by the texels round a lookup that the filter and the normal offset reach.
+    private void DrawShadowPass(Camera camera, int width, int height)
     {
         if (!shadows.Ready)
         {
             return;
         }
+
+        var view = MainVolume(MainView(camera, width, height));
+        var awayFromSun = -Vector3.Normalize(lightDirection);
 
         var (center, extent) = ShadowSquare(camera);
         shadows.Begin(center, lightDirection, extent);
@@ -325,10 +350,17 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         var box = shadows.Volume;
+        var reachedTexels = ShadowLookupTexels * extent / ShadowMap.Size;
         for (var i = 0; i < renderers.Count; i++)
         {
             ref readonly var p = ref prepared[i];
-            if (p.CastsShadow && !p.Translucent && box.Touches(p.Center, p.Radius))
+            if (!p.CastsShadow || p.Translucent || !box.Touches(p.Center, p.Radius))
+            {
+                continue;
+            }
+
+            var length = MathF.Max(0f, ShadowMap.Reach - Vector3.Dot(p.Center - shadows.Eye, awayFromSun)) + p.Radius;
+            if (view.TouchesSwept(p.Center, p.Center + (awayFromSun * length), p.Radius + reachedTexels))
             {
                 casters[p.ShadowKind].Add(p.Instance);
             }
@@ -338,9 +370,10 @@ internal sealed class SceneRenderer : IFrameRenderer
         shadows.End();
     }
 
-    private void DrawOpaqueMeshes(ViewVolume view)
+    private void DrawOpaqueMeshes(ViewVolume view, Vector3 eye)
     {
         translucent.Clear();
+        groundCover.Clear();
         var groundBottom = float.PositiveInfinity;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -348,6 +381,11 @@ internal sealed class SceneRenderer : IFrameRenderer
             if (p.Ground && !p.Translucent && view.Touches(p.Center, p.Radius))
             {
                 groundBottom = MathF.Min(groundBottom, p.Bottom);
+                if (p.Kind == (int)MeshShape.Plane)
+                {
+                    var m = Matrix4x4.Transpose(p.Instance);
+                    groundCover.Add(p.Center, new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M31, m.M32, m.M33));
+                }
             }
         }
 
@@ -365,7 +403,15 @@ internal sealed class SceneRenderer : IFrameRenderer
             }
             else
             {
-                (p.Ground ? grounds : p.Top < groundBottom ? beneath : opaque)[p.Kind].Add(p.Instance);
+                var below = !p.Ground && p.Top < groundBottom;
+                if (below && p.Kind == (int)MeshShape.Plane && groundCover.Count > 0)
+                {
+                    AddUncovered(p, view, eye);
+                }
+                else
+                {
+                    (p.Ground ? grounds : below ? beneath : opaque)[p.Kind].Add(p.Instance);
+                }
             }
         }
 
@@ -375,6 +421,60 @@ internal sealed class SceneRenderer : IFrameRenderer
         DrawBatches(opaque, material, recording?.Main);
         DrawBatches(grounds, material, recording?.Main);
         DrawBatches(beneath, material, recording?.Main);
+    }
+
+    // A flat plane below the ground (the land round a level, water beside it) drawn in tiles, leaving out the
+    // tiles that the ground hides from the eye: on a software rasterizer a pixel that the depth test drops
+    // still costs much of one that is drawn. The tiles overlap by a hair where they meet, so that no sample falls
+    // between two; the plane's own edges stay where they are.
+    private void AddUncovered(in PreparedMesh p, ViewVolume view, Vector3 eye)
+    {
+        const float overlap = 0.01f;
+        var placement = Matrix4x4.Transpose(p.Instance);
+        var extra = new Vector4(placement.M14, placement.M24, placement.M34, placement.M44);
+        placement.M14 = placement.M24 = placement.M34 = 0f;
+        placement.M44 = 1f;
+        var acrossX = new Vector3(placement.M11, placement.M12, placement.M13);
+        var acrossZ = new Vector3(placement.M31, placement.M32, placement.M33);
+        var widthX = MathF.Abs(acrossX.X);
+        var widthZ = MathF.Abs(acrossZ.Z);
+        if (acrossX.Y != 0f || acrossZ.Y != 0f || acrossX.Z != 0f || acrossZ.X != 0f || widthX <= 0f || widthZ <= 0f)
+        {
+            beneath[p.Kind].Add(p.Instance);
+            return;
+        }
+
+        var columns = Math.Clamp((int)MathF.Ceiling(widthX / BeneathTile), 1, 64);
+        var rows = Math.Clamp((int)MathF.Ceiling(widthZ / BeneathTile), 1, 64);
+        var padX = overlap / widthX;
+        var padZ = overlap / widthZ;
+        for (var c = 0; c < columns; c++)
+        {
+            var u0 = c == 0 ? -0.5f : -0.5f + (c / (float)columns) - padX;
+            var u1 = c == columns - 1 ? 0.5f : -0.5f + ((c + 1) / (float)columns) + padX;
+            for (var r = 0; r < rows; r++)
+            {
+                var v0 = r == 0 ? -0.5f : -0.5f + (r / (float)rows) - padZ;
+                var v1 = r == rows - 1 ? 0.5f : -0.5f + ((r + 1) / (float)rows) + padZ;
+                var a = Vector3.Transform(new Vector3(u0, 0f, v0), placement);
+                var b = Vector3.Transform(new Vector3(u1, 0f, v1), placement);
+                var (minX, maxX) = (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
+                var (minZ, maxZ) = (MathF.Min(a.Z, b.Z), MathF.Max(a.Z, b.Z));
+                var center = (a + b) * 0.5f;
+                if (groundCover.Hides(eye, minX, maxX, minZ, maxZ, center.Y) ||
+                    !view.Touches(center, 0.5f * Vector3.Distance(a, b)))
+                {
+                    continue;
+                }
+
+                var tile = Matrix4x4.CreateScale(u1 - u0, 1f, v1 - v0) * Matrix4x4.CreateTranslation((u0 + u1) * 0.5f, 0f, (v0 + v1) * 0.5f) * placement;
+                tile.M14 = extra.X;
+                tile.M24 = extra.Y;
+                tile.M34 = extra.Z;
+                tile.M44 = extra.W;
+                beneath[p.Kind].Add(Matrix4x4.Transpose(tile));
+            }
+        }
     }
 
     // The sky's gradient, as the 2D rectangle over the whole window would draw it, but after the opaque meshes
