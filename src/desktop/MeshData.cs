@@ -92,6 +92,35 @@ internal sealed class MeshData(Vector3[] positions, Vector3[] normals, float[] e
         return builder.Build();
     }
 
+    /// <summary>
+    /// The unit cube without its top face, flat-shaded as the cube is: for a box whose top something else
+    /// always covers, such as the body of a ground piece under its surface.
+    /// </summary>
+    public static MeshData OpenBox()
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        ReadOnlySpan<Vector3> faces = [Vector3.UnitX, -Vector3.UnitX, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var normal in faces)
+        {
+            // Two axes across the face, turned so that (u × v) points out of it: corners run counter-clockwise
+            // seen from outside.
+            var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(normal, u);
+            var first = (ushort)positions.Count;
+            foreach (var (a, b) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                positions.Add(0.5f * (normal + (u * a) + (v * b)));
+                normals.Add(normal);
+            }
+
+            indices.AddRange([first, (ushort)(first + 1), (ushort)(first + 2), first, (ushort)(first + 2), (ushort)(first + 3)]);
+        }
+
+        return new MeshData([.. positions], [.. normals], new float[positions.Count], [.. indices]);
+    }
+
     // Rings of vertices from the north pole (latitude 0) to the south pole (π), each with a seam vertex repeated.
     private static MeshData Build(float[] latitudes, float[] ringEnds, int slices)
     {

@@ -28,8 +28,14 @@ internal sealed class MeshLibrary
     private readonly Mesh[] meshes = new Mesh[KindCount];
     private readonly Matrix4x4[] corrections = new Matrix4x4[shapeCount];
 
-    /// <summary>How many mesh kinds there are: one per shape, and one more per extra level of detail of each round shape.</summary>
-    public static int KindCount => shapeCount + (detailed.Length * (DetailLevels - 1));
+    /// <summary>
+    /// How many mesh kinds there are: one per shape, one more per extra level of detail of each round shape, and
+    /// the cube without its top.
+    /// </summary>
+    public static int KindCount => OpenBoxKind + 1;
+
+    /// <summary>The kind of the unit cube without its top face.</summary>
+    public static int OpenBoxKind => shapeCount + (detailed.Length * (DetailLevels - 1));
 
     public static bool HasDetailLevels(MeshShape shape) => Array.IndexOf(detailed, shape) >= 0;
 
@@ -58,6 +64,7 @@ internal sealed class MeshLibrary
         Array.Fill(corrections, Matrix4x4.Identity);
         meshes[(int)MeshShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        meshes[OpenBoxKind] = Upload(MeshData.OpenBox());
         for (var level = 0; level < DetailLevels; level++)
         {
             meshes[KindOf(MeshShape.Sphere, level)] = Upload(MeshData.Sphere(sphereDetail[level].Rings, sphereDetail[level].Slices));

@@ -408,6 +408,10 @@ internal sealed class SceneRenderer : IFrameRenderer
                 {
                     AddUncovered(p, view, eye);
                 }
+                else if (below && p.Kind == (int)MeshShape.Cube && TopHidden(p, eye))
+                {
+                    beneath[MeshLibrary.OpenBoxKind].Add(p.Instance);
+                }
                 else
                 {
                     (p.Ground ? grounds : below ? beneath : opaque)[p.Kind].Add(p.Instance);
@@ -421,6 +425,25 @@ internal sealed class SceneRenderer : IFrameRenderer
         DrawBatches(opaque, material, recording?.Main);
         DrawBatches(grounds, material, recording?.Main);
         DrawBatches(beneath, material, recording?.Main);
+    }
+
+    // Whether the ground hides the top face of an upright box below it (the body of a ground piece under its
+    // surface): the box is then drawn without it.
+    private bool TopHidden(in PreparedMesh p, Vector3 eye)
+    {
+        if (groundCover.Count == 0)
+        {
+            return false;
+        }
+
+        var m = Matrix4x4.Transpose(p.Instance);
+        if (m.M12 != 0f || m.M13 != 0f || m.M21 != 0f || m.M23 != 0f || m.M31 != 0f || m.M32 != 0f || !(m.M11 > 0f && m.M22 > 0f && m.M33 > 0f))
+        {
+            return false;
+        }
+
+        var (halfX, halfZ) = (m.M11 * 0.5f, m.M33 * 0.5f);
+        return groundCover.Hides(eye, p.Center.X - halfX, p.Center.X + halfX, p.Center.Z - halfZ, p.Center.Z + halfZ, p.Top);
     }
 
     // A flat plane below the ground (the land round a level, water beside it) drawn in tiles, leaving out the

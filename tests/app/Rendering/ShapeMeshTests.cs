@@ -86,6 +86,24 @@ public class ShapeMeshTests
     }
 
     [Fact]
+    public void OpenBox_IsTheUnitCubeWithoutItsTop_EveryFaceOutwards()
+    {
+        var mesh = MeshData.OpenBox();
+
+        Assert.Equal(new Vector3(-0.5f), mesh.Positions.Aggregate(Vector3.Min));
+        Assert.Equal(new Vector3(0.5f), mesh.Positions.Aggregate(Vector3.Max));
+        Assert.DoesNotContain(mesh.Normals, n => n.Y > 0f);
+        Assert.Equal(5, mesh.Normals.Distinct().Count());
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.Equal(mesh.Normals[mesh.Indices[t]], normal);
+            Assert.Equal(0.5f, Vector3.Dot(a, normal), 1e-6f);
+        }
+    }
+
+    [Fact]
     public void EveryShapeAtEveryLevel_HasAKindOfItsOwn()
     {
         var kinds = new HashSet<int>();
@@ -101,6 +119,7 @@ public class ShapeMeshTests
             }
         }
 
+        Assert.True(kinds.Add(MeshLibrary.OpenBoxKind), "the open box shares a kind");
         Assert.Equal(MeshLibrary.KindCount, kinds.Count);
     }
 
