@@ -47,13 +47,21 @@ public static class GameSetup
         return library.LoadBuild(build);
     }
 
-    public static GameSession Compose(AppOptions options, TextWriter output, string currentDirectory)
+    /// <param name="library">The content already opened with <see cref="OpenContent"/> for these options, if any.</param>
+    /// <param name="settings">The player's settings already read, if they were.</param>
+    public static GameSession Compose(AppOptions options, TextWriter output, string currentDirectory, ContentLibrary? library = null, SettingsRead? settings = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        var library = OpenContent(options, currentDirectory);
+        library ??= OpenContent(options, currentDirectory);
+        StartupTiming.Mark("content opened");
+
+        // The sound files are read on another thread while the rest is composed; audio is the last system made.
+        var contentFolder = library.Folder;
+        var sounds = Task.Run(() => SoundBank.Load(contentFolder));
         var project = library.Project;
         var build = OpenBuild(library, options, currentDirectory);
+        StartupTiming.Mark("project and build read");
         var startIndex = StartIndex(options, build);
         var seed = options.Seed ?? (options.Command == AppCommand.Play ? Environment.TickCount : 0);
 
@@ -74,10 +82,11 @@ public static class GameSetup
             runtime.Input.Device = ReadInputScript(runtime, Path.GetFullPath(inputPath, currentDirectory), inputPath);
         }
 
-        InstallSystems(runtime, library, SoundBank.Load(library.Folder), options.PosesEvaluated, seed);
+        InstallSystems(runtime, library, sounds, options.PosesEvaluated, seed);
+        StartupTiming.Mark("systems installed");
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
-        ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
+        ServiceSetup.Compose(runtime, options, startIndex, currentDirectory, settings);
 
         // The shop's upgrades change the settings a level starts with, read from the store at each load.
         Game.Economy.UpgradeSettings.Install(runtime);
@@ -97,8 +106,14 @@ public static class GameSetup
     /// navigation, baked from the static colliders of the ground layer whenever a scene becomes active; the UI;
     /// audio from the content's sound bank (the window plays it, a headless run only reports each play).
     /// </summary>
-    public static void InstallSystems(Runtime runtime, ContentLibrary library, SoundBank sounds, bool posesEvaluated, int seed)
+    public static void InstallSystems(Runtime runtime, ContentLibrary library, SoundBank sounds, bool posesEvaluated, int seed) =>
+        InstallSystems(runtime, library, Task.FromResult(sounds), posesEvaluated, seed);
+
+    /// <inheritdoc cref="InstallSystems(Runtime, ContentLibrary, SoundBank, bool, int)"/>
+    /// <param name="sounds">The sound bank being read: awaited only when the audio system, made last, needs it.</param>
+    public static void InstallSystems(Runtime runtime, ContentLibrary library, Task<SoundBank> sounds, bool posesEvaluated, int seed)
     {
+        ArgumentNullException.ThrowIfNull(sounds);
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(library);
         var physics = library.Project.Physics;
@@ -107,8 +122,8 @@ public static class GameSetup
             new PhysicsWorld(physics),
             new AnimationSystem { EvaluatePoses = posesEvaluated },
             new NavigationWorld(physics.GroundLayer, new NavigationGridSettings()),
-            new UiSystem(),
-            new AudioService(sounds, runtime.Time, runtime.Log, seed));
+            new UISystem(),
+            new AudioService(sounds.GetAwaiter().GetResult(), runtime.Time, runtime.Log, seed));
     }
 
     private static int StartIndex(AppOptions options, ContentBuild build)

@@ -45,6 +45,33 @@ public sealed class InputWindowTests : IDisposable
         Assert.Equal(["1", "2"], LevelsStarted());
     }
 
+    [WindowFact]
+    public void KeysBoundOnTheSettingsPage_PauseAndWalkTheLevel_AndAreKeptInTheSettingsFile()
+    {
+        using var display = VirtualDisplay.Start();
+        using var app = Start(display, "walk");
+        display.Mouse("search", "--sync", "--name", "Knife", "sleep", "1");
+
+        // Esc pauses; up twice from Resume is Settings, up twice from its first row is Keys; the fifth row is
+        // the pause: P. With the pause on P, Esc steps back (three times, to play).
+        string[] pauseOnP = ["Escape", "Up", "Up", "Return", "Up", "Up", "Return", "Down", "Down", "Down", "Down", "Return", "p", "Escape", "Escape", "Escape"];
+
+        // P pauses now; Settings, Keys, walk up: I; P steps back to play.
+        string[] walkOnI = ["p", "Up", "Up", "Return", "Up", "Up", "Return", "Return", "i", "p", "p", "p"];
+        foreach (var step in pauseOnP.Concat(walkOnI))
+        {
+            display.Mouse("key", step, "sleep", "0.4");
+        }
+
+        // Only walking up reaches the finish: I does it now, so every step above was taken as meant.
+        display.Mouse("keydown", "i");
+        WaitForEvent(app, "level01ScenePassed");
+        display.Mouse("keyup", "i");
+
+        var keys = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "settings.json"))).RootElement.GetProperty("keys");
+        Assert.Equal(("I", "P"), (keys.GetProperty("walkUp").GetString(), keys.GetProperty("pause").GetString()));
+    }
+
     // The player starts on the finish zone ("win") or on the first lose zone ("loss"); for "walk" that zone is
     // taken away, so that walking straight on wins however fast the virtual display draws.
     private AppProcess Start(VirtualDisplay display, string end)
@@ -67,7 +94,7 @@ public sealed class InputWindowTests : IDisposable
 
         return AppProcess.Start(display.Name, "play", "--content", content, "--scene", "level01",
             "--prefs", Path.Combine(folder, "prefs.json"), "--analytics", Path.Combine(folder, "analytics.jsonl"),
-            "--reports", Path.Combine(folder, "reports.jsonl"));
+            "--reports", Path.Combine(folder, "reports.jsonl"), "--settings", Path.Combine(folder, "settings.json"));
     }
 
     private void WaitForEvent(AppProcess app, string name)
