@@ -45,6 +45,12 @@ public sealed class CoinWallet : Component
     /// <summary>The win bonus added at the end of this level; 0 until then, and after a loss.</summary>
     public int Bonus { get; private set; }
 
+    /// <summary>Whether the level's end is counted: won or lost, with the bonus of a win added.</summary>
+    public bool Settled => settled;
+
+    /// <summary>Whether the level was won (known from the win on; the bonus follows once <see cref="Settled"/>).</summary>
+    public bool Won => won;
+
     /// <summary>Rises by one at every change of <see cref="Total"/>, for whatever shows it.</summary>
     public int Version { get; private set; }
 
