@@ -24,6 +24,12 @@ public static class OutputFile
     private const int NoReader = 6;
     private const int WriteAccess = 2;
 
+    /// <summary>The most bytes a name in a path may have on the file systems the game runs on.</summary>
+    private const int MaxNameBytes = 255;
+
+    /// <summary>What a whole-file write adds to the name for the file it writes first (<see cref="AtomicFile"/>).</summary>
+    private const int TemporarySuffix = 4;
+
     /// <summary>
     /// Checks a path about to be written and returns it with its links resolved. A missing file is fine when the
     /// nearest folder above it that exists is a folder that can be written (the folders between are made).
@@ -46,6 +52,7 @@ public static class OutputFile
             throw new FileWriteException(e.Message, e);
         }
 
+        CheckNames(real);
         if (Directory.Exists(real))
         {
             throw new FileWriteException("is a folder, not a file");
@@ -75,6 +82,28 @@ public static class OutputFile
         }
 
         return real;
+    }
+
+    /// <summary>
+    /// A name the file system cannot hold fails only at the write, long after the run began: the file's own name
+    /// leaves room for the temporary one written beside it.
+    /// </summary>
+    private static void CheckNames(string real)
+    {
+        var file = Path.GetFileName(real);
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(file);
+        if (bytes + TemporarySuffix > MaxNameBytes)
+        {
+            throw new FileWriteException($"has a name of {bytes} bytes, longer than the {MaxNameBytes - TemporarySuffix} a file written here may have");
+        }
+
+        foreach (var part in real.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar))
+        {
+            if (System.Text.Encoding.UTF8.GetByteCount(part) > MaxNameBytes)
+            {
+                throw new FileWriteException($"has a folder name of more than {MaxNameBytes} bytes, which no folder can have");
+            }
+        }
     }
 
     /// <summary>

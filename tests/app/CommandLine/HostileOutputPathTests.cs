@@ -15,7 +15,7 @@ public sealed class HostileOutputPathTests
     public static TheoryData<string, string, string> Cases()
     {
         var data = new TheoryData<string, string, string>();
-        string[] kinds = ["folder", "pipe", "device", "inside content", "the input script", "the store", "a link loop", "under a file", "a read-only folder"];
+        string[] kinds = ["folder", "pipe", "device", "inside content", "the input script", "the store", "a link loop", "under a file", "a read-only folder", "a name too long", "a folder name too long"];
         foreach (var option in new[] { "run --record", "play --record", "run --analytics", "run --reports" })
         {
             foreach (var kind in kinds)
@@ -29,6 +29,8 @@ public sealed class HostileOutputPathTests
                     "the store" => "is the same file as --prefs",
                     "a link loop" => "has links that cannot be followed",
                     "a read-only folder" => "is read-only",
+                    "a name too long" => "has a name of 300 bytes, longer than the 251 a file written here may have",
+                    "a folder name too long" => "has a folder name of more than 255 bytes",
                     _ => "is not a folder",
                 };
                 data.Add(option, kind, expected);
@@ -59,6 +61,8 @@ public sealed class HostileOutputPathTests
             "the store" => Path.Combine(root, "prefs.json"),
             "a link loop" => Loop(root),
             "a read-only folder" => Path.Combine(ReadOnlyFolder(Path.Combine(root, "locked")), "out.jsonl"),
+            "a name too long" => Path.Combine(root, new string('n', 300)),
+            "a folder name too long" => Path.Combine(root, new string('d', 256), "out.jsonl"),
             _ => Path.Combine(root, "input.jsonl", "out.jsonl"),
         };
         var before = Snapshot(root);

@@ -40,4 +40,36 @@ public sealed class CameraListenerTests
         listener.Update(world.Runtime, audio);
         Assert.Equal(rig.Transform.Position, audio.ListenerPosition);
     }
+
+    [Fact]
+    public void The_installed_audio_moves_its_listener_in_the_audio_phase_of_every_frame_while_an_output_is_open()
+    {
+        var time = new GameTime();
+        var audio = new AudioService(new SoundBank([]), time, new DebugLog(time), seed: 1);
+        SceneObject? hero = null;
+        var world = new TestWorld(
+            (runtime, roots) =>
+            {
+                hero = new SceneObject(runtime, "Hero");
+                var camera = new SceneObject(runtime, "Main Camera");
+                camera.AddComponent<Camera>();
+                camera.AddComponent<CameraRig>().Follow = hero;
+                roots.Add(hero);
+                roots.Add(camera);
+            },
+            audio);
+        hero!.Transform.Position = new Vector3(5, 0, 3);
+
+        world.Frames(1);
+        Assert.Equal(Vector3.Zero, audio.ListenerPosition);
+
+        _ = audio.OpenOutput();
+        world.Frames(1);
+        Assert.Equal(new Vector3(5, 0, 3), audio.ListenerPosition);
+
+        hero.Transform.Position = new Vector3(-2, 0, 40);
+        world.Runtime.UIFrame();
+        Assert.Equal(new Vector3(-2, 0, 40), audio.ListenerPosition);
+        audio.CloseOutput();
+    }
 }

@@ -117,6 +117,32 @@ public class ButtonTests
         Assert.Contains(rig.Log.At(LogLevel.Error), e => e.Text.Contains("boom", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The pointer pass has its own phase before the physics steps: a component made before the canvas knows in
+    /// its physics step and its every-frame moment that the press of this very frame went to a button.
+    /// </summary>
+    [Fact]
+    public void APressOnAButton_IsKnownInThePhysicsStepAndTheFrame_OfComponentsMadeBeforeTheCanvas()
+    {
+        CaptureReader? reader = null;
+        var rig = new UIRig((rt, roots) =>
+        {
+            var first = new SceneObject(rt, "Reader");
+            reader = first.AddComponent<CaptureReader>();
+            roots.Add(first);
+            var canvas = UIRig.NewCanvas(rt, roots);
+            UIRig.Centered(rt, "Go", canvas, Vector2.Zero, new(100, 50)).AddComponent<Button>();
+        });
+        rig.Runtime.Frame(0.05f);
+
+        rig.Pointer = Inside;
+        rig.Down = true;
+        rig.Runtime.Frame(0.05f);
+
+        Assert.Equal([false, true], reader!.InStep[^2..]);
+        Assert.Equal([false, true], reader.InFrame[^2..]);
+    }
+
     private static (UIRig Rig, Button Button) OneButton()
     {
         Button? button = null;
@@ -137,5 +163,29 @@ public class ButtonTests
         public int Hits { get; private set; }
 
         public void Hit() => Hits++;
+    }
+
+    private sealed class CaptureReader : Component
+    {
+        public List<bool> InStep { get; } = [];
+
+        public List<bool> InFrame { get; } = [];
+
+        protected internal override void EveryPhysicsStep() => Note(InStep);
+
+        protected internal override void EveryFrame() => Note(InFrame);
+
+        // One entry a frame: the last step of each frame stands for it.
+        private void Note(List<bool> into)
+        {
+            if (into.Count < Time.FrameCount)
+            {
+                into.Add(Input.PointerCapturedByUI);
+            }
+            else
+            {
+                into[^1] = Input.PointerCapturedByUI;
+            }
+        }
     }
 }
