@@ -6,6 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // As the program does: physics settles the same way in every run, so two builds show the same game.
+        KnifeOrbit.Platform.Physics.ProcessHashSeed.Pin();
+
         // The window's frame rate is wall time of a real window, not a BenchmarkDotNet job.
         if (args.Length > 0 && args[0] == "window")
         {

@@ -6,10 +6,10 @@ using Raylib_cs;
 namespace KnifeOrbit.Bench.Render;
 
 /// <summary>
-/// The window's frame rate on a crowded level04: game frames of a fixed 1/60 s, each drawn by the scene renderer
-/// into a 1280 × 720 window as the desktop host does, counted over a stretch of wall time after a warm-up. With
-/// <c>--shot PATH</c> it saves the window after the warm-up instead.
-/// Usage: <c>window [--extra N] [--seconds S] [--warmup FRAMES] [--shot PATH]</c>.
+/// The window's frame rate on a level (a crowded level04 unless told): game frames of a fixed 1/60 s, each drawn
+/// by the scene renderer into a 1280 × 720 window as the desktop host does, counted over a stretch of wall time
+/// after a warm-up. With <c>--shot PATH</c> it saves the window after the warm-up instead.
+/// Usage: <c>window [--scene NAME] [--extra N] [--autopilot] [--seconds S] [--warmup FRAMES] [--shot PATH]</c>.
 /// </summary>
 internal static class WindowRun
 {
@@ -19,11 +19,27 @@ internal static class WindowRun
         var seconds = 10.0;
         var warmup = 30;
         string? shot = null;
-        for (var i = 1; i + 1 < args.Length; i += 2)
+        var scene = "level04";
+        var autopilot = false;
+        for (var i = 1; i < args.Length; i += 2)
         {
+            if (args[i] == "--autopilot")
+            {
+                autopilot = true;
+                i--;
+                continue;
+            }
+
+            if (i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine($"window: {args[i]} needs a value");
+                return 2;
+            }
+
             var value = args[i + 1];
             switch (args[i])
             {
+                case "--scene": scene = value; break;
                 case "--extra": extra = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(value, CultureInfo.InvariantCulture); break;
@@ -32,7 +48,7 @@ internal static class WindowRun
             }
         }
 
-        var runtime = RenderScene.Compose(extra, 120);
+        var runtime = RenderScene.Compose(scene, extra, 120, autopilot);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "render bench");
@@ -49,7 +65,7 @@ internal static class WindowRun
 
             if (shot is not null)
             {
-                Console.WriteLine($"extra {extra}: saved {shot}");
+                Console.WriteLine($"{scene} extra {extra}: saved {shot}");
                 return 0;
             }
 
@@ -65,7 +81,7 @@ internal static class WindowRun
             var elapsed = clock.Elapsed.TotalSeconds;
             var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"extra {extra}: {frames} frames in {elapsed:F2} s = {frames / elapsed:F2} fps, {elapsed * 1000 / frames:F1} ms per frame, {cpuMs / frames:F0} ms of processor time per frame (all threads), {renderer.MeshDrawCalls} mesh draws"));
+                $"{scene} extra {extra}: {frames} frames in {elapsed:F2} s = {frames / elapsed:F2} fps, {elapsed * 1000 / frames:F1} ms per frame, {cpuMs / frames:F0} ms of processor time per frame (all threads), {renderer.MeshDrawCalls} mesh draws"));
             return 0;
         }
         finally

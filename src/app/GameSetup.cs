@@ -122,7 +122,7 @@ public static class GameSetup
             new PhysicsWorld(physics),
             new AnimationSystem { EvaluatePoses = posesEvaluated },
             new NavigationWorld(physics.GroundLayer, new NavigationGridSettings()),
-            new UiSystem(),
+            new UISystem(),
             new AudioService(sounds.GetAwaiter().GetResult(), runtime.Time, runtime.Log, seed));
     }
 

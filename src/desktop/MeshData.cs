@@ -50,6 +50,77 @@ internal sealed class MeshData(Vector3[] positions, Vector3[] normals, float[] e
         return Build(latitudes, ends, slices);
     }
 
+    /// <summary>
+    /// A cone in the unit box, its base at the bottom and its tip at the top, with <paramref name="slices"/> sides
+    /// starting on -X, smooth across the sides, and a flat base. The side is cut into <paramref name="rings"/>
+    /// bands of even height: the normals shade across each band's two triangles, and a band that narrows much
+    /// would show its diagonal. The last band meets the tip, whose normal points up.
+    /// </summary>
+    public static MeshData Cone(int rings, int slices)
+    {
+        var builder = new LatheBuilder(slices, angle => new Vector2(-MathF.Cos(angle), -MathF.Sin(angle)));
+
+        // The side's normal leans up by the slope: radius 0.5 over height 1.
+        var slope = Vector2.Normalize(new Vector2(1f, 0.5f));
+        var lower = builder.Ring(0.5f, -0.5f, slope.X, slope.Y);
+        for (var ring = 1; ring < rings; ring++)
+        {
+            var height = ring / (float)rings;
+            var upper = builder.Ring(0.5f * (1f - height), height - 0.5f, slope.X, slope.Y);
+            builder.Band(lower, upper);
+            lower = upper;
+        }
+
+        builder.Band(lower, builder.Ring(0f, 0.5f, 0f, 1f));
+        builder.Cap(0.5f, -0.5f, -1f);
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// A cylinder in the unit box, standing on Y, with <paramref name="slices"/> sides starting on -Z, smooth round
+    /// the side and with flat ends. Its normals change only round it, so one band of quads from end to end
+    /// shades as any number of bands would.
+    /// </summary>
+    public static MeshData Cylinder(int slices)
+    {
+        var builder = new LatheBuilder(slices, angle => new Vector2(MathF.Sin(angle), -MathF.Cos(angle)));
+        var bottom = builder.Ring(0.5f, -0.5f, 1f, 0f);
+        var top = builder.Ring(0.5f, 0.5f, 1f, 0f);
+        builder.Band(bottom, top);
+        builder.Cap(0.5f, 0.5f, 1f);
+        builder.Cap(0.5f, -0.5f, -1f);
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// The unit cube without its top face, flat-shaded as the cube is: for a box whose top something else
+    /// always covers, such as the body of a ground piece under its surface.
+    /// </summary>
+    public static MeshData OpenBox()
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        ReadOnlySpan<Vector3> faces = [Vector3.UnitX, -Vector3.UnitX, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var normal in faces)
+        {
+            // Two axes across the face, turned so that (u × v) points out of it: corners run counter-clockwise
+            // seen from outside.
+            var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(normal, u);
+            var first = (ushort)positions.Count;
+            foreach (var (a, b) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                positions.Add(0.5f * (normal + (u * a) + (v * b)));
+                normals.Add(normal);
+            }
+
+            indices.AddRange([first, (ushort)(first + 1), (ushort)(first + 2), first, (ushort)(first + 2), (ushort)(first + 3)]);
+        }
+
+        return new MeshData([.. positions], [.. normals], new float[positions.Count], [.. indices]);
+    }
+
     // Rings of vertices from the north pole (latitude 0) to the south pole (π), each with a seam vertex repeated.
     private static MeshData Build(float[] latitudes, float[] ringEnds, int slices)
     {

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace KnifeOrbit.Desktop;
 
 /// <summary>
-/// The built-in shapes, generated once on the GPU at unit size, with the correction that centres each in the
-/// unit box (the generated cylinder and cone stand on y = 0). Spheres and capsules come in
-/// <see cref="DetailLevels"/> levels of detail, finest first; a mesh kind names one shape at one level.
+/// The built-in shapes, generated once on the GPU at unit size, each centred in the unit box (the correction
+/// that places a mesh in its box is the identity for all of them). The round shapes (sphere, capsule, cylinder,
+/// cone) come in <see cref="DetailLevels"/> levels of detail, finest first; a mesh kind names one shape at one
+/// level.
 /// </summary>
 internal sealed class MeshLibrary
 {
@@ -15,26 +16,35 @@ internal sealed class MeshLibrary
 
     private static readonly int shapeCount = Enum.GetValues<MeshShape>().Length;
 
+    // The shapes with coarser levels, in the order their extra kinds follow the shapes' own.
+    private static readonly MeshShape[] detailed = [MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder, MeshShape.Cone];
+
     // Rings and slices per level: the finest is the detail the shapes have always had.
     private static readonly (int Rings, int Slices)[] sphereDetail = [(20, 28), (12, 16), (7, 10)];
     private static readonly (int RingsPerEnd, int Slices)[] capsuleDetail = [(10, 28), (6, 16), (4, 10)];
+    private static readonly int[] cylinderDetail = [28, 16, 10];
+    private static readonly (int Rings, int Slices)[] coneDetail = [(8, 28), (8, 16), (4, 10)];
 
     private readonly Mesh[] meshes = new Mesh[KindCount];
     private readonly Matrix4x4[] corrections = new Matrix4x4[shapeCount];
 
-    /// <summary>How many mesh kinds there are: one per shape, and one more per extra level of detail of the two round shapes.</summary>
-    public static int KindCount => shapeCount + (2 * (DetailLevels - 1));
+    /// <summary>
+    /// How many mesh kinds there are: one per shape, one more per extra level of detail of each round shape, and
+    /// the cube without its top.
+    /// </summary>
+    public static int KindCount => OpenBoxKind + 1;
 
-    public static bool HasDetailLevels(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Capsule;
+    /// <summary>The kind of the unit cube without its top face.</summary>
+    public static int OpenBoxKind => shapeCount + (detailed.Length * (DetailLevels - 1));
+
+    public static bool HasDetailLevels(MeshShape shape) => Array.IndexOf(detailed, shape) >= 0;
 
     /// <summary>The kind of a shape at a level of detail (0 finest); shapes with one level ignore it.</summary>
-    public static int KindOf(MeshShape shape, int detail) => (shape, detail) switch
+    public static int KindOf(MeshShape shape, int detail)
     {
-        (_, 0) => (int)shape,
-        (MeshShape.Sphere, _) => shapeCount + detail - 1,
-        (MeshShape.Capsule, _) => shapeCount + DetailLevels - 1 + detail - 1,
-        _ => (int)shape,
-    };
+        var index = Array.IndexOf(detailed, shape);
+        return detail == 0 || index < 0 ? (int)shape : shapeCount + (index * (DetailLevels - 1)) + detail - 1;
+    }
 
     /// <summary>
     /// How a capsule mesh fills the box of <paramref name="size"/>: the scale of its round ends (as wide as the
@@ -51,16 +61,16 @@ internal sealed class MeshLibrary
 
     public void Load()
     {
-        Set(MeshShape.Cube, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 28), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(MeshShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 28), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(MeshShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
-        corrections[(int)MeshShape.Sphere] = Matrix4x4.Identity;
-        corrections[(int)MeshShape.Capsule] = Matrix4x4.Identity;
+        Array.Fill(corrections, Matrix4x4.Identity);
+        meshes[(int)MeshShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        meshes[OpenBoxKind] = Upload(MeshData.OpenBox());
         for (var level = 0; level < DetailLevels; level++)
         {
             meshes[KindOf(MeshShape.Sphere, level)] = Upload(MeshData.Sphere(sphereDetail[level].Rings, sphereDetail[level].Slices));
             meshes[KindOf(MeshShape.Capsule, level)] = Upload(MeshData.Capsule(capsuleDetail[level].RingsPerEnd, capsuleDetail[level].Slices));
+            meshes[KindOf(MeshShape.Cylinder, level)] = Upload(MeshData.Cylinder(cylinderDetail[level]));
+            meshes[KindOf(MeshShape.Cone, level)] = Upload(MeshData.Cone(coneDetail[level].Rings, coneDetail[level].Slices));
         }
     }
 
@@ -75,12 +85,6 @@ internal sealed class MeshLibrary
         {
             Raylib.UnloadMesh(mesh);
         }
-    }
-
-    private void Set(MeshShape shape, Mesh mesh, Matrix4x4 correction)
-    {
-        meshes[(int)shape] = mesh;
-        corrections[(int)shape] = correction;
     }
 
     // The arrays are the native library's to free when the mesh is unloaded, so they come from its allocator.

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Desktop.Effects;
-using KnifeOrbit.Desktop.Ui;
+using KnifeOrbit.Desktop.UI;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
 using Raylib_cs;
@@ -18,6 +18,9 @@ internal sealed class SceneRenderer : IFrameRenderer
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // Clip-space depth of the sky: behind everything the view can hold, yet not clipped at the far plane.
+    private const float SkyDepth = 0.999999f;
+
     private static readonly Color skyTop = new(92, 148, 214, 255);
     private static readonly Color skyHorizon = new(206, 224, 240, 255);
     private static readonly Vector3 lightDirection = new(-0.45f, 1f, -0.6f);
@@ -25,6 +28,13 @@ internal sealed class SceneRenderer : IFrameRenderer
     private static readonly Vector3 groundAmbient = new(0.26f, 0.24f, 0.22f);
     private static readonly Color solidBounds = new(60, 220, 90, 255);
     private static readonly Color triggerBounds = new(250, 210, 60, 255);
+
+    // How many texels round its own a surface's shadow lookup may read: the 3 × 3 filter, the push along the
+    // normal (two texels), the centre's snap to whole texels, and one to spare.
+    private const float ShadowLookupTexels = 6f;
+
+    // The side of the tiles that a plane below the ground is drawn in, in world units.
+    private const float BeneathTile = 4f;
 
     // Levels of detail of the round shapes by the diameter they cover on screen, in pixels.
     private const float FinestFrom = 96f;
@@ -37,6 +47,8 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly List<int> translucent = [];
     private readonly InstanceBatch[] opaque = NewBatches();
     private readonly InstanceBatch[] grounds = NewBatches();
+    private readonly InstanceBatch[] beneath = NewBatches();
+    private readonly GroundCover groundCover = new();
     private readonly InstanceBatch[] casters = NewBatches();
     private readonly InstanceBatch translucentRun = new();
     private readonly RaylibDebugDraw debugDraw = new();
@@ -95,11 +107,11 @@ internal sealed class SceneRenderer : IFrameRenderer
         shader.Unload();
         shadows.Unload();
         meshes.Unload();
-        UiRenderer.Unload();
+        UIRenderer.Unload();
     }
 
     /// <summary>Whether the scene's screen UI is drawn; the level editor hides it to show the level.</summary>
-    public bool DrawsScreenUi { get; set; } = true;
+    public bool DrawsScreenUI { get; set; } = true;
 
     public void Draw(Runtime runtime)
     {
@@ -112,22 +124,24 @@ internal sealed class SceneRenderer : IFrameRenderer
         if (camera is not null)
         {
             Prepare(camera, width, height);
-            DrawShadowPass(camera);
+            DrawShadowPass(camera, width, height);
         }
 
         Raylib.ClearBackground(skyHorizon);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyHorizon);
-
-        if (camera is not null)
+        if (camera is null)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyHorizon);
+        }
+        else
         {
             Draw3D(runtime, camera, width, height);
             floatingTexts.Draw(runtime, camera, width, height);
         }
 
         recording = null;
-        if (DrawsScreenUi)
+        if (DrawsScreenUI)
         {
-            UiRenderer.Draw(runtime, width, height);
+            UIRenderer.Draw(runtime, width, height);
         }
 
         overlay.Draw(runtime, camera is not null || renderers.Count == 0, DebugDrawOn, width, height);
@@ -200,9 +214,17 @@ internal sealed class SceneRenderer : IFrameRenderer
                 shadowKind = MeshLibrary.KindOf(shape, DetailFor(across * texelsPerUnit));
             }
 
+            // How far the shape reaches up and down from its centre: the box's, a flat plane's without its
+            // thickness, a capsule's by its sphere (its round ends may stand out of the box).
+            var reach = shape switch
+            {
+                MeshShape.Capsule => radius,
+                MeshShape.Plane => 0.5f * (MathF.Abs(x.Y) + MathF.Abs(z.Y)),
+                _ => 0.5f * (MathF.Abs(x.Y) + MathF.Abs(y.Y) + MathF.Abs(z.Y)),
+            };
             var grid = r.Object.Layer == GroundLayer ? 1f : 0f;
-            prepared[i] = new PreparedMesh(InstanceLayout.Pack(placement, color, stretch, grid), center, radius, kind, shadowKind,
-                r.Color.A < 0.999f, r.CastShadows, grid > 0f);
+            prepared[i] = new PreparedMesh(InstanceLayout.Pack(placement, color, stretch, grid), center, radius, center.Y - reach, center.Y + reach,
+                kind, shadowKind, r.Color.A < 0.999f, r.CastShadows, grid > 0f);
         }
     }
 
@@ -228,7 +250,8 @@ internal sealed class SceneRenderer : IFrameRenderer
         record?.Add((kind, batch.Items[..batch.Count]));
     }
 
-    private void Draw3D(Runtime runtime, Camera camera, int width, int height)
+    // Where the main pass looks from, and its projection.
+    private (Vector3 Eye, Vector3 Forward, Vector3 Up, Matrix4x4 Projection) MainView(Camera camera, int width, int height)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -239,8 +262,6 @@ internal sealed class SceneRenderer : IFrameRenderer
             (eye, forward, up) = (from.Eye, Vector3.Normalize(from.Target - from.Eye), Vector3.UnitY);
         }
 
-        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
-
         // The world is left-handed (+X right when looking along +Z): mirror the projection's X axis, which also
         // turns every triangle round, so the culled face flips too.
         var aspect = width / (float)Math.Max(height, 1);
@@ -248,6 +269,18 @@ internal sealed class SceneRenderer : IFrameRenderer
         var near = Math.Max(camera.NearClipPlane, 0.001f);
         var far = Math.Max(camera.FarClipPlane, near * 2f);
         var projection = Raymath.MatrixMultiply(Raymath.MatrixPerspective(fieldOfView * MathUtil.Deg2Rad, aspect, near, far), Raymath.MatrixScale(-1f, 1f, 1f));
+        return (eye, forward, up, projection);
+    }
+
+    // What the main pass sees, as the 3D mode's view (a look-at) and the projection make it.
+    private static ViewVolume MainVolume((Vector3 Eye, Vector3 Forward, Vector3 Up, Matrix4x4 Projection) view) =>
+        ViewVolume.FromClip(Raymath.MatrixMultiply(Raymath.MatrixLookAt(view.Eye, view.Eye + view.Forward, view.Up), view.Projection));
+
+    private void Draw3D(Runtime runtime, Camera camera, int width, int height)
+    {
+        var t = camera.Transform;
+        var (eye, forward, up, projection) = MainView(camera, width, height);
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetCullFace(CullFront);
         shader.SetViewPosition(eye);
@@ -263,7 +296,8 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         var view = ViewVolume.FromClip(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection));
-        DrawOpaqueMeshes(view);
+        DrawOpaqueMeshes(view, eye);
+        DrawSkyBehind();
         DrawTranslucentMeshes(eye);
         Rlgl.SetCullFace(CullBack);
         if (shadows.Ready)
@@ -294,12 +328,18 @@ internal sealed class SceneRenderer : IFrameRenderer
         return (eye + (forward * Math.Max(distance, 2f)), Math.Clamp(distance * 2.2f, 16f, 90f));
     }
 
-    private void DrawShadowPass(Camera camera)
+    // Only what casts a shadow that the main pass can see: a caster whose shadow (its sphere pushed away from the
+    // sun to the end of the sun's depth) misses the view changes no texel that a seen surface reads. The sphere is
+    // widened by the texels round a lookup that the filter and the normal offset reach.
+    private void DrawShadowPass(Camera camera, int width, int height)
     {
         if (!shadows.Ready)
         {
             return;
         }
+
+        var view = MainVolume(MainView(camera, width, height));
+        var awayFromSun = -Vector3.Normalize(lightDirection);
 
         var (center, extent) = ShadowSquare(camera);
         shadows.Begin(center, lightDirection, extent);
@@ -310,10 +350,17 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         var box = shadows.Volume;
+        var reachedTexels = ShadowLookupTexels * extent / ShadowMap.Size;
         for (var i = 0; i < renderers.Count; i++)
         {
             ref readonly var p = ref prepared[i];
-            if (p.CastsShadow && !p.Translucent && box.Touches(p.Center, p.Radius))
+            if (!p.CastsShadow || p.Translucent || !box.Touches(p.Center, p.Radius))
+            {
+                continue;
+            }
+
+            var length = MathF.Max(0f, ShadowMap.Reach - Vector3.Dot(p.Center - shadows.Eye, awayFromSun)) + p.Radius;
+            if (view.TouchesSwept(p.Center, p.Center + (awayFromSun * length), p.Radius + reachedTexels))
             {
                 casters[p.ShadowKind].Add(p.Instance);
             }
@@ -323,9 +370,25 @@ internal sealed class SceneRenderer : IFrameRenderer
         shadows.End();
     }
 
-    private void DrawOpaqueMeshes(ViewVolume view)
+    private void DrawOpaqueMeshes(ViewVolume view, Vector3 eye)
     {
         translucent.Clear();
+        groundCover.Clear();
+        var groundBottom = float.PositiveInfinity;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            ref readonly var p = ref prepared[i];
+            if (p.Ground && !p.Translucent && view.Touches(p.Center, p.Radius))
+            {
+                groundBottom = MathF.Min(groundBottom, p.Bottom);
+                if (p.Kind == (int)MeshShape.Plane)
+                {
+                    var m = Matrix4x4.Transpose(p.Instance);
+                    groundCover.Add(p.Center, new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M31, m.M32, m.M33));
+                }
+            }
+        }
+
         for (var i = 0; i < renderers.Count; i++)
         {
             ref readonly var p = ref prepared[i];
@@ -340,14 +403,132 @@ internal sealed class SceneRenderer : IFrameRenderer
             }
             else
             {
-                (p.Ground ? grounds : opaque)[p.Kind].Add(p.Instance);
+                var below = !p.Ground && p.Top < groundBottom;
+                if (below && p.Kind == (int)MeshShape.Plane && groundCover.Count > 0)
+                {
+                    AddUncovered(p, view, eye);
+                }
+                else if (below && p.Kind == (int)MeshShape.Cube && TopHidden(p, eye))
+                {
+                    beneath[MeshLibrary.OpenBoxKind].Add(p.Instance);
+                }
+                else
+                {
+                    (p.Ground ? grounds : below ? beneath : opaque)[p.Kind].Add(p.Instance);
+                }
             }
         }
 
-        // The ground goes last: what stands on it has filled the depth, so the ground's pixels under it are
-        // dropped before they are shaded.
+        // What stands on the ground goes first, the ground next, then what lies wholly below it (the land round
+        // a level): each fills the depth that drops the hidden pixels of the next before they are shaded. Nothing
+        // of one group can share a depth with the ground, so the order leaves the picture as it is.
         DrawBatches(opaque, material, recording?.Main);
         DrawBatches(grounds, material, recording?.Main);
+        DrawBatches(beneath, material, recording?.Main);
+    }
+
+    // Whether the ground hides the top face of an upright box below it (the body of a ground piece under its
+    // surface): the box is then drawn without it.
+    private bool TopHidden(in PreparedMesh p, Vector3 eye)
+    {
+        if (groundCover.Count == 0)
+        {
+            return false;
+        }
+
+        var m = Matrix4x4.Transpose(p.Instance);
+        if (m.M12 != 0f || m.M13 != 0f || m.M21 != 0f || m.M23 != 0f || m.M31 != 0f || m.M32 != 0f || !(m.M11 > 0f && m.M22 > 0f && m.M33 > 0f))
+        {
+            return false;
+        }
+
+        var (halfX, halfZ) = (m.M11 * 0.5f, m.M33 * 0.5f);
+        return groundCover.Hides(eye, p.Center.X - halfX, p.Center.X + halfX, p.Center.Z - halfZ, p.Center.Z + halfZ, p.Top);
+    }
+
+    // A flat plane below the ground (the land round a level, water beside it) drawn in tiles, leaving out the
+    // tiles that the ground hides from the eye: on a software rasterizer a pixel that the depth test drops
+    // still costs much of one that is drawn. The tiles overlap by a hair where they meet, so that no sample falls
+    // between two; the plane's own edges stay where they are.
+    private void AddUncovered(in PreparedMesh p, ViewVolume view, Vector3 eye)
+    {
+        const float overlap = 0.01f;
+        var placement = Matrix4x4.Transpose(p.Instance);
+        var extra = new Vector4(placement.M14, placement.M24, placement.M34, placement.M44);
+        placement.M14 = placement.M24 = placement.M34 = 0f;
+        placement.M44 = 1f;
+        var acrossX = new Vector3(placement.M11, placement.M12, placement.M13);
+        var acrossZ = new Vector3(placement.M31, placement.M32, placement.M33);
+        var widthX = MathF.Abs(acrossX.X);
+        var widthZ = MathF.Abs(acrossZ.Z);
+        if (acrossX.Y != 0f || acrossZ.Y != 0f || acrossX.Z != 0f || acrossZ.X != 0f || widthX <= 0f || widthZ <= 0f)
+        {
+            beneath[p.Kind].Add(p.Instance);
+            return;
+        }
+
+        var columns = Math.Clamp((int)MathF.Ceiling(widthX / BeneathTile), 1, 64);
+        var rows = Math.Clamp((int)MathF.Ceiling(widthZ / BeneathTile), 1, 64);
+        var padX = overlap / widthX;
+        var padZ = overlap / widthZ;
+        for (var c = 0; c < columns; c++)
+        {
+            var u0 = c == 0 ? -0.5f : -0.5f + (c / (float)columns) - padX;
+            var u1 = c == columns - 1 ? 0.5f : -0.5f + ((c + 1) / (float)columns) + padX;
+            for (var r = 0; r < rows; r++)
+            {
+                var v0 = r == 0 ? -0.5f : -0.5f + (r / (float)rows) - padZ;
+                var v1 = r == rows - 1 ? 0.5f : -0.5f + ((r + 1) / (float)rows) + padZ;
+                var a = Vector3.Transform(new Vector3(u0, 0f, v0), placement);
+                var b = Vector3.Transform(new Vector3(u1, 0f, v1), placement);
+                var (minX, maxX) = (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
+                var (minZ, maxZ) = (MathF.Min(a.Z, b.Z), MathF.Max(a.Z, b.Z));
+                var center = (a + b) * 0.5f;
+                if (groundCover.Hides(eye, minX, maxX, minZ, maxZ, center.Y) ||
+                    !view.Touches(center, 0.5f * Vector3.Distance(a, b)))
+                {
+                    continue;
+                }
+
+                var tile = Matrix4x4.CreateScale(u1 - u0, 1f, v1 - v0) * Matrix4x4.CreateTranslation((u0 + u1) * 0.5f, 0f, (v0 + v1) * 0.5f) * placement;
+                tile.M14 = extra.X;
+                tile.M24 = extra.Y;
+                tile.M34 = extra.Z;
+                tile.M44 = extra.W;
+                beneath[p.Kind].Add(Matrix4x4.Transpose(tile));
+            }
+        }
+    }
+
+    // The sky's gradient, as the 2D rectangle over the whole window would draw it, but after the opaque meshes
+    // and just in front of the far plane: only the pixels that nothing covers are shaded, and what blends over
+    // the sky (see-through shapes, lines, particles) comes after it.
+    private static void DrawSkyBehind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        SkyCorner(skyTop, -1f, 1f);
+        SkyCorner(skyHorizon, -1f, -1f);
+        SkyCorner(skyHorizon, 1f, -1f);
+        SkyCorner(skyTop, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    private static void SkyCorner(Color c, float x, float y)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(x, y, SkyDepth);
     }
 
     // See-through shapes blend over what is behind them, so the farthest go first: one draw for each run of the

@@ -40,6 +40,14 @@ internal sealed class ShadowMap
     /// <summary>Width of the covered square in world units, for the shader's filter and bias.</summary>
     public float Extent { get; private set; }
 
+    /// <summary>Where the sun's view starts this frame; its depth reaches <see cref="Reach"/> from there, towards the scene.</summary>
+    public Vector3 Eye { get; private set; }
+
+    /// <summary>How far from <see cref="Eye"/> the sun's depth reaches.</summary>
+    public const float Reach = 2f * EyeDistance;
+
+    private const float EyeDistance = 80f;
+
     public unsafe void Load()
     {
         target.Id = Rlgl.LoadFramebuffer();
@@ -87,13 +95,13 @@ internal sealed class ShadowMap
         var texel = extent / Size;
         center = new Vector3(MathF.Round(center.X / texel) * texel, MathF.Round(center.Y / texel) * texel, MathF.Round(center.Z / texel) * texel);
 
-        const float distance = 80f;
-        var eye = center + (Vector3.Normalize(towardsLight) * distance);
+        var eye = center + (Vector3.Normalize(towardsLight) * EyeDistance);
+        Eye = eye;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.White);
         Raylib.BeginMode3D(new Camera3D(eye, center, Vector3.UnitY, extent, CameraProjection.Orthographic));
         var half = extent * 0.5f;
-        var projection = Raymath.MatrixOrtho(-half, half, -half, half, 1f, distance * 2f);
+        var projection = Raymath.MatrixOrtho(-half, half, -half, half, 1f, Reach);
         Rlgl.SetMatrixProjection(projection);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection);
         Volume = ViewVolume.FromClip(LightViewProjection);

@@ -38,6 +38,17 @@ internal readonly struct ViewVolume
         Distance(bottom, center) >= -radius && Distance(top, center) >= -radius &&
         Distance(near, center) >= -radius && Distance(far, center) >= -radius;
 
+    /// <summary>
+    /// False only when the sphere at both ends of a straight sweep lies wholly outside one of the planes: then no
+    /// point of the sweep (the capsule from <paramref name="from"/> to <paramref name="to"/>) is inside.
+    /// </summary>
+    public bool TouchesSwept(Vector3 from, Vector3 to, float radius) =>
+        Reaches(left, from, to, radius) && Reaches(right, from, to, radius) && Reaches(bottom, from, to, radius) &&
+        Reaches(top, from, to, radius) && Reaches(near, from, to, radius) && Reaches(far, from, to, radius);
+
+    private static bool Reaches(Vector4 plane, Vector3 from, Vector3 to, float radius) =>
+        Distance(plane, from) >= -radius || Distance(plane, to) >= -radius;
+
     private static float Distance(Vector4 plane, Vector3 p) => (plane.X * p.X) + (plane.Y * p.Y) + (plane.Z * p.Z) + plane.W;
 
     private static Vector4 Normalize(Vector4 plane)

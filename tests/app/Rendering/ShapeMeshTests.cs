@@ -51,6 +51,85 @@ public class ShapeMeshTests
         AssertClosedAndOutward(mesh, Vector3.One, 0.7f);
     }
 
+    public static TheoryData<string, int> Lathes => new() { { "cone", 28 }, { "cone", 10 }, { "cylinder", 28 }, { "cylinder", 3 } };
+
+    [Theory]
+    [MemberData(nameof(Lathes))]
+    public void ConeAndCylinder_FillTheUnitBox_AreClosed_AndShadeSmoothlyRoundTheSide(string shape, int slices)
+    {
+        var mesh = shape == "cone" ? MeshData.Cone(slices > 10 ? 8 : 1, slices) : MeshData.Cylinder(slices);
+
+        AssertClosedAndOutward(mesh, Vector3.One, 0f);
+        Assert.Equal(-0.5f, mesh.Positions.Min(p => p.Y), 1e-6f);
+        Assert.Equal(0.5f, mesh.Positions.Max(p => p.Y), 1e-6f);
+        Assert.Equal(0.5f, mesh.Positions.Max(p => new Vector2(p.X, p.Z).Length()), 1e-5f);
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 1e-5f));
+
+        // The side's corners start where the shapes have always had one (the cone's on -X, the cylinder's on
+        // -Z), so their outlines are as before.
+        var first = shape == "cone" ? new Vector3(-0.5f, -0.5f, 0f) : new Vector3(0f, -0.5f, -0.5f);
+        Assert.Contains(mesh.Positions, p => Vector3.Distance(p, first) < 1e-5f);
+
+        // A side vertex's normal is the side's true normal there (a cone's leans up by its slope), not a
+        // face's: neighbouring faces shade into each other.
+        for (var i = 0; i < mesh.Positions.Length; i++)
+        {
+            var (p, n) = (mesh.Positions[i], mesh.Normals[i]);
+            var radial = new Vector2(p.X, p.Z);
+            if (MathF.Abs(n.Y) < 0.999f && radial.Length() > 0.4f)
+            {
+                var across = Vector2.Normalize(radial);
+                var expected = shape == "cone" ? Vector3.Normalize(new Vector3(across.X, 0.5f, across.Y)) : new Vector3(across.X, 0f, across.Y);
+                Assert.Equal(expected, n, new Vector3Comparer(1e-5f));
+            }
+        }
+    }
+
+    [Fact]
+    public void OpenBox_IsTheUnitCubeWithoutItsTop_EveryFaceOutwards()
+    {
+        var mesh = MeshData.OpenBox();
+
+        Assert.Equal(new Vector3(-0.5f), mesh.Positions.Aggregate(Vector3.Min));
+        Assert.Equal(new Vector3(0.5f), mesh.Positions.Aggregate(Vector3.Max));
+        Assert.DoesNotContain(mesh.Normals, n => n.Y > 0f);
+        Assert.Equal(5, mesh.Normals.Distinct().Count());
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.Equal(mesh.Normals[mesh.Indices[t]], normal);
+            Assert.Equal(0.5f, Vector3.Dot(a, normal), 1e-6f);
+        }
+    }
+
+    [Fact]
+    public void EveryShapeAtEveryLevel_HasAKindOfItsOwn()
+    {
+        var kinds = new HashSet<int>();
+        foreach (var shape in Enum.GetValues<KnifeOrbit.Platform.Rendering.MeshShape>())
+        {
+            Assert.Equal((int)shape, MeshLibrary.KindOf(shape, 0));
+            var levels = MeshLibrary.HasDetailLevels(shape) ? MeshLibrary.DetailLevels : 1;
+            for (var level = 0; level < levels; level++)
+            {
+                var kind = MeshLibrary.KindOf(shape, level);
+                Assert.InRange(kind, 0, MeshLibrary.KindCount - 1);
+                Assert.True(kinds.Add(kind), $"{shape} at level {level} shares kind {kind}");
+            }
+        }
+
+        Assert.True(kinds.Add(MeshLibrary.OpenBoxKind), "the open box shares a kind");
+        Assert.Equal(MeshLibrary.KindCount, kinds.Count);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     // Each edge is shared by exactly two triangles that run it in opposite directions (a closed surface), and
     // each triangle's winding turns counter-clockwise seen from outside the stretched shape.
     private static void AssertClosedAndOutward(MeshData mesh, Vector3 scale, float stretch)

@@ -40,4 +40,14 @@ public class ViewVolumeTests
     [InlineData(0f, -90f, 0f, 1f, false)]
     public void Box_KeepsWhatReachesIntoTheSunsView(float x, float y, float z, float radius, bool touches) =>
         Assert.Equal(touches, box.Touches(new Vector3(x, y, z), radius));
+
+    [Theory]
+    [InlineData(-20f, 0f, 10f, 20f, 0f, 10f, true)] // across the view, both ends off to either side
+    [InlineData(0f, 0f, -10f, 0f, 0f, 10f, true)] // from behind the eye into the view
+    [InlineData(0f, 20f, 5f, 0f, -20f, 5f, true)] // straight down through it
+    [InlineData(-20f, 0f, 10f, -20f, -30f, 10f, false)] // down, all the way off to the left
+    [InlineData(0f, 0f, -10f, 0f, -5f, -3f, false)] // behind the eye from end to end
+    [InlineData(0f, 0f, 120f, 0f, 0f, 150f, false)] // beyond the far plane
+    public void Sweep_KeepsWhatPassesThroughTheView(float x0, float y0, float z0, float x1, float y1, float z1, bool touches) =>
+        Assert.Equal(touches, perspective.TouchesSwept(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1), 0.5f));
 }
