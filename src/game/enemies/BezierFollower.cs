@@ -19,6 +19,7 @@ public sealed class BezierFollower : Component, ICheckedSettings
     private Vector2 objectPosition;
     private float speedModifier;
     private bool coroutineAllowed;
+    private readonly Stack<RouteSteps> spareSteps = [];
 
     public int RouteToGo => routeToGo;
 
@@ -69,7 +70,7 @@ public sealed class BezierFollower : Component, ICheckedSettings
     {
         if (coroutineAllowed)
         {
-            StartRoutine(GoByTheRoute(routeToGo));
+            StartRoutineUnheld((spareSteps.TryPop(out var kept) ? kept : new RouteSteps(this)).For(routeToGo));
         }
     }
 
@@ -81,35 +82,69 @@ public sealed class BezierFollower : Component, ICheckedSettings
         coroutineAllowed = true;
     }
 
-    private IEnumerator GoByTheRoute(int routeNumber)
-    {
-        coroutineAllowed = false;
-        var route = routes[routeNumber].Transform;
-        var p0 = ControlPoint(route, 0);
-        var p1 = ControlPoint(route, 1);
-        var p2 = ControlPoint(route, 2);
-        var p3 = ControlPoint(route, 3);
-        while (tParam < 1f)
-        {
-            tParam += Time.Delta * speedModifier;
-            objectPosition = Evaluate(p0, p1, p2, p3, tParam);
-            Transform.Position = new Vector3(objectPosition.X, objectPosition.Y, 0f);
-            yield return Wait.EndOfFrame;
-        }
-
-        routeToGo++;
-        tParam = 0f;
-        if (routeToGo > routes.Length - 1)
-        {
-            routeToGo = 0;
-        }
-
-        coroutineAllowed = true;
-    }
-
     private static Vector2 ControlPoint(Transform route, int index)
     {
         var p = route.GetChild(index).Position;
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// The steps of the walk along one route, kept for use again: at the first step the route's control points
+    /// are read and the next route is held back; then a step of the curve at the end of every frame until it
+    /// ends, when the next route is due (a disabled follower's walk goes on, as any routine does, so two can run).
+    /// </summary>
+    private sealed class RouteSteps(BezierFollower follower) : IEnumerator
+    {
+        private int routeNumber;
+        private bool begun;
+        private Vector2 p0;
+        private Vector2 p1;
+        private Vector2 p2;
+        private Vector2 p3;
+
+        public object Current => Wait.EndOfFrame;
+
+        public RouteSteps For(int route)
+        {
+            routeNumber = route;
+            begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var f = follower;
+            if (!begun)
+            {
+                begun = true;
+                f.coroutineAllowed = false;
+                var route = f.routes[routeNumber].Transform;
+                p0 = ControlPoint(route, 0);
+                p1 = ControlPoint(route, 1);
+                p2 = ControlPoint(route, 2);
+                p3 = ControlPoint(route, 3);
+            }
+
+            if (f.tParam < 1f)
+            {
+                f.tParam += f.Time.Delta * f.speedModifier;
+                f.objectPosition = Evaluate(p0, p1, p2, p3, f.tParam);
+                f.Transform.Position = new Vector3(f.objectPosition.X, f.objectPosition.Y, 0f);
+                return true;
+            }
+
+            f.routeToGo++;
+            f.tParam = 0f;
+            if (f.routeToGo > f.routes.Length - 1)
+            {
+                f.routeToGo = 0;
+            }
+
+            f.coroutineAllowed = true;
+            f.spareSteps.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -43,6 +43,7 @@ public class Enemy : MonoCached, ISceneCheck, IScenePlaced
     [Setting]
     private RigidBody[] ragDoll = [];
 
+    private RagdollSteps? ragdollSteps;
     protected SceneObject? player;
     protected bool isAlive = true;
     protected Vector3 moveDestination;
@@ -74,6 +75,7 @@ public class Enemy : MonoCached, ISceneCheck, IScenePlaced
         }
 
         health?.OnDeath.Subscribe(Death);
+        ragdollSteps = new RagdollSteps(this);
     }
 
     protected override void CustomUpdate()
@@ -120,12 +122,11 @@ public class Enemy : MonoCached, ISceneCheck, IScenePlaced
             collider.Enabled = false;
         }
 
-        StartRoutine(DelayedRagdollActivate());
+        StartRoutineUnheld((ragdollSteps is { Running: false } spare ? spare : new RagdollSteps(this)).Again());
     }
 
-    private IEnumerator DelayedRagdollActivate()
+    private void ActivateRagdoll()
     {
-        yield return new WaitForSeconds(Random.Range(RagdollDelayMin, RagdollDelayMax));
         if (animator is not null)
         {
             animator.Enabled = false;
@@ -160,5 +161,47 @@ public class Enemy : MonoCached, ISceneCheck, IScenePlaced
         {
             draw.WireSphere(moveDestination, 0.5f, moveRangeColor);
         }
+    }
+
+    /// <summary>
+    /// The ragdoll's routine, which is its own wait: at its first step it draws how long the body stands, then
+    /// the limbs fall. Made before the first frame, so a death allocates nothing; another is made only for a
+    /// death that comes while the last one's limbs have not fallen yet.
+    /// </summary>
+    private sealed class RagdollSteps(Enemy enemy) : IEnumerator, IWait
+    {
+        private bool waited;
+        private double seconds;
+
+        public bool Running { get; private set; }
+
+        public object Current => this;
+
+        public WaitKind Kind => WaitKind.Seconds;
+
+        public double Seconds => seconds;
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                seconds = enemy.Random.Range(RagdollDelayMin, RagdollDelayMax);
+                return true;
+            }
+
+            Running = false;
+            enemy.ActivateRagdoll();
+            return false;
+        }
+
+        public RagdollSteps Again()
+        {
+            waited = false;
+            Running = true;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
