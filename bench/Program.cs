@@ -27,6 +27,12 @@ public static class Program
             return Enemies.ChasingCrowdRun.Run(args);
         }
 
+        // The start is timed from the outside, in processes of published builds.
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return Startup.StartupRun.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

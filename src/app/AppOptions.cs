@@ -52,6 +52,12 @@ public sealed class AppOptions
     /// <summary>Replay a recording made from other content.</summary>
     public bool Force { get; set; }
 
+    /// <summary>reset-progress --all: every key of the store goes, coins and upgrades too.</summary>
+    public bool ResetAll { get; set; }
+
+    /// <summary>--yes: reset-progress --all does not ask first.</summary>
+    public bool AssumeYes { get; set; }
+
     /// <summary>Whether animation clips pose the rigs; null: in the window only.</summary>
     public bool? EvaluatePoses { get; set; }
 

@@ -25,6 +25,9 @@ public sealed class CommandContext
 
     public string CurrentDirectory { get; }
 
+    /// <summary>Where a command that asks reads the answer: the console when its input is a terminal, else null.</summary>
+    public TextReader? Terminal { get; init; }
+
     public CommandLineOptions Options { get; } = new();
 
     /// <summary>The options of the command that was parsed, when only parsing.</summary>

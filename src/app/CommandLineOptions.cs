@@ -58,6 +58,10 @@ public sealed class CommandLineOptions
             ? runs : throw new UsageException("--runs needs a whole number of plays from 1 to 1000"),
         (o, v) => o.Runs = v);
 
+    public BoundOption All { get; } = Flag("--all", "reset-progress: forget everything in the store, coins and upgrades too, after asking", o => o.ResetAll = true);
+
+    public BoundOption Yes { get; } = Flag("--yes", "reset-progress --all: do not ask", o => o.AssumeYes = true);
+
     public BoundOption Input { get; } = Text("--input", "PATH", "scripted input, JSON lines such as {\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":400}", (o, v) => o.InputPath = v);
 
     public BoundOption Edit { get; } = Flag("--edit", "open the scene (--scene) in the level editor; F2 enters and leaves it in any game", o => o.Edit = true);

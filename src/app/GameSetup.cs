@@ -47,13 +47,17 @@ public static class GameSetup
         return library.LoadBuild(build);
     }
 
-    public static GameSession Compose(AppOptions options, TextWriter output, string currentDirectory)
+    /// <param name="library">The content already opened with <see cref="OpenContent"/> for these options, if any.</param>
+    /// <param name="settings">The player's settings already read, if they were.</param>
+    public static GameSession Compose(AppOptions options, TextWriter output, string currentDirectory, ContentLibrary? library = null, SettingsRead? settings = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        var library = OpenContent(options, currentDirectory);
+        library ??= OpenContent(options, currentDirectory);
+        StartupTiming.Mark("content opened");
         var project = library.Project;
         var build = OpenBuild(library, options, currentDirectory);
+        StartupTiming.Mark("project and build read");
         var startIndex = StartIndex(options, build);
         var seed = options.Seed ?? (options.Command == AppCommand.Play ? Environment.TickCount : 0);
 
@@ -74,10 +78,13 @@ public static class GameSetup
             runtime.Input.Device = ReadInputScript(runtime, Path.GetFullPath(inputPath, currentDirectory), inputPath);
         }
 
-        InstallSystems(runtime, library, SoundBank.Load(library.Folder), options.PosesEvaluated, seed);
+        var sounds = SoundBank.Load(library.Folder);
+        StartupTiming.Mark("sound bank made");
+        InstallSystems(runtime, library, sounds, options.PosesEvaluated, seed);
+        StartupTiming.Mark("systems installed");
 
         // Store and services: the persistent store (--prefs), analytics (--analytics) and reports (--reports).
-        ServiceSetup.Compose(runtime, options, startIndex, currentDirectory);
+        ServiceSetup.Compose(runtime, options, startIndex, currentDirectory, settings);
 
         // The shop's upgrades change the settings a level starts with, read from the store at each load.
         Game.Economy.UpgradeSettings.Install(runtime);

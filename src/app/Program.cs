@@ -13,7 +13,7 @@ public static class Program
         }
 
         StartupTiming.Started();
-        return Run(args, Console.Out, Console.Error, Directory.GetCurrentDirectory());
+        return Run(args, Console.Out, Console.Error, Directory.GetCurrentDirectory(), null, Console.IsInputRedirected ? null : Console.In);
     }
 
     /// <summary>
@@ -24,13 +24,14 @@ public static class Program
         Run(args, output, error, currentDirectory, null);
 
     /// <param name="adjust">Lets tests add to the parsed options (component assemblies of their own).</param>
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string currentDirectory, Action<AppOptions>? adjust)
+    /// <param name="terminal">Where a question is answered; null when the input is not a terminal.</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string currentDirectory, Action<AppOptions>? adjust, TextReader? terminal = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         try
         {
-            return CommandLine.Invoke(args, new CommandContext(output, error, currentDirectory, adjust));
+            return CommandLine.Invoke(args, new CommandContext(output, error, currentDirectory, adjust) { Terminal = terminal });
         }
         catch (UsageException e)
         {

@@ -1,6 +1,5 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform.Services;
-using KnifeOrbit.Platform.Settings;
 
 namespace KnifeOrbit.App;
 
@@ -42,7 +41,8 @@ public static class ServiceSetup
     /// stored level to it, so the level manager stays there instead of going back to the stored level; the
     /// stored one changes only when play moves on.
     /// </summary>
-    public static void Compose(Runtime runtime, AppOptions options, int startIndex, string currentDirectory)
+    /// <param name="settings">The player's settings already read from <see cref="SettingsPath"/>, if they were.</param>
+    public static void Compose(Runtime runtime, AppOptions options, int startIndex, string currentDirectory, SettingsRead? settings = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
@@ -68,9 +68,8 @@ public static class ServiceSetup
         runtime.Services.Set<IPublisherReports>(
             new JsonLinesPublisherReports(ReportsPath(options, currentDirectory), runtime.Log, () => time.NowPrecise));
 
-        // The player's settings (--settings): read here for every command, written only by the window's menu.
-        var settingsFile = new SettingsFile(SettingsPath(options, currentDirectory), runtime.Log);
-        runtime.Services.Set(settingsFile);
-        runtime.Services.Set(settingsFile.Load());
+        // The player's settings (--settings): read here for every command (or just before, for a window that
+        // opens while the game is composed), written only by the window's menu.
+        (settings ?? SettingsRead.Read(SettingsPath(options, currentDirectory))).HandTo(runtime);
     }
 }

@@ -33,6 +33,21 @@ public sealed class DesktopHost : IGameHost
     public static bool HasDisplay() => WindowSystem.Problem() is null;
 
     /// <summary>
+    /// Opens the window at the size and mode of <paramref name="settings"/> before there is a runtime to run in
+    /// it, so that the window system's slow start overlaps the game's composition; pass the result as
+    /// <see cref="DesktopHostOptions.Window"/>. Ask <see cref="HasDisplay"/> first.
+    /// </summary>
+    public static OpenedWindow OpenWindow(PlayerSettings settings, string title)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var mode = new WindowMode();
+        var warnings = new List<string>();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var mended = mode.Open(settings, title, warnings.Add);
+        return new OpenedWindow(mode, settings, Raylib.IsWindowReady(), mended, warnings);
+    }
+
+    /// <summary>
     /// Opens the window and runs frames until "Quit to desktop" or the close button; returns the exit status: 0
     /// after a clean close, 2 when no window can be opened (one line says why). Input comes from the mouse,
     /// keyboard, touch screen and gamepad, unless the runtime already has an input device (a script or the
@@ -44,7 +59,8 @@ public sealed class DesktopHost : IGameHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        if (WindowSystem.Problem() is { } problem)
+        var opened = options.Window;
+        if (opened is null && WindowSystem.Problem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 2;
@@ -57,11 +73,21 @@ public sealed class DesktopHost : IGameHost
             runtime.Services.Set(settings);
         }
 
+        if (opened is not null && !ReferenceEquals(opened.Settings, settings))
+        {
+            throw new InvalidOperationException("The window was opened with settings other than the runtime's.");
+        }
+
         var settingsFile = runtime.Services.Find<SettingsFile>();
-        var mode = new WindowMode();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var mended = mode.Open(settings, options.Title, runtime.Log.Warning);
-        if (!Raylib.IsWindowReady())
+        opened ??= OpenWindow(settings, options.Title);
+        foreach (var warning in opened.Warnings)
+        {
+            runtime.Log.Warning(warning);
+        }
+
+        var mode = opened.Mode;
+        var mended = opened.Mended;
+        if (!opened.Ready)
         {
             Console.Error.WriteLine(WindowSystem.NotOpened);
             return 2;
@@ -74,6 +100,7 @@ public sealed class DesktopHost : IGameHost
         }
 
         WindowIcon.Set();
+        options.StartMark?.Invoke("window open");
 
         var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
         var renderer = new SceneRenderer(console) { DebugDrawOn = options.DebugDrawOn };
@@ -96,29 +123,36 @@ public sealed class DesktopHost : IGameHost
 
         // A replay shows what was played; it is never edited.
         var editor = source is null || options.Replay is not null ? null : new EditorView(runtime, new EditorSession(runtime, source));
+        if (editor is not null && options.EditorEntered is { } entered)
+        {
+            editor.Session.Entered += entered;
+        }
+
         try
         {
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
             Raylib.SetExitKey(KeyboardKey.Null);
             mode.Start(settings);
             renderer.Load();
+            options.StartMark?.Invoke("renderer loaded");
             var front = options.Front;
             runtime.Renderer = new WindowRenderer(renderer, () =>
             {
                 editor?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 overlay.Draw(menu, front, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            });
+            }, options.StartMark is { } mark ? () => mark("first picture") : null);
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
-            runtime.Input.Device ??= new RaylibInputDevice();
+            runtime.Input.Device ??= new RaylibInputDevice(settings);
             if (runtime.Services.Find<IGamepadRumble>() is null)
             {
-                runtime.Services.Set<IGamepadRumble>(new RaylibGamepadRumble());
+                runtime.Services.Set<IGamepadRumble>(Rumble.GamepadRumble.ForThisSystem());
             }
 
             if (runtime.Services.Find<AudioService>() is { } sounds)
             {
                 audio = RaylibAudioOutput.Open(sounds, runtime.Log);
+                options.StartMark?.Invoke("audio open");
             }
 
             if (options.EditAtStart)
@@ -165,7 +199,7 @@ public sealed class DesktopHost : IGameHost
         }
 
         var viewer = replay is null ? null : new ReplayViewer(runtime, replay, frames, clock);
-        var input = new WindowInput();
+        var input = new WindowInput(w.Settings);
         using var quickClicks = new QuickClicks();
         var volumes = new AudioVolumeSync();
         var wasFocused = Raylib.IsWindowFocused();
@@ -203,7 +237,21 @@ public sealed class DesktopHost : IGameHost
                     menu.OpenPage(page);
                 }
 
-                if (menu.IsOpen && input.Pauses == 0)
+                if (menu.IsOpen && menu.Listening is not null)
+                {
+                    // The settings wait for a key to bind: the next key pressed is the one, whatever it does elsewhere.
+                    if (input.FirstKey != PhysicalKey.None)
+                    {
+                        menu.TakeKey(input.FirstKey);
+                    }
+                    else if (input.PadBack)
+                    {
+                        menu.Escape();
+                    }
+
+                    menu.Pointer(input.Pointer, screen);
+                }
+                else if (menu.IsOpen && input.Pauses == 0)
                 {
                     foreach (var command in input.Commands)
                     {
@@ -264,6 +312,12 @@ public sealed class DesktopHost : IGameHost
 
     private static void HandleWindowKeys(WindowInput input, Window w, Runtime runtime, bool editorKeys)
     {
+        // While the settings wait for a key to bind, every key is that key.
+        if (w.Menu.IsOpen && w.Menu.Listening is not null)
+        {
+            return;
+        }
+
         // A page of the scene with a back button takes Esc itself, in the game frame; the start button still pauses.
         var takesEscape = !w.Menu.IsOpen && w.Front?.IsOpen != true && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
         for (var i = 0; i < (editorKeys ? 0 : takesEscape ? input.Starts : input.Pauses); i++)

@@ -3,7 +3,10 @@ namespace KnifeOrbit.Desktop;
 /// <summary>How the window opens; its size and mode come from the player's settings.</summary>
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "Knife Orbit";
+    /// <summary>The game window's title.</summary>
+    public const string DefaultTitle = "Knife Orbit";
+
+    public string Title { get; init; } = DefaultTitle;
 
     /// <summary>Opens with debug drawing on: collider bounds and the components' own gizmos (F1 toggles it).</summary>
     public bool DebugDrawOn { get; init; }
@@ -22,6 +25,9 @@ public sealed class DesktopHostOptions
 
     /// <summary>Opens in the level editor; F2 enters and leaves it in any game but a replay.</summary>
     public bool EditAtStart { get; init; }
+
+    /// <summary>Told each time the level editor opens over the game (F2), before the first edit can be made.</summary>
+    public Action? EditorEntered { get; init; }
 
     /// <summary>Told just before the active scene loads again from its files (F5, or a save with <see cref="WatchContent"/>).</summary>
     public Action? ReloadRequested { get; init; }
@@ -42,6 +48,15 @@ public sealed class DesktopHostOptions
     /// so only the view moves.
     /// </summary>
     public Func<Platform.Shell.MenuPage, (System.Numerics.Vector3 Eye, System.Numerics.Vector3 Target)?>? ShowcaseView { get; init; }
+
+    /// <summary>The window, if <see cref="DesktopHost.OpenWindow"/> opened it already; otherwise the host opens it.</summary>
+    public OpenedWindow? Window { get; init; }
+
+    /// <summary>
+    /// Told the steps of the start as they end ("window open", "renderer loaded", "audio open", "first picture":
+    /// right after the first picture is presented), for the start-up timing; null when nobody times the start.
+    /// </summary>
+    public Action<string>? StartMark { get; init; }
 
     /// <summary>What "Restart level" of the pause menu does; by default the active scene loads again.</summary>
     public Action<Runtime> RestartLevel { get; init; } = static runtime => runtime.Scenes.Load(runtime.Scenes.ActiveIndex);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnifeOrbit.Platform.Settings;
 using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;
@@ -7,7 +8,7 @@ namespace KnifeOrbit.Desktop;
 /// Mouse, keyboard, touch and the first gamepad, read from the window once per frame. Taps that went down and
 /// up again between two looks at the window (a quick click, a key struck and let go) are handed in by the
 /// host once per picture and played as a press in one game frame and a release in the next, so that each is
-/// seen once.
+/// seen once. The walking keys and the pause key are read from the keys the player bound to them.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
@@ -18,7 +19,7 @@ public sealed class RaylibInputDevice : IInputDevice
     private int pointerTaps;
     private bool pointerTapDown;
 
-    private static readonly (Key Key, KeyboardKey Device)[] keyMap =
+    private readonly (Key Key, KeyboardKey Device)[] keyMap =
     [
         (Key.W, KeyboardKey.W),
         (Key.A, KeyboardKey.A),
@@ -61,12 +62,29 @@ public sealed class RaylibInputDevice : IInputDevice
         (Key.PadStart, GamepadButton.MiddleRight),
     ];
 
+    // The game's keys that the player's bindings move: each reads the key bound to its action.
+    private static readonly (Key Key, KeyAction Action)[] boundKeys =
+    [
+        (Key.W, KeyAction.WalkUp),
+        (Key.A, KeyAction.WalkLeft),
+        (Key.S, KeyAction.WalkDown),
+        (Key.D, KeyAction.WalkRight),
+        (Key.Escape, KeyAction.Pause),
+    ];
+
+    private readonly PlayerSettings? settings;
+    private long boundVersion = -1;
+
+    /// <param name="settings">The player's key bindings; without them W A S D walk and Esc pauses.</param>
+    public RaylibInputDevice(PlayerSettings? settings = null) => this.settings = settings;
+
     /// <summary>Quick clicks of the left button that the window's state never showed down.</summary>
     public void AddPointerTaps(int count) => pointerTaps += Math.Max(0, count);
 
     /// <summary>Keys pressed since the last picture that are already up again, from the window's queue of presses.</summary>
     internal void AddKeyTaps(Shell.WindowInput presses)
     {
+        Rebind();
         foreach (var (key, device) in keyMap)
         {
             if (presses.Taps(device) > 0 && !Raylib.IsKeyDown(device))
@@ -96,6 +114,7 @@ public sealed class RaylibInputDevice : IInputDevice
         }
 
         SampleTouches(raw);
+        Rebind();
 
         foreach (var (key, device) in keyMap)
         {
@@ -120,6 +139,26 @@ public sealed class RaylibInputDevice : IInputDevice
         }
 
         raw.Stick = pad ? ReadStick() : Vector2.Zero;
+    }
+
+    private void Rebind()
+    {
+        if (settings is null || settings.Version == boundVersion)
+        {
+            return;
+        }
+
+        boundVersion = settings.Version;
+        foreach (var (key, action) in boundKeys)
+        {
+            for (var i = 0; i < keyMap.Length; i++)
+            {
+                if (keyMap[i].Key == key)
+                {
+                    keyMap[i].Device = DesktopKeys.Code(settings.KeyFor(action));
+                }
+            }
+        }
     }
 
     private static void SampleTouches(RawInput raw)

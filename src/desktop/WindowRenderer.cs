@@ -11,11 +11,14 @@ internal sealed class WindowRenderer : IFrameRenderer
 {
     private readonly IFrameRenderer scene;
     private readonly Action? overlay;
+    private Action? firstPicture;
 
-    public WindowRenderer(IFrameRenderer scene, Action? overlay = null)
+    /// <param name="firstPicture">Told once, after the first picture is presented.</param>
+    public WindowRenderer(IFrameRenderer scene, Action? overlay = null, Action? firstPicture = null)
     {
         this.scene = scene;
         this.overlay = overlay;
+        this.firstPicture = firstPicture;
     }
 
     public void Draw(Runtime runtime)
@@ -29,6 +32,12 @@ internal sealed class WindowRenderer : IFrameRenderer
         finally
         {
             Raylib.EndDrawing();
+        }
+
+        if (firstPicture is { } told)
+        {
+            firstPicture = null;
+            told();
         }
     }
 }

@@ -105,6 +105,9 @@ public static class LevelPlaythrough
         }
 
         var ended = Math.Min(runtime.Time.NowPrecise, timeLimit);
+
+        // As the level ended: enemies may still strike during the coins' settling.
+        var hitPoints = health?.CurrentHealth ?? 0;
         var settleUntil = runtime.Time.NowPrecise + CoinSettleSeconds;
         var level = runtime.Scenes.ActiveIndex;
         while (result != "no end" && runtime.Time.NowPrecise < settleUntil && runtime.Scenes.ActiveIndex == level)
@@ -118,7 +121,7 @@ public static class LevelPlaythrough
             scene,
             result,
             ended,
-            health?.CurrentHealth ?? 0,
+            hitPoints,
             everHeld.Count,
             thrown,
             enemies.Count(e => !e.IsAlive),

@@ -34,23 +34,54 @@ internal static class PlayCommand
 
         var given = options.RecordPath is { } record ? Path.GetFullPath(record, context.CurrentDirectory) : null;
         RunFiles.For(options, context.CurrentDirectory, given).Check();
-        var session = GameSetup.Compose(options, context.Output, context.CurrentDirectory);
         if (!DesktopHost.HasDisplay())
         {
             // No window, no game to record: the host says why, and no file is made.
-            return new DesktopHost(new DesktopHostOptions()).Run(session.Runtime);
+            return new DesktopHost(new DesktopHostOptions()).Run(GameSetup.Compose(options, context.Output, context.CurrentDirectory).Runtime);
         }
 
         if (options.Edit)
         {
             // An editing session changes the level as it goes, so there is no game to record and replay.
-            session.Runtime.LoadSceneNow(session.StartIndex);
-            return new DesktopHost(new DesktopHostOptions { EditAtStart = true, WatchContent = options.WatchContent, Title = "Knife Orbit: level editor" }).Run(session.Runtime);
+            var edited = GameSetup.Compose(options, context.Output, context.CurrentDirectory);
+            edited.Runtime.LoadSceneNow(edited.StartIndex);
+            return new DesktopHost(new DesktopHostOptions { EditAtStart = true, WatchContent = options.WatchContent, Title = "Knife Orbit: level editor" }).Run(edited.Runtime);
         }
 
+        if (options.StoreInMemory is not null)
+        {
+            // Nothing is read from the user's files, the settings neither.
+            return Play(options, context, given, GameSetup.Compose(options, context.Output, context.CurrentDirectory), null);
+        }
+
+        // The window system takes about as long to open a window as the game takes to be composed, and neither
+        // needs the other: the window opens here while the game is composed on another thread.
+        // The recording's fingerprint of the content is taken on a third.
+        var settings = SettingsRead.Read(ServiceSetup.SettingsPath(options, context.CurrentDirectory));
+        var composing = Task.Run(() => GameSetup.Compose(options, context.Output, context.CurrentDirectory, settings: settings));
+        var root = GameSetup.ContentRoot(options, context.CurrentDirectory);
+        var fingerprint = Task.Run(() => ContentFingerprint.Of(root));
+        var window = DesktopHost.OpenWindow(settings.Settings, DesktopHostOptions.DefaultTitle);
+        StartupTiming.Mark("window open");
+        GameSession session;
+        try
+        {
+            session = composing.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            window.Close();
+            throw;
+        }
+
+        return Play(options, context, given, session, window, fingerprint.GetAwaiter().GetResult());
+    }
+
+    private static int Play(AppOptions options, CommandContext context, string? given, GameSession session, OpenedWindow? window, string? contentHash = null)
+    {
         var storePath = ServiceSetup.StorePath(options, context.CurrentDirectory);
         var path = given ?? NewRecordingPath(storePath, session.Build.SceneNames[session.StartIndex]);
-        using var recording = GameRecording.Start(session, options, path);
+        using var recording = GameRecording.Start(session, options, path, contentHash);
         try
         {
             var shop = new ShopPage(session.Runtime, kind => recording.NoteAction(GameRecording.BuyAction(kind)));
@@ -77,9 +108,12 @@ internal static class PlayCommand
             {
                 MenuPages = [shop.Page],
                 Front = front?.Menu,
+                Window = window,
+                StartMark = StartupTiming.On ? StartupTiming.Mark : null,
                 ShowcaseView = _ => preview.View(),
                 WatchContent = options.WatchContent,
                 ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
+                EditorEntered = recording.EndForEditing,
                 RestartLevel = runtime =>
                 {
                     recording.NoteAction(GameRecording.RestartAction);

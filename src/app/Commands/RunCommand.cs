@@ -33,9 +33,10 @@ public static class RunCommand
 
         // Unless --fps names one, a frame lasts one frame at the runtime's target rate, as in the window (the
         // project's, until a component asks for another); a run too short for one frame at the project's rate is
-        // refused before anything is composed.
-        CheckLength(options.Seconds ?? 0, options.FramesPerSecond ?? GameSetup.OpenContent(options, currentDirectory).Project.TargetFrameRate);
-        var session = GameSetup.Compose(options, output, currentDirectory);
+        // refused before anything is composed. The content opened for that is the one the game is composed of.
+        var library = GameSetup.OpenContent(options, currentDirectory);
+        CheckLength(options.Seconds ?? 0, options.FramesPerSecond ?? library.Project.TargetFrameRate);
+        var session = GameSetup.Compose(options, output, currentDirectory, library);
         StartupTiming.Mark("game composed");
         var runtime = session.Runtime;
         if (options.LogFormat == LogFormat.Jsonl)

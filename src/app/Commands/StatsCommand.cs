@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Looks;
@@ -11,7 +12,7 @@ namespace KnifeOrbit.App.Commands;
 /// <summary>
 /// Prints the stored counters: per level scene its starts, losses and wins and whether it was ever lost or won,
 /// the crowns, clocks and best time per level with the furthest level and the looks unlocked, then the result
-/// panel's button counters and where the next launch resumes.
+/// panel's button counters, the coins and the upgrade levels bought, and where the next launch resumes.
 /// </summary>
 internal static class StatsCommand
 {
@@ -76,10 +77,22 @@ internal static class StatsCommand
 
         buttons.WriteTo(output);
         output.WriteLine();
+        output.WriteLine(CoinsLine(values));
+        var upgrades = new ProgressTable(("upgrade", false), ("key", false), ("level", true), ("of", true));
+        foreach (var kind in EconomyTable.Kinds)
+        {
+            upgrades.Add(EconomyTable.Name(kind), EconomyTable.StoreKey(kind), Count(values, EconomyTable.StoreKey(kind)), EconomyTable.MaxLevel(kind).ToString(CultureInfo.InvariantCulture));
+        }
+
+        upgrades.WriteTo(output);
+        output.WriteLine();
         output.WriteLine(RunLevelLine(values));
         output.WriteLine(LevelOrderLine(values, sceneNames));
         return 0;
     }
+
+    private static string CoinsLine(IReadOnlyDictionary<string, int> values) =>
+        $"Coins: {values.GetValueOrDefault(EconomyTable.CoinsKey).ToString(CultureInfo.InvariantCulture)} (\"{EconomyTable.CoinsKey}\", written at the end of each level).";
 
     private static string RunLevelLine(IReadOnlyDictionary<string, int> values) =>
         values.TryGetValue(LevelRunCounter.PrefsKey, out var number)

@@ -14,11 +14,20 @@ internal static class StoreCommands
         return StatsCommand.Run(store, SceneNames(options, error, currentDirectory), store.Path, output);
     }
 
-    public static int ResetProgress(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)
+    /// <param name="terminal">Where the player answers the question of <c>--all</c>; null when input is not a terminal.</param>
+    public static int ResetProgress(AppOptions options, TextWriter output, TextWriter error, string currentDirectory, TextReader? terminal)
     {
         RunFiles.For(options, currentDirectory, null).Check();
+        if (options.ResetAll && !options.AssumeYes && terminal is null)
+        {
+            // Refused before the store is opened, so that not even a damaged file is moved aside.
+            throw new UsageException(ResetProgressCommand.NoTerminalLine);
+        }
+
         var store = new JsonFilePersistentStore(ServiceSetup.StorePath(options, currentDirectory), ErrorLog(error));
-        return ResetProgressCommand.Run(store, store.Path, output, SceneNames(options, error, currentDirectory).Length);
+        return options.ResetAll
+            ? ResetProgressCommand.RunAll(store, store.Path, output, options.AssumeYes, terminal)
+            : ResetProgressCommand.Run(store, store.Path, output, SceneNames(options, error, currentDirectory).Length);
     }
 
     private static DebugLog ErrorLog(TextWriter error)

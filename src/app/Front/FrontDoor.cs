@@ -69,7 +69,9 @@ public sealed class FrontDoor
         ];
         foreach (var page in pages)
         {
-            title.Add(MenuItem.Action(page.Title, () => Menu!.Show(page)));
+            // The same items with a Back of the title's own, so that a pointer alone can leave the page.
+            var withBack = new MenuPage(page.Title, [.. page.Items, MenuItem.Action(BackLabel, () => Menu!.Back())]);
+            title.Add(MenuItem.Action(page.Title, () => Menu!.Show(withBack)));
         }
 
         title.Add(MenuItem.Action(SettingsLabel, () => Menu!.RequestSettings()));

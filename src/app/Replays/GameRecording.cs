@@ -67,7 +67,8 @@ public sealed class GameRecording : IDisposable
     public string LogPath { get; }
 
     /// <summary>Starts recording <paramref name="session"/> before its first frame.</summary>
-    public static GameRecording Start(GameSession session, AppOptions options, string path)
+    /// <param name="contentHash">The content folder's <see cref="ContentFingerprint"/>, if it was taken already.</param>
+    public static GameRecording Start(GameSession session, AppOptions options, string path, string? contentHash = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(options);
@@ -83,7 +84,7 @@ public sealed class GameRecording : IDisposable
             StartIndex = session.StartIndex,
             ScenePinned = pinned,
             Seed = session.Seed,
-            ContentHash = ContentFingerprint.Of(session.Library.Folder.Root),
+            ContentHash = contentHash ?? ContentFingerprint.Of(session.Library.Folder.Root),
             Store = (store is PinnedKeyStore p ? p.Inner : store).Snapshot(),
             Upgrades = Upgrades.InForce(store),
             PosesEvaluated = options.PosesEvaluated,
@@ -110,6 +111,22 @@ public sealed class GameRecording : IDisposable
 
     /// <summary>Ends the recording with the state as it stands; the files stay.</summary>
     public void Finish() => recorder.Finish();
+
+    /// <summary>
+    /// Ends the recording where the level editor opens over the game: what the designer changes is not input, so
+    /// a replay could not follow it, and the game up to here still replays exactly. Later calls do nothing.
+    /// </summary>
+    public void EndForEditing()
+    {
+        if (runtime.Input.Observer != recorder)
+        {
+            return;
+        }
+
+        Finish();
+        runtime.Input.Observer = null;
+        runtime.Log.Info($"The recording {Path} ends here: the level was opened in the editor, and a replay does not follow edits.");
+    }
 
     /// <summary>
     /// After an internal failure: ends the recording as far as it goes and says on <paramref name="error"/> where it

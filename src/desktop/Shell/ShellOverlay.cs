@@ -8,13 +8,13 @@ using Raylib_cs;
 namespace KnifeOrbit.Desktop.Shell;
 
 /// <summary>
-/// Draws the window's own layer over the game: the pause menu on a dimmed view, and the frame rate in the top
+/// Draws the window's own layer over the game: the pause menu on a dimmed view, and the frame rate in the bottom
 /// right corner when the settings ask for it. Texts are turned into bytes once per distinct text.
 /// </summary>
 internal sealed class ShellOverlay
 {
     private static readonly Color shade = new(6, 8, 14, 150);
-    private static readonly Color panel = new(24, 28, 40, 235);
+    private static readonly Color panel = new(24, 28, 40, 250);
     private static readonly Color panelEdge = new(120, 140, 190, 255);
     private static readonly Color selectedRow = new(70, 100, 170, 255);
     private static readonly Color text = new(240, 242, 248, 255);
@@ -63,7 +63,7 @@ internal sealed class ShellOverlay
 
     private void DrawMenu(PauseMenu menu, Vector2 screen)
     {
-        menu.Layout.Place(screen, menu.Page.Items.Count);
+        menu.Layout.Place(screen, menu.Page);
         DrawList(menu.Page, menu.Layout, screen, shade);
     }
 
@@ -203,7 +203,18 @@ internal sealed class ShellOverlay
         Raylib.DrawRectangleRoundedLinesEx(box, 0.06f, 8, 2f, panelEdge);
 
         var title = layout.Title;
-        DrawCentred(page.Title, title, size * 1.25f, text);
+        if (page.Style != MenuPageStyle.Showcase && page.Caption?.Invoke() is { Length: > 0 } caption)
+        {
+            // A line under the title (what a key binding did): the title moves up to make room.
+            var half = title.Height / 2f;
+            DrawCentred(page.Title, new PixelRect(title.X, title.Y, title.Width, half), size * 1.25f, text);
+            DrawCentred(caption, new PixelRect(title.X, title.Y + half, title.Width, half), size * 0.75f, dimText);
+        }
+        else
+        {
+            DrawCentred(page.Title, title, size * 1.25f, text);
+        }
+
         for (var i = 0; i < page.Items.Count; i++)
         {
             var item = page.Items[i];
@@ -213,10 +224,19 @@ internal sealed class ShellOverlay
                 Raylib.DrawRectangleRounded(new Rectangle(row.X, row.Y, row.Width, row.Height), 0.3f, 6, selectedRow);
             }
 
-            // A showcase's choices line up on the left, with their lines on the right; other buttons are centred.
+            // A showcase's choices line up on the left, with their lines on the right; other buttons are centred,
+            // with their detail (a shop's level and price) centred under the label.
             if (item.Kind == MenuItemKind.Action && page.Style != MenuPageStyle.Showcase)
             {
-                DrawCentred(item.Label, row, size, item.IsEnabled ? text : lockedText);
+                var withDetail = layout.HasDetailLines && item.HasDetail;
+                DrawCentred(item.Label, withDetail ? layout.LabelLine(i) : row, size, item.IsEnabled ? text : lockedText);
+                if (withDetail && item.Detail is { Length: > 0 } detail)
+                {
+                    var line = layout.DetailLine(i);
+                    var shaken = new PixelRect(line.X + (item.Shake * size), line.Y, line.Width, line.Height);
+                    DrawCentred(detail, shaken, size * MenuLayout.DetailTextShare, item.IsShaking ? refused : dimText);
+                }
+
                 continue;
             }
 
@@ -235,7 +255,8 @@ internal sealed class ShellOverlay
             DrawText(item.Label, new Vector2(row.X + (size * 0.6f), Middle(row, size)), size, text);
             var value = item.ValueText;
             var valueWidth = font.Measure(Bytes(value), size);
-            DrawText(value, new Vector2(row.X + row.Width - valueWidth - (size * 0.6f), Middle(row, size)), size, dimText);
+            var refusedShake = item.Shake * size;
+            DrawText(value, new Vector2(row.X + row.Width - valueWidth - (size * 0.6f) + refusedShake, Middle(row, size)), size, item.IsShaking ? refused : dimText);
             if (item.Kind == MenuItemKind.Slider)
             {
                 DrawSlider(layout.SliderTrack(i), item.Amount, size);
@@ -261,7 +282,8 @@ internal sealed class ShellOverlay
 
         var size = MathF.Max(Text.MinPixelSize + 2f, 20f * ScreenRect.ScaleFor(screen));
         var w = font.Measure(Bytes(fpsText), size);
-        var at = new Vector2(screen.X - w - (size * 0.8f), size * 0.5f);
+        // The bottom right corner: the top of the screen is the HUD's (the progress bar and its star, the coins).
+        var at = new Vector2(screen.X - w - (size * 0.8f), screen.Y - (size * 1.6f));
         Raylib.DrawRectangle((int)(at.X - (size * 0.3f)), (int)(at.Y - (size * 0.15f)), (int)(w + (size * 0.6f)), (int)(size * 1.3f), new Color(0, 0, 0, 140));
         DrawText(fpsText, at, size, text);
     }

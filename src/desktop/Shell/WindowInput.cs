@@ -1,3 +1,4 @@
+using KnifeOrbit.Platform.Settings;
 using KnifeOrbit.Platform.Shell;
 using Raylib_cs;
 
@@ -5,8 +6,9 @@ namespace KnifeOrbit.Desktop.Shell;
 
 /// <summary>
 /// The window's own keys and the menu's input, read from the devices once per drawn frame whatever drives the
-/// game (a script or the autopilot included): Esc or the gamepad's start button pauses, F1 and the backquote
-/// key switch debug drawing and the console, F11 and Alt+Enter full screen; arrows, WASD, Enter, Space,
+/// game (a script or the autopilot included): the pause key (Esc unless the player bound another) or the
+/// gamepad's start button pauses, F1 and the backquote
+/// key switch debug drawing and the console, F11 and Alt+Enter full screen; arrows, the walking keys, Enter, Space,
 /// Backspace, the gamepad's pad and face buttons and its left stick work the menu.
 /// </summary>
 internal sealed class WindowInput
@@ -19,6 +21,10 @@ internal sealed class WindowInput
     private readonly int[] taps = new int[512];
     private readonly MenuCommand[] commands = new MenuCommand[MaxCommands];
     private int stickDirection;
+    private readonly PlayerSettings? settings;
+
+    /// <param name="settings">The player's walking and pause keys; without them W A S D and Esc.</param>
+    public WindowInput(PlayerSettings? settings = null) => this.settings = settings;
 
     /// <summary>Presses of the pause keys since the last sample; each one steps the menu back (or opens it).</summary>
     public int Pauses => Escapes + Starts;
@@ -48,11 +54,16 @@ internal sealed class WindowInput
     public void Sample()
     {
         Array.Clear(taps);
+        FirstKey = PhysicalKey.None;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (key > 0 && key < taps.Length)
             {
                 taps[key]++;
+                if (FirstKey == PhysicalKey.None)
+                {
+                    FirstKey = DesktopKeys.Of((KeyboardKey)key);
+                }
             }
         }
 
@@ -60,8 +71,10 @@ internal sealed class WindowInput
             || taps[(int)KeyboardKey.LeftAlt] > 0 || taps[(int)KeyboardKey.RightAlt] > 0;
         var enter = Presses(KeyboardKey.Enter) + Presses(KeyboardKey.KpEnter);
         var pad = Raylib.IsGamepadAvailable(0);
-        Escapes = Presses(KeyboardKey.Escape);
+        var pause = Bound(KeyAction.Pause);
+        Escapes = Presses(pause);
         Starts = Button(pad, GamepadButton.MiddleRight);
+        PadBack = Starts > 0 || Button(pad, GamepadButton.RightFaceRight) > 0;
         ToggleDebugDraw = Presses(KeyboardKey.F1) > 0;
         ToggleConsole = Presses(KeyboardKey.Grave) > 0;
         ToggleFullScreen = Presses(KeyboardKey.F11) > 0 || (alt && enter > 0);
@@ -71,12 +84,15 @@ internal sealed class WindowInput
         var tabs = Presses(KeyboardKey.Tab);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         Add(shift ? MenuCommand.Up : MenuCommand.Down, tabs);
-        Add(MenuCommand.Up, Repeats(KeyboardKey.Up) + Presses(KeyboardKey.W) + Button(pad, GamepadButton.LeftFaceUp));
-        Add(MenuCommand.Down, Repeats(KeyboardKey.Down) + Presses(KeyboardKey.S) + Button(pad, GamepadButton.LeftFaceDown));
-        Add(MenuCommand.Left, Repeats(KeyboardKey.Left) + Presses(KeyboardKey.A) + Button(pad, GamepadButton.LeftFaceLeft));
-        Add(MenuCommand.Right, Repeats(KeyboardKey.Right) + Presses(KeyboardKey.D) + Button(pad, GamepadButton.LeftFaceRight));
+        Add(MenuCommand.Up, Repeats(KeyboardKey.Up) + Presses(Bound(KeyAction.WalkUp)) + Button(pad, GamepadButton.LeftFaceUp));
+        Add(MenuCommand.Down, Repeats(KeyboardKey.Down) + Presses(Bound(KeyAction.WalkDown)) + Button(pad, GamepadButton.LeftFaceDown));
+        Add(MenuCommand.Left, Repeats(KeyboardKey.Left) + Presses(Bound(KeyAction.WalkLeft)) + Button(pad, GamepadButton.LeftFaceLeft));
+        Add(MenuCommand.Right, Repeats(KeyboardKey.Right) + Presses(Bound(KeyAction.WalkRight)) + Button(pad, GamepadButton.LeftFaceRight));
         Add(MenuCommand.Confirm, (alt ? 0 : enter) + Presses(KeyboardKey.Space) + Button(pad, GamepadButton.RightFaceDown));
-        Add(MenuCommand.Back, Presses(KeyboardKey.Backspace) + Button(pad, GamepadButton.RightFaceRight));
+
+        // With the pause on another key, Esc still steps back in a menu that is open.
+        var esc = pause == KeyboardKey.Escape ? 0 : Presses(KeyboardKey.Escape);
+        Add(MenuCommand.Back, Presses(KeyboardKey.Backspace) + esc + Button(pad, GamepadButton.RightFaceRight));
         if (pad)
         {
             Add(StickCommand(), 1);
@@ -88,6 +104,15 @@ internal sealed class WindowInput
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left));
     }
+
+    /// <summary>
+    /// The first bindable key pressed since the last sample, for a menu waiting for a key to bind; none when no
+    /// key was pressed. The window's queue keeps the order, so two keys struck in one frame bind the first.
+    /// </summary>
+    public PhysicalKey FirstKey { get; private set; }
+
+    /// <summary>The gamepad's B or start button this sample: while the menu waits for a key, they keep the old one.</summary>
+    public bool PadBack { get; private set; }
 
     /// <summary>Presses of a key in the window's queue since the last sample.</summary>
     public int Taps(KeyboardKey key) => taps[(int)key];
@@ -108,6 +133,8 @@ internal sealed class WindowInput
 
     // Held arrows repeat, so a slider can be swept without pressing again and again.
     private int Repeats(KeyboardKey key) => Presses(key) + (Raylib.IsKeyPressedRepeat(key) ? 1 : 0);
+
+    private KeyboardKey Bound(KeyAction action) => DesktopKeys.Code(settings?.KeyFor(action) ?? KeyRules.Defaults[(int)action]);
 
     private static int Button(bool pad, GamepadButton button) => pad && Raylib.IsGamepadButtonPressed(0, button) ? 1 : 0;
 

@@ -11,8 +11,10 @@ namespace KnifeOrbit.Game.Bosses;
 /// has struck, the disc goes dull for the pause before it can strike again (the moment to close in); over the
 /// last part of that pause it winds up, blinking hotter while the boss's body flashes; then it glows: ready, a
 /// step inside is a hit. A strike is recognised as a hit on the player while the player is within the reach.
+/// The pause is the boss's own attack period, read from the boss, so the disc cannot promise a moment the boss
+/// does not keep.
 /// </summary>
-public sealed class BossWindUp : Component, ICheckedSettings
+public sealed class BossWindUp : Component, ICheckedSettings, ISceneCheck
 {
     private const float ReachSlack = 0.15f;
     private const float DiscHeight = 0.03f;
@@ -30,11 +32,7 @@ public sealed class BossWindUp : Component, ICheckedSettings
     [Setting]
     private MeshRenderer? body;
 
-    /// <summary>The boss's seconds between strikes (its attack period): how long the disc stays dull.</summary>
-    [Setting]
-    private float pause = 1f;
-
-    /// <summary>Seconds at the end of the pause that the wind-up shows.</summary>
+    /// <summary>Seconds at the end of the boss's pause that the wind-up shows.</summary>
     [Setting]
     private float windUp = 0.6f;
 
@@ -45,14 +43,22 @@ public sealed class BossWindUp : Component, ICheckedSettings
 
     public StrikingEnemy? Boss => boss;
 
+    /// <summary>How long the disc stays dull after a strike: the boss's attack period.</summary>
+    public float Pause => boss is null ? 0f : boss.AttackPeriod;
+
     /// <summary>The boss can strike now.</summary>
-    public bool IsReady => Time.NowPrecise >= struckAt + pause;
+    public bool IsReady => Time.NowPrecise >= struckAt + Pause;
 
     /// <summary>The boss is in the last part of its pause and will be ready soon.</summary>
-    public bool IsWindingUp => !IsReady && Time.NowPrecise >= struckAt + pause - windUp;
+    public bool IsWindingUp => !IsReady && Time.NowPrecise >= struckAt + Pause - windUp;
 
-    public void CheckSettings(SceneCheck check) => check.Refuse(this, boss is null ? "needs the boss's StrikingEnemy" : pause <= 0f ? $"pause {pause} is not above 0"
-        : windUp < 0f || windUp > pause ? $"windUp {windUp} is not from 0 to the pause {pause}" : null);
+    public void CheckSettings(SceneCheck check) => check.Refuse(this, boss is null ? "needs the boss's StrikingEnemy"
+        : windUp < 0f ? $"windUp {windUp} is below 0" : null);
+
+    // The boss's period is its own setting, sound only once every component's settings are filled.
+    public void CheckScene(SceneCheck check) => check.Refuse(this, boss is null ? null
+        : boss.AttackPeriod <= 0f ? $"the boss '{boss.Object.Path}' has attackPeriod {boss.AttackPeriod}, which leaves no pause to show"
+        : windUp > boss.AttackPeriod ? $"windUp {windUp} is longer than the attackPeriod {boss.AttackPeriod} of the boss '{boss.Object.Path}'" : null);
 
     protected override void BeforeFirstFrame()
     {
@@ -86,7 +92,7 @@ public sealed class BossWindUp : Component, ICheckedSettings
         else if (IsWindingUp)
         {
             // Blinks faster as the pause runs out.
-            var left = (float)(struckAt + pause - now);
+            var left = (float)(struckAt + Pause - now);
             var blink = PortableMath.Sin((float)now * (8f + (12f * (1f - (left / windUp))))) > 0f;
             disc.Color = blink ? hotColor : readyColor;
             if (Exists(body) && now - lastBodyFlash > 0.2)

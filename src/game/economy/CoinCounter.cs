@@ -1,14 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Economy;
 
 /// <summary>
 /// The HUD's coin total: the wallet's total in the <see cref="Text"/> beside it, and a pop of its rectangle
-/// (grown at once, eased back) at every coin taken or bonus added.
+/// (grown at once, eased back) at every coin taken or bonus added. While the game stands still (a shop opened
+/// from the pause menu or the title) the number still follows a purchase, without a pop.
 /// </summary>
-public sealed class CoinCounter : Component
+public sealed class CoinCounter : Component, IScenePlaced
 {
     [Setting]
     private Text? label;
@@ -42,10 +44,28 @@ public sealed class CoinCounter : Component
 
     protected override void AfterEveryFrame()
     {
+        if (!Follow())
+        {
+            return;
+        }
+
+        if (Exists(popped))
+        {
+            popLeft = MathF.Max(0f, popLeft - Time.Delta);
+            var t = Pop;
+            popped.Size = restSize * (1f + ((popScale - 1f) * t * t));
+        }
+    }
+
+    protected override void EveryUiFrame() => Follow();
+
+    /// <summary>Shows the wallet's total when it changed, starting a pop if it rose; false without a wallet.</summary>
+    private bool Follow()
+    {
         wallet ??= CoinWallet.Of(Runtime);
         if (wallet is null || !Exists(wallet))
         {
-            return;
+            return false;
         }
 
         if (wallet.Version != shownVersion)
@@ -64,12 +84,7 @@ public sealed class CoinCounter : Component
             }
         }
 
-        if (Exists(popped))
-        {
-            popLeft = MathF.Max(0f, popLeft - Time.Delta);
-            var t = Pop;
-            popped.Size = restSize * (1f + ((popScale - 1f) * t * t));
-        }
+        return true;
     }
 
     private static string Format(int total) => total.ToString(CultureInfo.InvariantCulture);

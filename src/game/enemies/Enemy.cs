@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform.Animation;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Navigation;
@@ -15,7 +16,7 @@ namespace KnifeOrbit.Game.Enemies;
 /// points run out, greys it, switches off its agent and collider and, a moment later, lets its limbs fall as a
 /// ragdoll.
 /// </summary>
-public class Enemy : MonoCached, ISceneCheck
+public class Enemy : MonoCached, ISceneCheck, IScenePlaced
 {
     private const float RagdollDelayMin = 0.1f;
     private const float RagdollDelayMax = 0.5f;

@@ -35,6 +35,9 @@ public sealed class StrikingEnemy : Enemy
 
     public float AttackRadius => attackRadius;
 
+    /// <summary>Seconds from one strike to the earliest next one.</summary>
+    public float AttackPeriod => attackPeriod;
+
     public float StartMoveRadius => startMoveRadius;
 
     protected override void BeforeFirstFrame()

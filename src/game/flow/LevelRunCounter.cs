@@ -1,4 +1,5 @@
 using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform.Services;
 
 namespace KnifeOrbit.Game.Flow;
@@ -8,7 +9,7 @@ namespace KnifeOrbit.Game.Flow;
 /// on across launches and whatever order the levels come in. Until the first Next the number is the level's build
 /// index, which is what a first run through the build shows anyway.
 /// </summary>
-public sealed class LevelRunCounter : Component
+public sealed class LevelRunCounter : Component, IScenePlaced
 {
     /// <summary>The store key of the number of the level being played in the run.</summary>
     public const string PrefsKey = "RunLevelNumber";

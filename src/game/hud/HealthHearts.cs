@@ -1,5 +1,6 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Hud;
@@ -8,7 +9,7 @@ namespace KnifeOrbit.Game.Hud;
 /// Shows the player's hit points as hearts: the children of its object are the hearts, as many shown as the
 /// player has at most, the ones still held in <see cref="full"/> and the lost ones in <see cref="empty"/>.
 /// </summary>
-public sealed class HealthHearts : Component
+public sealed class HealthHearts : Component, IScenePlaced
 {
     [Setting]
     private Rgba full = new(0.95f, 0.2f, 0.25f, 1f);

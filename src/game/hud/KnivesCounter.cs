@@ -1,5 +1,6 @@
 using System.Globalization;
 using KnifeOrbit.Game.Player;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform.UI;
 
 namespace KnifeOrbit.Game.Hud;
@@ -9,7 +10,7 @@ namespace KnifeOrbit.Game.Hud;
 /// the ring really holds: it takes a knife while it holds no more than its <c>maxKnivesCount</c>, so one more
 /// than that; the count shown is never above it.
 /// </summary>
-public sealed class KnivesCounter : Component
+public sealed class KnivesCounter : Component, IScenePlaced
 {
     private string[] labels = [];
     private KnivesRing? ring;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.UI;
 
@@ -11,7 +12,7 @@ namespace KnifeOrbit.Game.Hud;
 /// one less the share of the starting distance to the zone's edge that is still left. The bar ends where the
 /// zone begins, not at its middle and not before: a player held in front of a barred finish sees it short.
 /// </summary>
-public sealed class LevelProgress : Component
+public sealed class LevelProgress : Component, IScenePlaced
 {
     [Setting]
     private Image? fill;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Pooling;
@@ -17,7 +16,6 @@ public sealed class Knife : Component, ISceneCheck
     private const float FadeDelay = 1f;
 
     private static readonly Rgba thrownColor = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly WaitForSeconds fadeWait = new(FadeDelay);
 
     private MeshRenderer? renderer;
     private RigidBody? rigidbody;
@@ -49,7 +47,7 @@ public sealed class Knife : Component, ISceneCheck
             renderer.Color = thrownColor;
         }
 
-        StartRoutine(DelayedFadeEffect());
+        StartRoutineAfter(FadeDelay, this, static knife => knife.Fade());
     }
 
     protected override void BeforeFirstFrame()
@@ -58,9 +56,8 @@ public sealed class Knife : Component, ISceneCheck
         rigidbody = GetComponent<RigidBody>();
     }
 
-    private IEnumerator DelayedFadeEffect()
+    private void Fade()
     {
-        yield return fadeWait;
         var pooler = ObjectPooler.Instance;
         pooler.SpawnObject(GameConstants.PoolPoof, Transform.Position);
         pooler.ReturnObject(Object, GameConstants.PoolKnife);

@@ -46,6 +46,7 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
     [Setting]
     internal SphereCollider? sphereCollider;
 
+    private readonly Stack<Attack> attacks = [];
     private List<Knife> knives = [];
     internal float currentRingRadius;
     private IDamageable? ownerDamageable;
@@ -142,31 +143,7 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
         knives.Add(knife);
     }
 
-    private void TryAttack(SceneObject target) => StartRoutine(ContinuousAttack(target));
-
-    private IEnumerator ContinuousAttack(SceneObject target)
-    {
-        if (knives.Count == 0)
-        {
-            yield break;
-        }
-
-        LaunchNearestToTargetKnife(target);
-        var damageable = target.GetComponent<IDamageable>()!;
-        damageable.TakeDamage();
-        yield return attackWait;
-
-        // A target destroyed during the wait is no longer there to be hit; one merely switched off still is.
-        if (!Exists(target) || (damageable is Component c && !Exists(c)))
-        {
-            yield break;
-        }
-
-        if (damageable.CurrentHealth > 0)
-        {
-            TryAttack(target);
-        }
-    }
+    private void TryAttack(SceneObject target) => StartRoutineUnheld((attacks.TryPop(out var kept) ? kept : new Attack(this)).For(target));
 
     private void LaunchNearestToTargetKnife(SceneObject target)
     {
@@ -238,5 +215,65 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
         }
 
         return r;
+    }
+
+    /// <summary>
+    /// The steps of one attack on a target, kept for use again: throw the knife nearest the target and hit it,
+    /// wait half a second, and attack again while the target is there and has hit points.
+    /// </summary>
+    private sealed class Attack(KnivesRing ring) : IEnumerator
+    {
+        private SceneObject? target;
+        private IDamageable? damageable;
+        private bool waited;
+
+        public object? Current { get; private set; }
+
+        public Attack For(SceneObject target)
+        {
+            this.target = target;
+            damageable = null;
+            waited = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                if (ring.knives.Count == 0)
+                {
+                    return Done();
+                }
+
+                ring.LaunchNearestToTargetKnife(target!);
+                damageable = target!.GetComponent<IDamageable>()!;
+                damageable.TakeDamage();
+                waited = true;
+                Current = attackWait;
+                return true;
+            }
+
+            // A target destroyed during the wait is no longer there to be hit; one merely switched off still is.
+            if (SceneEntity.Exists(target) && !(damageable is Component c && !SceneEntity.Exists(c)) && damageable!.CurrentHealth > 0)
+            {
+                ring.TryAttack(target);
+            }
+
+            return Done();
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        /// <summary>Over: back with the ring for the next attack (one that failed is left to the collector).</summary>
+        private bool Done()
+        {
+            target = null;
+            damageable = null;
+            Current = null;
+            ring.attacks.Push(this);
+            return false;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform.Content;
@@ -9,7 +8,7 @@ namespace KnifeOrbit.Game.Pooling;
 /// Named pools of reusable objects that grow on demand, and pool groups for random draws. Missing tags are
 /// logged and then fail as missing keys, so the caller's step ends without half-done work.
 /// </summary>
-public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
+public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings, ITemplateCheck
 {
     [Setting]
     public List<Pool>? pools = [];
@@ -125,7 +124,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
     public void DelayedReturnObject(SceneObject toReturn, string poolTag, float delay)
     {
         TryFindPoolTag(poolTag);
-        StartRoutine(DelayedReturn(toReturn, poolTag, delay));
+        StartRoutineAfter(delay, (Pooler: this, Object: toReturn, Tag: poolTag), static s => s.Pooler.ReturnObject(s.Object, s.Tag));
     }
 
     /// <summary>Adds pools that groups name but the pool list lacks, warning about each.</summary>
@@ -238,6 +237,19 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
         }
     }
 
+    /// <summary>Refuses a pool's template that holds what the scene places once (<see cref="IScenePlaced"/>).</summary>
+    public void CheckTemplate(SceneCheck check, ContentTemplate template, SceneObject instance)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        ArgumentNullException.ThrowIfNull(instance);
+        var placed = new List<IScenePlaced>();
+        instance.GetComponentsInChildren(placed, includeInactive: true);
+        if (placed.FirstOrDefault() is Component c)
+        {
+            check.Refuse(c, "belongs where the scene places it, and a pool's objects are made again and again and switched off on their return");
+        }
+    }
+
     private static string? PoolProblem(Pool? pool) =>
         pool is null ? "a pool of the list is null"
         : pool.template is null ? $"the pool '{pool.poolTag}' has no template"
@@ -310,11 +322,5 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings
         {
             Log.Error("Threse is no poolgroup with grouptag == " + groupTag);
         }
-    }
-
-    private IEnumerator DelayedReturn(SceneObject toReturn, string poolTag, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        ReturnObject(toReturn, poolTag);
     }
 }

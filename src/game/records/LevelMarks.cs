@@ -1,5 +1,6 @@
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Game.Player;
+using KnifeOrbit.Game.Pooling;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Services;
 
@@ -9,7 +10,7 @@ namespace KnifeOrbit.Game.Records;
 /// Times the level from its start to its end in game time, notes whether the player lost a heart, and at a win
 /// writes the marks it earned (<see cref="SkillRecords"/>); the result panel's marks read <see cref="Last"/>.
 /// </summary>
-public sealed class LevelMarks : Component, ICheckedSettings, ISceneCheck
+public sealed class LevelMarks : Component, ICheckedSettings, ISceneCheck, IScenePlaced
 {
     /// <summary>Seconds within which a win earns the clock; 0: this level has no clock to earn.</summary>
     [Setting]

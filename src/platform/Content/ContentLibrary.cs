@@ -41,7 +41,8 @@ public sealed class ContentLibrary
     /// <summary>
     /// Builds a scene's objects (not yet live) from its checked file, then asks every check of the built scene:
     /// each component's <see cref="ICheckedSettings"/>, then each component's and each of the runtime's installed
-    /// systems' <see cref="ISceneCheck"/>. A refusal throws a <see cref="ContentException"/>; warnings are added
+    /// systems' <see cref="ISceneCheck"/>, and last the same of every template the scene can make while it plays,
+    /// built against the scene (<see cref="ITemplateCheck"/>). A refusal throws a <see cref="ContentException"/>; warnings are added
     /// to <paramref name="warnings"/>.
     /// </summary>
     public IReadOnlyList<SceneObject> BuildScene(string relativePath, Runtime runtime, List<ContentWarning>? warnings = null)
@@ -67,6 +68,7 @@ public sealed class ContentLibrary
             (system as ISceneCheck)?.CheckScene(check);
         }
 
+        MadeTemplates.Check(check);
         return roots;
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 
 namespace KnifeOrbit.Platform.Content;
@@ -169,104 +168,7 @@ public static class ContentSchema
             return Value(defs, underlying) is { } inner ? new JsonObject { ["anyOf"] = new JsonArray(inner, Type("null")) } : null;
         }
 
-        if (type == typeof(bool))
-        {
-            return Type("boolean");
-        }
-
-        if (type == typeof(string))
-        {
-            return Type("string");
-        }
-
-        if (JsonKinds.IsInteger(type))
-        {
-            return Type("integer");
-        }
-
-        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
-        {
-            return Type("number");
-        }
-
-        if (type.IsEnum)
-        {
-            // The loader takes a name in any case; files write them as declared or in lower case.
-            var names = Enum.GetNames(type);
-            return new JsonObject { ["enum"] = new JsonArray([.. names.Concat(names.Select(n => n.ToLowerInvariant())).Distinct(StringComparer.Ordinal).Select(n => (JsonNode)n)]) };
-        }
-
-        if (type == typeof(Vector2))
-        {
-            return Numbers(2);
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return Numbers(3);
-        }
-
-        if (type == typeof(Vector4))
-        {
-            return Numbers(4);
-        }
-
-        if (type == typeof(Quaternion))
-        {
-            return Described(Numbers(3), "Euler degrees [x, y, z]");
-        }
-
-        if (type == typeof(Rgba))
-        {
-            var list = Numbers(3);
-            list["maxItems"] = 4;
-            return Described(
-                new JsonObject { ["anyOf"] = new JsonArray(list, new JsonObject { ["type"] = "string", ["pattern"] = "^#([0-9A-Fa-f]{6}|[0-9A-Fa-f]{8})$" }) },
-                "a colour: [r, g, b] or [r, g, b, a] from 0 to 1, or \"#RRGGBB\" / \"#RRGGBBAA\"");
-        }
-
-        if (typeof(ObjectTemplate).IsAssignableFrom(type))
-        {
-            return Described(Type("string"), "a template name: templates/NAME.json");
-        }
-
-        if (FileParser.IsReference(type))
-        {
-            return Described(
-                new JsonObject { ["type"] = "string", ["pattern"] = "^@" },
-                $"a reference to a {(typeof(Component).IsAssignableFrom(type) ? type.Name + " on a scene object" : "scene object")}: \"@path/from/root\", \"@self\" or \"@self/Child\"");
-        }
-
-        if (FileParser.ElementType(type) is { } element)
-        {
-            return Value(defs, element) is { } item ? ArrayOf(item) : null;
-        }
-
-        if (FileParser.IsRecord(type))
-        {
-            var key = "record-" + type.Name;
-            if (!defs.ContainsKey(key))
-            {
-                // Kept before it is filled, so that a record may hold itself.
-                defs[key] = new JsonObject();
-                var properties = new JsonObject();
-                foreach (var field in SettingsShape.Of(type).Fields)
-                {
-                    if (Value(defs, field.FieldType) is { } value)
-                    {
-                        properties[field.Name] = value;
-                    }
-                }
-
-                defs[key] = Closed(properties);
-            }
-
-            return type.IsClass
-                ? new JsonObject { ["anyOf"] = new JsonArray(Described(Type("string"), "an asset path under assets/"), Ref(key)) }
-                : Ref(key);
-        }
-
-        return null;
+        return SettingKinds.Of(type)?.Schema(defs, type, Value);
     }
 
     private static JsonObject Build() => Closed(
@@ -310,7 +212,7 @@ public static class ContentSchema
             "a layer number (0 to 31) or name");
     }
 
-    private static JsonObject Closed(JsonObject properties, params string[] required)
+    internal static JsonObject Closed(JsonObject properties, params string[] required)
     {
         var shape = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
         if (required.Length > 0)
@@ -321,13 +223,13 @@ public static class ContentSchema
         return shape;
     }
 
-    private static JsonObject Type(string name) => new() { ["type"] = name };
+    internal static JsonObject Type(string name) => new() { ["type"] = name };
 
-    private static JsonObject Ref(string def) => new() { ["$ref"] = "#/$defs/" + def };
+    internal static JsonObject Ref(string def) => new() { ["$ref"] = "#/$defs/" + def };
 
-    private static JsonObject ArrayOf(JsonNode items) => new() { ["type"] = "array", ["items"] = items };
+    internal static JsonObject ArrayOf(JsonNode items) => new() { ["type"] = "array", ["items"] = items };
 
-    private static JsonObject Numbers(int count) => new()
+    internal static JsonObject Numbers(int count) => new()
     {
         ["type"] = "array",
         ["items"] = Type("number"),
@@ -335,7 +237,7 @@ public static class ContentSchema
         ["maxItems"] = count,
     };
 
-    private static JsonObject Described(JsonObject schema, string description)
+    internal static JsonObject Described(JsonObject schema, string description)
     {
         schema["description"] = description;
         return schema;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -10,7 +9,7 @@ namespace KnifeOrbit.Platform.Content;
 /// Checks one file's JSON against the types it fills and turns it into plans and values. Every problem is a
 /// <see cref="ContentException"/> naming this file and the JSON path, raised before anything is built.
 /// </summary>
-internal sealed class FileParser
+internal sealed partial class FileParser
 {
     /// <summary>
     /// The largest magnitude a number in a content file may have. Positions, sizes, radii, speeds and times of
@@ -35,6 +34,8 @@ internal sealed class FileParser
     }
 
     public string File { get; }
+
+    public ContentLibrary Library => library;
 
     public ContentException Error(string path, string problem) => new(File, path, problem);
 
@@ -211,107 +212,12 @@ internal sealed class FileParser
 
         if (e.ValueKind == JsonValueKind.Null)
         {
-            return type.IsValueType ? throw WrongType(path, JsonKinds.Expected(type), e) : ConstantValue.Null;
+            return type.IsValueType ? throw WrongType(path, SettingKinds.Expected(type), e) : ConstantValue.Null;
         }
 
-        if (type == typeof(bool))
-        {
-            return new ConstantValue(Bool(e, path));
-        }
-
-        if (type == typeof(string))
-        {
-            return new ConstantValue(String(e, path));
-        }
-
-        if (JsonKinds.IsInteger(type))
-        {
-            return new ConstantValue(Integer(e, type, path));
-        }
-
-        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
-        {
-            var d = Number(e, path);
-            return new ConstantValue(type == typeof(float) ? (float)d : type == typeof(double) ? d : (object)(decimal)d);
-        }
-
-        if (type.IsEnum)
-        {
-            return new ConstantValue(Enum(e, type, path));
-        }
-
-        if (type == typeof(Vector2))
-        {
-            var v = Numbers(e, type, path, 2, 2);
-            return new ConstantValue(new Vector2(v[0], v[1]));
-        }
-
-        if (type == typeof(Vector3))
-        {
-            var v = Numbers(e, type, path, 3, 3);
-            return new ConstantValue(new Vector3(v[0], v[1], v[2]));
-        }
-
-        if (type == typeof(Vector4))
-        {
-            var v = Numbers(e, type, path, 4, 4);
-            return new ConstantValue(new Vector4(v[0], v[1], v[2], v[3]));
-        }
-
-        if (type == typeof(Quaternion))
-        {
-            var v = Numbers(e, type, path, 3, 3);
-            return new ConstantValue(MathUtil.FromEuler(v[0], v[1], v[2]));
-        }
-
-        if (type == typeof(Rgba))
-        {
-            return new ConstantValue(Colour(e, path));
-        }
-
-        if (typeof(ObjectTemplate).IsAssignableFrom(type))
-        {
-            if (e.ValueKind != JsonValueKind.String)
-            {
-                throw WrongType(path, "a template name", e);
-            }
-
-            return new ConstantValue(library.Template(e.GetString()!, File, path));
-        }
-
-        if (IsReference(type))
-        {
-            return Reference(e, type, path);
-        }
-
-        if (ElementType(type) is { } elementType)
-        {
-            var items = new List<ValueSource>();
-            var i = 0;
-            foreach (var item in Array(e, path))
-            {
-                items.Add(Parse(item, elementType, JsonPaths.Index(path, i++)));
-            }
-
-            return new ListValue(type, elementType, [.. items]);
-        }
-
-        if (IsRecord(type))
-        {
-            if (e.ValueKind == JsonValueKind.String && type.IsClass)
-            {
-                return new ConstantValue(library.Asset(e.GetString()!, type, File, path));
-            }
-
-            if (e.ValueKind != JsonValueKind.Object)
-            {
-                throw WrongType(path, type.IsClass ? $"an asset path or an object ({type.Name})" : $"an object ({type.Name})", e);
-            }
-
-            return new RecordValue(type, ParseRecord(e, type, path));
-        }
-
-        throw Error(path, $"a setting of type {type.Name} cannot be given in a file");
+        return SettingKinds.Of(type) is { } kind
+            ? kind.Parse(this, e, type, path)
+            : throw Error(path, $"a setting of type {type.Name} cannot be given in a file");
     }
 
     public IEnumerable<(string Name, JsonElement Value)> Properties(JsonElement e, string path)
@@ -326,85 +232,6 @@ internal sealed class FileParser
 
             yield return (p.Name, p.Value);
         }
-    }
-
-    public JsonElement.ArrayEnumerator Array(JsonElement e, string path) =>
-        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw WrongType(path, "an array", e);
-
-    public string String(JsonElement e, string path) =>
-        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw WrongType(path, "a string", e);
-
-    public bool Bool(JsonElement e, string path) => e.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw WrongType(path, "true or false", e),
-    };
-
-    public double Number(JsonElement e, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Number)
-        {
-            throw WrongType(path, "a number", e);
-        }
-
-        var d = e.GetDouble();
-        if (!double.IsFinite(d))
-        {
-            throw Error(path, $"the number {e.GetRawText()} is too large");
-        }
-
-        return Math.Abs(d) <= MaxMagnitude ? d
-            : throw Error(path, $"the number {e.GetRawText()} is out of range: numbers in content lie between -{MaxMagnitude:0} and {MaxMagnitude:0}");
-    }
-
-    public int Layer(JsonElement e, string path) => LayerIn(library.Project.Physics, e, path);
-
-    public int LayerIn(Physics.PhysicsSettings physics, JsonElement e, string path)
-    {
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            var name = e.GetString()!;
-            var layer = physics.LayerOf(name);
-            if (layer < 0 || name.Length == 0)
-            {
-                var names = physics.LayerNames.Where(n => !string.IsNullOrEmpty(n));
-                throw Error(path, $"unknown layer '{name}'; layers: {string.Join(", ", names)}");
-            }
-
-            return layer;
-        }
-
-        var value = (int)Integer(e, typeof(int), path, "a layer number (0 to 31) or name");
-        return value is >= 0 and <= 31 ? value : throw Error(path, $"layer {value} is not between 0 and 31");
-    }
-
-    internal static bool IsReference(Type type) =>
-        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ||
-        type.IsInterface && ElementType(type) is null;
-
-    internal static bool IsRecord(Type type) =>
-        !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && !typeof(Delegate).IsAssignableFrom(type) &&
-        !typeof(IEnumerable).IsAssignableFrom(type) && !typeof(SceneEntity).IsAssignableFrom(type) &&
-        (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
-
-    internal static Type? ElementType(Type type)
-    {
-        if (type.IsArray)
-        {
-            return type.GetArrayRank() == 1 ? type.GetElementType() : null;
-        }
-
-        if (!type.IsGenericType)
-        {
-            return null;
-        }
-
-        var definition = type.GetGenericTypeDefinition();
-        return definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>) ||
-            definition == typeof(IEnumerable<>) || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>)
-            ? type.GetGenericArguments()[0]
-            : null;
     }
 
     /// <summary>
@@ -438,101 +265,5 @@ internal sealed class FileParser
         }
 
         return scale;
-    }
-
-    private ReferenceValue Reference(JsonElement e, Type type, string path)
-    {
-        if (e.ValueKind != JsonValueKind.String)
-        {
-            throw WrongType(path, "a reference (\"@path/to/object\", \"@self\" or \"@self/Child\")", e);
-        }
-
-        var text = e.GetString()!;
-        if (ReferenceValue.Check(text) is { } problem)
-        {
-            throw Error(path, problem);
-        }
-
-        if (inAsset)
-        {
-            throw Error(path, $"an asset cannot refer to scene objects ('{text}')");
-        }
-
-        return new ReferenceValue(text, type, File, path);
-    }
-
-    private object Integer(JsonElement e, Type type, string path, string? expected = null)
-    {
-        if (e.ValueKind != JsonValueKind.Number)
-        {
-            throw WrongType(path, expected ?? "an integer", e);
-        }
-
-        var d = e.GetDouble();
-        if (!e.TryGetInt64(out var l) && (d != Math.Floor(d) || !double.IsFinite(d)))
-        {
-            throw WrongType(path, expected ?? "an integer", e);
-        }
-
-        try
-        {
-            return e.TryGetInt64(out l) ? Convert.ChangeType(l, type, CultureInfo.InvariantCulture) : Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
-        }
-        catch (OverflowException)
-        {
-            throw Error(path, $"the number {e.GetRawText()} does not fit {JsonKinds.Expected(type)} ({type.Name})");
-        }
-    }
-
-    private object Enum(JsonElement e, Type type, string path)
-    {
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            var text = e.GetString()!;
-            var names = System.Enum.GetNames(type);
-            var exact = System.Array.IndexOf(names, text);
-            if (exact >= 0)
-            {
-                return System.Enum.Parse(type, text);
-            }
-
-            var loose = System.Array.FindIndex(names, n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
-            if (loose >= 0)
-            {
-                return System.Enum.Parse(type, names[loose]);
-            }
-        }
-
-        throw WrongType(path, JsonKinds.Expected(type), e);
-    }
-
-    private float[] Numbers(JsonElement e, Type type, string path, int min, int max)
-    {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > max)
-        {
-            throw WrongType(path, JsonKinds.Expected(type), e);
-        }
-
-        var values = new float[e.GetArrayLength()];
-        var i = 0;
-        foreach (var item in e.EnumerateArray())
-        {
-            values[i] = (float)Number(item, JsonPaths.Index(path, i));
-            i++;
-        }
-
-        return values;
-    }
-
-    private Rgba Colour(JsonElement e, string path)
-    {
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            var text = e.GetString()!;
-            return text.StartsWith('#') && RichText.ParseColor(text) is { } c ? c : throw WrongType(path, JsonKinds.Expected(typeof(Rgba)), e);
-        }
-
-        var v = Numbers(e, typeof(Rgba), path, 3, 4);
-        return new Rgba(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
     }
 }

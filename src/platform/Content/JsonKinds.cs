@@ -17,53 +17,5 @@ internal static class JsonKinds
         _ => "nothing",
     };
 
-    public static string Expected(Type type)
-    {
-        var underlying = Nullable.GetUnderlyingType(type);
-        if (underlying is not null)
-        {
-            return Expected(underlying) + " or null";
-        }
-
-        if (type == typeof(bool))
-        {
-            return "true or false";
-        }
-
-        if (type == typeof(string))
-        {
-            return "a string";
-        }
-
-        if (IsInteger(type))
-        {
-            return "an integer";
-        }
-
-        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
-        {
-            return "a number";
-        }
-
-        if (type.IsEnum)
-        {
-            return "one of " + string.Join(", ", Enum.GetNames(type));
-        }
-
-        return type.Name switch
-        {
-            "Vector2" => "an array of 2 numbers",
-            "Vector3" => "an array of 3 numbers",
-            "Vector4" => "an array of 4 numbers",
-            "Quaternion" => "an array of 3 numbers (Euler degrees)",
-            "Rgba" => "a colour ([r, g, b], [r, g, b, a] or \"#RRGGBB\")",
-            _ => type.Name,
-        };
-    }
-
-    public static bool IsInteger(Type type) =>
-        type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) ||
-        type == typeof(sbyte) || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort);
-
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
 }

@@ -11,9 +11,15 @@ namespace KnifeOrbit.Platform.Content;
 public sealed class SceneCheck
 {
     private readonly List<ContentWarning> warnings;
-    private readonly Dictionary<int, (List<NavigationShape> Shapes, List<Collider> Colliders)> ground = [];
+    private readonly Dictionary<int, (List<NavigationShape> Shapes, List<Collider> Colliders)> ground;
+    private readonly string? madeBy;
 
     internal SceneCheck(ContentLibrary library, string scenePath, string file, IReadOnlyList<SceneObject> roots, Runtime runtime, List<ContentWarning> warnings)
+        : this(library, scenePath, file, roots, runtime, warnings, [], null)
+    {
+    }
+
+    private SceneCheck(ContentLibrary library, string scenePath, string file, IReadOnlyList<SceneObject> roots, Runtime runtime, List<ContentWarning> warnings, Dictionary<int, (List<NavigationShape>, List<Collider>)> ground, string? madeBy)
     {
         Library = library;
         ScenePath = scenePath;
@@ -22,6 +28,8 @@ public sealed class SceneCheck
         Runtime = runtime;
         Scene = new BuiltScene(roots);
         this.warnings = warnings;
+        this.ground = ground;
+        this.madeBy = madeBy;
     }
 
     public ContentLibrary Library { get; }
@@ -29,7 +37,7 @@ public sealed class SceneCheck
     /// <summary>The scene's path relative to the content folder, as a build names it.</summary>
     public string ScenePath { get; }
 
-    /// <summary>The scene's file as messages name it.</summary>
+    /// <summary>The file messages name: the scene's, or that of a template the scene makes while it plays.</summary>
     public string File { get; }
 
     public IReadOnlyList<SceneObject> Roots { get; }
@@ -44,10 +52,10 @@ public sealed class SceneCheck
     public IReadOnlyList<ContentWarning> Warnings => warnings;
 
     /// <summary>Refuses the scene: it does not load.</summary>
-    public void Refuse(string problem) => throw new ContentException(File, JsonPaths.Root, problem);
+    public void Refuse(string problem) => throw new ContentException(File, JsonPaths.Root, Said(problem));
 
     /// <summary>Refuses the scene for a problem found in another file it reaches (a template it can make).</summary>
-    public void Refuse(string file, string problem) => throw new ContentException(file, JsonPaths.Root, problem);
+    public void Refuse(string file, string problem) => throw new ContentException(file, JsonPaths.Root, Said(problem));
 
     /// <summary>Refuses the scene for a component's problem, if there is one, naming the component and its object.</summary>
     public void Refuse(Component by, string? problem)
@@ -62,7 +70,7 @@ public sealed class SceneCheck
     /// <summary>Notes what the scene will do that its designer may not expect; it loads and runs as it is.</summary>
     public void Warn(string problem)
     {
-        var warning = new ContentWarning(File, JsonPaths.Root, problem);
+        var warning = new ContentWarning(File, JsonPaths.Root, Said(problem));
         if (!warnings.Contains(warning))
         {
             warnings.Add(warning);
@@ -94,6 +102,15 @@ public sealed class SceneCheck
 
         return (found.Shapes, found.Colliders);
     }
+
+    /// <summary>
+    /// The checks of a template the scene makes while it plays: the same scene, its messages naming the template's
+    /// file and what makes it.
+    /// </summary>
+    internal SceneCheck ForTemplate(string templateFile, string madeBy) =>
+        new(Library, ScenePath, templateFile, Roots, Runtime, warnings, ground, madeBy);
+
+    private string Said(string problem) => madeBy is null ? problem : $"{problem} ({madeBy})";
 
     private static string About(Component c, string problem) => $"{c.GetType().Name} on '{c.Object.Path}': {problem}";
 }

@@ -79,6 +79,23 @@ public abstract class Component : SceneEntity
 
     public void StopRoutine(Routine routine) => routine.Stop();
 
+    /// <summary>
+    /// Starts a frame routine owned by this component as <see cref="StartRoutine"/> does, for a caller that keeps
+    /// no handle to it: the scheduler uses its record again once it is over.
+    /// </summary>
+    public void StartRoutineUnheld(IEnumerator steps) => Runtime.Routines.StartUnheld(this, steps);
+
+    /// <summary>
+    /// Starts a routine of this component that waits <paramref name="seconds"/> of game time and then calls
+    /// <paramref name="then"/> with <paramref name="state"/>, at the moment an iterator yielding one
+    /// <see cref="WaitForSeconds"/> would; neither its steps nor its wait nor its record is made anew each time.
+    /// </summary>
+    public void StartRoutineAfter<T>(double seconds, T state, Action<T> then)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        Runtime.Routines.StartUnheld(this, Runtime.Routines.DelayedCall(seconds, state, then));
+    }
+
     public void StopAllRoutines()
     {
         if (routines is null)

@@ -58,6 +58,9 @@ public sealed class EditorSession
     /// <summary>Counts the loads of the edited scene, so that a view knows when to read it again.</summary>
     public int Shown { get; private set; }
 
+    /// <summary>Raised each time the editor opens over the game, before the scene is shown as the document.</summary>
+    public event Action? Entered;
+
     /// <summary>Opens the active scene in the editor (keeping the document if it is the scene edited before).</summary>
     public void Enter()
     {
@@ -66,6 +69,8 @@ public sealed class EditorSession
         {
             return;
         }
+
+        Entered?.Invoke();
 
         var path = source.Build.ScenePaths[index];
         if (Editor is null || path != ScenePath)

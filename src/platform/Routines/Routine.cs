@@ -11,12 +11,30 @@ public sealed class Routine
         Steps = steps;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>False once the routine ran to its end, failed, or was stopped.</summary>
     public bool IsRunning { get; private set; } = true;
 
-    internal IEnumerator Steps { get; }
+    internal IEnumerator Steps { get; private set; }
+
+    /// <summary>Nobody outside the scheduler holds this record, so it is used again once the routine is over.</summary>
+    internal bool Reused { get; set; }
+
+    /// <summary>Takes the record, back in the scheduler's hands, for another routine.</summary>
+    internal void Restart(Component owner, IEnumerator steps)
+    {
+        Owner = owner;
+        Steps = steps;
+        IsRunning = true;
+    }
+
+    /// <summary>Lets go of what the routine was made of, so a record kept for use again holds nothing alive.</summary>
+    internal void Release()
+    {
+        Steps = null!;
+        Owner = null!;
+    }
 
     internal WaitKind WaitKind { get; set; }
 

@@ -14,6 +14,8 @@ public sealed class RoutineScheduler
     private List<Routine> endOfFrameWaits = [];
     private List<Routine> spare = [];
     private readonly List<Routine> ready = [];
+    private readonly Stack<Routine> records = [];
+    private readonly Dictionary<Type, object> delayedCalls = [];
     private long physicsStepCount;
 
     internal RoutineScheduler(Runtime runtime)
@@ -27,16 +29,75 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator steps)
     {
         var routine = new Routine(owner, steps);
+        Begin(routine);
+        return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine whose record nobody is given, so that the record is used again once the routine is over;
+    /// otherwise exactly <see cref="Start"/>.
+    /// </summary>
+    internal void StartUnheld(Component owner, IEnumerator steps)
+    {
+        Routine routine;
+        if (records.TryPop(out var kept))
+        {
+            routine = kept;
+            routine.Restart(owner, steps);
+        }
+        else
+        {
+            routine = new Routine(owner, steps) { Reused = true };
+        }
+
+        Begin(routine);
+    }
+
+    /// <summary>
+    /// Steps that wait <paramref name="seconds"/> of game time and then call <paramref name="then"/> with
+    /// <paramref name="state"/>, taken from those of earlier such routines that are over.
+    /// </summary>
+    internal IEnumerator DelayedCall<T>(double seconds, T state, Action<T> then)
+    {
+        if (!delayedCalls.TryGetValue(typeof(T), out var pool))
+        {
+            delayedCalls[typeof(T)] = pool = new Stack<DelayedCall<T>>();
+        }
+
+        var free = (Stack<DelayedCall<T>>)pool;
+        var call = free.TryPop(out var kept) ? kept : new DelayedCall<T>(free);
+        call.Set(seconds, state, then);
+        return call;
+    }
+
+    private void Begin(Routine routine)
+    {
+        var owner = routine.Owner;
         if (!owner.Object.ActiveInHierarchy)
         {
             runtime.Log.Error($"Routine of {owner.DisplayName} not started: its object is inactive.");
-            routine.Stop();
-            return routine;
+            End(routine);
+            return;
         }
 
         owner.AddRoutine(routine);
         Advance(routine);
-        return routine;
+    }
+
+    /// <summary>Stops a routine that is in none of the queues; a record nobody holds is kept for use again.</summary>
+    private void End(Routine routine)
+    {
+        routine.Stop();
+        Recycle(routine);
+    }
+
+    private void Recycle(Routine routine)
+    {
+        if (routine.Reused && routine.Steps is not null)
+        {
+            routine.Release();
+            records.Push(routine);
+        }
     }
 
     internal void StopAllOf(SceneObject obj)
@@ -85,6 +146,8 @@ public sealed class RoutineScheduler
         {
             if (!r.IsRunning)
             {
+                // Stopped while it waited: it leaves the queue here.
+                Recycle(r);
                 continue;
             }
 
@@ -106,6 +169,10 @@ public sealed class RoutineScheduler
             if (ready[i].IsRunning)
             {
                 Advance(ready[i]);
+            }
+            else
+            {
+                Recycle(ready[i]);
             }
         }
 
@@ -130,13 +197,13 @@ public sealed class RoutineScheduler
         catch (Exception e)
         {
             runtime.ReportFailure(routine.Owner, e);
-            routine.Stop();
+            End(routine);
             return;
         }
 
         if (!more || !routine.IsRunning)
         {
-            routine.Stop();
+            End(routine);
             return;
         }
 
@@ -144,7 +211,7 @@ public sealed class RoutineScheduler
         if (wait is null && routine.Steps.Current is not null)
         {
             runtime.Log.Error($"Routine of {routine.Owner.DisplayName} yielded {routine.Steps.Current.GetType().Name}, which is not a wait.");
-            routine.Stop();
+            End(routine);
             return;
         }
 

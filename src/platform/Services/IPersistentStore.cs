@@ -14,6 +14,9 @@ public interface IPersistentStore
 
     void DeleteKey(string key);
 
+    /// <summary>Deletes several keys as one change: a store kept in a file loses all of them or none.</summary>
+    void DeleteKeys(IReadOnlyList<string> keys);
+
     /// <summary>Every key and value, for tools such as the stats command.</summary>
     IReadOnlyDictionary<string, int> Snapshot();
 }

@@ -91,6 +91,21 @@ public sealed class JsonFilePersistentStore : IPersistentStore
         }
     }
 
+    public void DeleteKeys(IReadOnlyList<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        var changed = unsaved;
+        foreach (var key in keys)
+        {
+            changed |= values.Remove(key);
+        }
+
+        if (changed)
+        {
+            Save();
+        }
+    }
+
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
 
     private static Dictionary<string, int> Parse(byte[] bytes)

@@ -34,5 +34,14 @@ public sealed class MemoryPersistentStore : IPersistentStore
 
     public void DeleteKey(string key) => values.Remove(key);
 
+    public void DeleteKeys(IReadOnlyList<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var key in keys)
+        {
+            values.Remove(key);
+        }
+    }
+
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
 }

@@ -50,6 +50,17 @@ public sealed class PinnedKeyStore : IPersistentStore
         inner.DeleteKey(key);
     }
 
+    public void DeleteKeys(IReadOnlyList<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var key in keys)
+        {
+            Unpin(key);
+        }
+
+        inner.DeleteKeys(keys);
+    }
+
     public IReadOnlyDictionary<string, int> Snapshot()
     {
         var all = new Dictionary<string, int>(inner.Snapshot(), StringComparer.Ordinal);

@@ -3,8 +3,8 @@ using KnifeOrbit.Platform.Audio;
 namespace KnifeOrbit.Platform.Settings;
 
 /// <summary>
-/// The player's own choices, kept between launches: volumes, window mode and size, the frame-rate readout, and
-/// the comfort switches that effects read (camera shake, reduced flashes). Found at run time with
+/// The player's own choices, kept between launches: volumes, window mode and size, the frame-rate readout, the
+/// comfort switches that effects read (camera shake, reduced flashes), and the walking and pause keys. Found at run time with
 /// <c>runtime.Services.Find&lt;PlayerSettings&gt;()</c>; every change raises <see cref="Changed"/> and moves
 /// <see cref="Version"/> on, so readers can poll cheaply instead of subscribing.
 /// </summary>
@@ -34,6 +34,8 @@ public sealed class PlayerSettings
     private int textScale = 100;
     private int windowWidth = DefaultWindowWidth;
     private int windowHeight = DefaultWindowHeight;
+    private readonly PhysicalKey[] keys = KeyRules.Defaults.ToArray();
+    private string walkKeysText = string.Empty;
 
     public event Action? Changed;
 
@@ -128,6 +130,107 @@ public sealed class PlayerSettings
         set => Set(ref windowHeight, Math.Clamp(value, MinWindowHeight, MaxWindowSize));
     }
 
+    /// <summary>The key bound to an action (the arrows walk as well, whatever is bound).</summary>
+    public PhysicalKey KeyFor(KeyAction action) => keys[(int)action];
+
+    /// <summary>The four walking keys as the player reads them, up, left, down, right: "W A S D".</summary>
+    public string WalkKeysText
+    {
+        get
+        {
+            if (walkKeysText.Length == 0)
+            {
+                walkKeysText = string.Join(' ', keys.Take((int)KeyAction.Pause).Select(KeyRules.DisplayName));
+            }
+
+            return walkKeysText;
+        }
+    }
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to <paramref name="action"/>. A key that walks another way swaps with it; a
+    /// key kept for something else (the window's keys, the pause key for walking, a walking key for the pause) is
+    /// refused and nothing changes.
+    /// </summary>
+    public KeyBindOutcome Bind(KeyAction action, PhysicalKey key)
+    {
+        if (keys[(int)action] == key)
+        {
+            return new KeyBindOutcome(KeyBindResult.Bound, string.Empty);
+        }
+
+        if (KeyRules.Unusable(action, key) is { } reason)
+        {
+            return new KeyBindOutcome(KeyBindResult.Refused, $"{KeyRules.DisplayName(key)} cannot be used: {reason}");
+        }
+
+        var holder = Array.IndexOf(keys, key);
+        if (holder >= 0 && KeyRules.IsWalk(action) != KeyRules.IsWalk((KeyAction)holder))
+        {
+            var what = KeyRules.ActionName((KeyAction)holder).ToLowerInvariant();
+            return new KeyBindOutcome(KeyBindResult.Refused, $"{KeyRules.DisplayName(key)} cannot be used: it is the {what} key");
+        }
+
+        var old = keys[(int)action];
+        keys[(int)action] = key;
+        string message = string.Empty;
+        if (holder >= 0)
+        {
+            keys[holder] = old;
+            message = $"{KeyRules.ActionName((KeyAction)holder)} is now {KeyRules.DisplayName(old)}";
+        }
+
+        KeysChanged();
+        return new KeyBindOutcome(holder >= 0 ? KeyBindResult.Swapped : KeyBindResult.Bound, message);
+    }
+
+    /// <summary>
+    /// Takes a whole set of keys, one per <see cref="KeyAction"/>, as a settings file holds them; false with
+    /// the first problem (a key that cannot do its action, or one key twice) and nothing changed.
+    /// </summary>
+    public bool TrySetKeys(ReadOnlySpan<PhysicalKey> set, out string problem)
+    {
+        if (set.Length != keys.Length)
+        {
+            throw new ArgumentException($"one key per action ({keys.Length}) is needed", nameof(set));
+        }
+
+        for (var i = 0; i < set.Length; i++)
+        {
+            var action = (KeyAction)i;
+            if (KeyRules.Unusable(action, set[i]) is { } reason)
+            {
+                problem = $"{KeyRules.ActionName(action)}: {KeyRules.DisplayName(set[i])} cannot be used ({reason})";
+                return false;
+            }
+
+            if (set[..i].IndexOf(set[i]) is var other and >= 0)
+            {
+                problem = $"{KeyRules.ActionName(action)}: {KeyRules.DisplayName(set[i])} is already {KeyRules.ActionName((KeyAction)other).ToLowerInvariant()}";
+                return false;
+            }
+        }
+
+        problem = string.Empty;
+        if (!set.SequenceEqual(keys))
+        {
+            set.CopyTo(keys);
+            KeysChanged();
+        }
+
+        return true;
+    }
+
+    /// <summary>Back to W A S D and Esc.</summary>
+    public void ResetKeys() => TrySetKeys(KeyRules.Defaults, out _);
+
+    private void KeysChanged()
+    {
+        walkKeysText = string.Empty;
+        Version++;
+        Changed?.Invoke();
+    }
+
     private static int NearestTextScale(int value)
     {
         var best = TextScales[0];
@@ -196,6 +299,7 @@ public sealed class PlayerSettings
             TextScale = other.textScale;
             WindowWidth = other.windowWidth;
             WindowHeight = other.windowHeight;
+            TrySetKeys(other.keys, out _);
         }
         finally
         {
@@ -217,7 +321,8 @@ public sealed class PlayerSettings
             && fullScreen == other.fullScreen && verticalSync == other.verticalSync && showFrameRate == other.showFrameRate
             && cameraShake == other.cameraShake && reducedFlashes == other.reducedFlashes
             && vibration == other.vibration && textScale == other.textScale && colourBlindLook == other.colourBlindLook
-            && windowWidth == other.windowWidth && windowHeight == other.windowHeight;
+            && windowWidth == other.windowWidth && windowHeight == other.windowHeight
+            && keys.AsSpan().SequenceEqual(other.keys);
     }
 
     // Volumes are kept on a grid of 1/100 so that what the file holds, the menu shows and the mixer gets agree.

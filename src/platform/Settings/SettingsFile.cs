@@ -14,8 +14,11 @@ public sealed class SettingsFile
 {
     private static readonly JsonWriterOptions writerOptions = new() { Indented = true };
 
-    private readonly DebugLog log;
+    // The file's names of the bound keys, by KeyAction.
+    private static readonly string[] keyNames = ["walkUp", "walkLeft", "walkDown", "walkRight", "pause"];
+
     private readonly TimeProvider clock;
+    private DebugLog log;
     private bool saveFailureReported;
 
     /// <param name="clock">Wall clock for the name of a set-aside file; the system clock when null.</param>
@@ -29,6 +32,13 @@ public sealed class SettingsFile
     }
 
     public string Path { get; }
+
+    /// <summary>Sends the file's later warnings to another log: one of a runtime made after the file was read.</summary>
+    public void ReportTo(DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        this.log = log;
+    }
 
     /// <summary>Where an unreadable file found by <see cref="Load"/> was moved, or null.</summary>
     public string? SetAsidePath { get; private set; }
@@ -171,6 +181,9 @@ public sealed class SettingsFile
                 case "windowHeight":
                     into.WindowHeight = (int)Ranged(property, PlayerSettings.MinWindowHeight, PlayerSettings.MaxWindowSize, whole: true);
                     break;
+                case "keys":
+                    ReadKeys(property, into);
+                    break;
                 default:
                     log.Warning($"{Path}: $.{property.Name}: unknown setting, ignored.");
                     break;
@@ -209,6 +222,53 @@ public sealed class SettingsFile
         return used;
     }
 
+    /// <summary>
+    /// The bound keys, by action name; a name missing keeps its default. A key that is not one, cannot do its
+    /// action, or is named twice brings every key back to its default with one warning, as a value out of range is.
+    /// </summary>
+    private void ReadKeys(JsonProperty p, PlayerSettings into)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"$.{p.Name} is {p.Value.ValueKind}, not an object");
+        }
+
+        Span<PhysicalKey> set = stackalloc PhysicalKey[KeyRules.ActionCount];
+        KeyRules.Defaults.CopyTo(set);
+        string? problem = null;
+        foreach (var entry in p.Value.EnumerateObject())
+        {
+            var action = Array.IndexOf(keyNames, entry.Name);
+            if (action < 0)
+            {
+                log.Warning($"{Path}: $.keys.{entry.Name}: unknown key action, ignored.");
+                continue;
+            }
+
+            if (entry.Value.ValueKind != JsonValueKind.String)
+            {
+                throw new FormatException($"$.keys.{entry.Name} is {entry.Value.ValueKind}, not a key name");
+            }
+
+            if (!KeyRules.TryParse(entry.Value.GetString(), out set[action]))
+            {
+                problem ??= $"$.keys.{entry.Name}: {entry.Value.GetRawText()} is not a key";
+            }
+        }
+
+        if (problem is null && !into.TrySetKeys(set, out var clash))
+        {
+            problem = $"$.keys: {clash}";
+        }
+
+        if (problem is not null)
+        {
+            Mended = true;
+            into.ResetKeys();
+            log.Warning($"{Path}: {problem}; the default keys are used.");
+        }
+    }
+
     private static bool Flag(JsonProperty p) => p.Value.ValueKind switch
     {
         JsonValueKind.True => true,
@@ -235,6 +295,13 @@ public sealed class SettingsFile
             writer.WriteNumber("textScale", s.TextScale);
             writer.WriteNumber("windowWidth", s.WindowWidth);
             writer.WriteNumber("windowHeight", s.WindowHeight);
+            writer.WriteStartObject("keys");
+            for (var i = 0; i < keyNames.Length; i++)
+            {
+                writer.WriteString(keyNames[i], s.KeyFor((KeyAction)i).ToString());
+            }
+
+            writer.WriteEndObject();
             writer.WriteEndObject();
         }
 

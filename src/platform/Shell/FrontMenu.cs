@@ -188,7 +188,7 @@ public sealed class FrontMenu
                 Layout.Place(new Vector2(screen.X * ShowcaseListShare, screen.Y), Page.Items.Count);
                 return Layout.RowAt(point);
             default:
-                Layout.Place(screen, Page.Items.Count);
+                Layout.Place(screen, Page);
                 return Layout.RowAt(point);
         }
     }

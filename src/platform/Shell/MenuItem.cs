@@ -20,6 +20,7 @@ public sealed class MenuItem
     private IReadOnlyList<string> choices = [];
     private Func<int>? getChoice;
     private Action<int>? setChoice;
+    private Func<string>? keyName;
 
     private MenuItem(string label, MenuItemKind kind, Action? run, Func<bool>? getFlag, Action<bool>? setFlag, Func<float>? getAmount, Action<float>? setAmount, float step)
     {
@@ -45,6 +46,9 @@ public sealed class MenuItem
 
     /// <summary>A line shown under the label (a best time, what unlocks a look); empty when there is none.</summary>
     public string Detail => detail?.Invoke() ?? string.Empty;
+
+    /// <summary>Whether the item was given a detail line, shown or empty at the moment.</summary>
+    public bool HasDetail => detail is not null;
 
     /// <summary>The heading the item is shown under on a page of stations; empty for a plain button.</summary>
     public string Group { get; private set; } = string.Empty;
@@ -100,6 +104,9 @@ public sealed class MenuItem
                     var at = Math.Clamp(getChoice!(), 0, choices.Count - 1);
                     valueText = choices[at];
                     break;
+                case MenuItemKind.Key:
+                    valueText = keyName!();
+                    break;
                 case MenuItemKind.Slider:
                     var amount = Amount;
                     if (amount != shownAmount)
@@ -150,6 +157,17 @@ public sealed class MenuItem
     }
 
     /// <summary>
+    /// A bound key, shown by <paramref name="name"/> (a text already made); choosing it runs <paramref name="listen"/>,
+    /// which readies the menu for the next key.
+    /// </summary>
+    public static MenuItem Key(string label, Func<string> name, Action listen)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(listen);
+        return new(label, MenuItemKind.Key, listen, null, null, null, null, 0f) { keyName = name };
+    }
+
+    /// <summary>
     /// Gives the item what a page of stations or of choices shows: its heading, whether it may be chosen, a line
     /// under it and its marks. The delegates are read every drawn frame, so they return texts already made.
     /// </summary>
@@ -173,7 +191,7 @@ public sealed class MenuItem
 
         switch (Kind)
         {
-            case MenuItemKind.Action:
+            case MenuItemKind.Action or MenuItemKind.Key:
                 run!();
                 break;
             case MenuItemKind.Toggle:

@@ -13,4 +13,7 @@ public enum MenuItemKind
 
     /// <summary>One of a few named values; choosing it or pressing right takes the next, left the one before.</summary>
     Choice,
+
+    /// <summary>A bound key: choosing it waits for the next key pressed, which the menu binds.</summary>
+    Key,
 }

@@ -24,6 +24,28 @@ public sealed class MenuPage
 
     public IReadOnlyList<MenuItem> Items { get; }
 
+    /// <summary>A list whose rows have room for a detail line under the label (a shop's levels and prices).</summary>
+    public bool HasDetailLines
+    {
+        get
+        {
+            if (Style != MenuPageStyle.List)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < Items.Count; i++)
+            {
+                if (Items[i].HasDetail)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public int Selected { get; set; }
 
     public MenuItem SelectedItem => Items[Selected];

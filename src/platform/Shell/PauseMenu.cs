@@ -15,6 +15,11 @@ public sealed class PauseMenu
     public const string SettingsLabel = "Settings";
     public const string QuitLabel = "Quit to desktop";
     public const string BackLabel = "Back";
+    public const string KeysLabel = "Keys";
+    public const string DefaultKeysLabel = "Default keys";
+
+    /// <summary>Shown as a key's value while the menu waits for the key to bind.</summary>
+    public const string PressAKey = "Press a key";
 
     // Window sizes offered on the settings page, landscape and one portrait, as a phone held upright shows it.
     private static readonly (int Width, int Height)[] windowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080), (540, 960)];
@@ -27,6 +32,7 @@ public sealed class PauseMenu
     private int pressedRow = -1;
     private bool settingsOnly;
     private Vector2 lastPointer = new(float.NaN);
+    private string keysNotice = string.Empty;
 
     /// <param name="restart">Reloads the level; the menu closes after it.</param>
     /// <param name="pages">Pages the game adds (a shop, say): each is listed on the main page under its title,
@@ -62,8 +68,23 @@ public sealed class PauseMenu
             MenuItem.Toggle("Colour-blind look", () => settings.ColourBlindLook, v => settings.ColourBlindLook = v),
             MenuItem.Choice("Text size", textScaleNames, () => IndexOf(PlayerSettings.TextScales, settings.TextScale), i => settings.TextScale = PlayerSettings.TextScales[i]),
             MenuItem.Choice("Window size", windowSizeNames, () => NearestWindowSize(settings), i => (settings.WindowWidth, settings.WindowHeight) = windowSizes[i]),
+            MenuItem.Action(KeysLabel, ShowKeys),
             MenuItem.Action(BackLabel, ShowMain),
         ]);
+        List<MenuItem> keys = [];
+        for (var i = 0; i < KeyRules.ActionCount; i++)
+        {
+            var action = (KeyAction)i;
+            keys.Add(MenuItem.Key(KeyRules.ActionName(action), () => Listening == action ? PressAKey : KeyRules.DisplayName(settings.KeyFor(action)), () => Listen(action)));
+        }
+
+        keys.Add(MenuItem.Action(DefaultKeysLabel, () =>
+        {
+            settings.ResetKeys();
+            keysNotice = string.Empty;
+        }));
+        keys.Add(MenuItem.Action(BackLabel, BackFromKeys));
+        KeysPage = new MenuPage(KeysLabel, keys) { Caption = () => Listening is null ? keysNotice : ListeningCaption };
         Page = Main;
     }
 
@@ -72,6 +93,15 @@ public sealed class PauseMenu
     public MenuPage Main { get; }
 
     public MenuPage SettingsPage { get; }
+
+    /// <summary>The walking and pause keys, reached from the settings page.</summary>
+    public MenuPage KeysPage { get; }
+
+    /// <summary>The action whose key the menu waits for, or null: the host then hands it the next key pressed.</summary>
+    public KeyAction? Listening { get; private set; }
+
+    /// <summary>The caption of the keys page while it waits for a key.</summary>
+    public const string ListeningCaption = "Press the new key  ·  Backspace or B: keep the old one";
 
     /// <summary>The page showing while the menu is open.</summary>
     public MenuPage Page { get; private set; }
@@ -98,6 +128,7 @@ public sealed class PauseMenu
 
         IsOpen = true;
         settingsOnly = false;
+        Listening = null;
         Page = Main;
         Main.Selected = 0;
         pressedRow = -1;
@@ -135,6 +166,7 @@ public sealed class PauseMenu
     public void Close()
     {
         IsOpen = false;
+        Listening = null;
         openedOnPage = false;
         pressedRow = -1;
         IsDragging = false;
@@ -146,6 +178,14 @@ public sealed class PauseMenu
         if (!IsOpen)
         {
             Open();
+        }
+        else if (Listening is not null)
+        {
+            Listening = null;
+        }
+        else if (Page == KeysPage)
+        {
+            BackFromKeys();
         }
         else if (Page == SettingsPage)
         {
@@ -165,6 +205,17 @@ public sealed class PauseMenu
     {
         if (!IsOpen)
         {
+            return;
+        }
+
+        // Waiting for a key, the menu moves no selection; only a way back keeps the old key.
+        if (Listening is not null)
+        {
+            if (command == MenuCommand.Back)
+            {
+                Listening = null;
+            }
+
             return;
         }
 
@@ -203,8 +254,20 @@ public sealed class PauseMenu
         }
 
         var page = Page;
-        Layout.Place(screen, page.Items.Count);
+        Layout.Place(screen, page);
         var row = Layout.RowAt(pointer.Position);
+        if (Listening is not null)
+        {
+            // A click while waiting for a key keeps the old one; its release then chooses nothing.
+            if (pointer.Pressed)
+            {
+                Listening = null;
+                pressedRow = -1;
+            }
+
+            lastPointer = pointer.Position;
+            return;
+        }
 
         // Only a pointer that moves selects: one resting where the menu happens to open leaves the first item.
         if (!float.IsNaN(lastPointer.X) && pointer.Position != lastPointer && row >= 0)
@@ -239,6 +302,56 @@ public sealed class PauseMenu
             IsDragging = false;
             item?.Choose();
         }
+    }
+
+    /// <summary>
+    /// The key pressed while the menu waits for one: bound to the action waited for (a walking key it takes
+    /// swaps with it; a key kept for something else is refused, with the reason in the page's caption). Esc
+    /// keeps a walking key as it was. False when the menu was not waiting, and the key is the host's.
+    /// </summary>
+    public bool TakeKey(PhysicalKey key)
+    {
+        if (Listening is not { } action)
+        {
+            return false;
+        }
+
+        Listening = null;
+        if (key == PhysicalKey.Escape && KeyRules.IsWalk(action))
+        {
+            return true;
+        }
+
+        var outcome = Settings.Bind(action, key);
+        keysNotice = outcome.Message;
+        if (outcome.Result == KeyBindResult.Refused)
+        {
+            KeysPage.Items[(int)action].Refuse();
+        }
+
+        return true;
+    }
+
+    private void Listen(KeyAction action)
+    {
+        Listening = action;
+        keysNotice = string.Empty;
+    }
+
+    private void ShowKeys()
+    {
+        Page = KeysPage;
+        KeysPage.Selected = 0;
+        keysNotice = string.Empty;
+        pressedRow = -1;
+    }
+
+    private void BackFromKeys()
+    {
+        Listening = null;
+        Page = SettingsPage;
+        SettingsPage.Selected = SettingsPage.IndexOf(KeysLabel);
+        pressedRow = -1;
     }
 
     private static int IndexOf(IReadOnlyList<int> values, int value)

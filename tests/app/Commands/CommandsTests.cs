@@ -32,6 +32,9 @@ public sealed class CommandsTests
         ["BestTimeMs_level03"] = 61_050,
         ["PlayTimeMs"] = 125_000,
         ["Outfit"] = 3,
+        ["Coins"] = 47,
+        ["UpgradeHeart"] = 1,
+        ["UpgradeMagnet"] = 2,
     });
 
     private static string[] Stats(IPersistentStore store)
@@ -74,6 +77,15 @@ public sealed class CommandsTests
                 "RestartClickedAfterPassedCount      0",
                 "PauseRestartClickedCount            2",
                 "",
+                "Coins: 47 (\"Coins\", written at the end of each level).",
+                "upgrade         key                level  of",
+                "--------------  -----------------  -----  --",
+                "Starting knife  UpgradeStartKnife      0   5",
+                "Extra heart     UpgradeHeart           1   2",
+                "Magnet          UpgradeMagnet          2   5",
+                "Swift feet      UpgradeSpeed           0   5",
+                "Bounty          UpgradeBounty          0   5",
+                "",
                 "Level of the run: 14 (\"RunLevelNumber\": one more for every Next after a win).",
                 "Next launch resumes at build index 2 (level02); every level played through: yes.",
                 "",
@@ -96,6 +108,7 @@ public sealed class CommandsTests
                 "Deleted \"IsLevelCirclePassed\" (it was 1).",
                 "Reset the level order in /tmp/prefs.json; the next launch starts at the first level. Counters are kept. The level of the run (\"RunLevelNumber\", 14) is kept too.",
                 ResetProgressCommand.KeptRecordsLine,
+                "Coins (47) and bought upgrade levels (3) are kept too; reset-progress --all forgets everything.",
                 "",
             ],
             output.ToString().Split('\n'));
@@ -104,7 +117,57 @@ public sealed class CommandsTests
 
         var again = new StringWriter();
         ResetProgressCommand.Run(store, "/tmp/prefs.json", again);
-        Assert.EndsWith("Nothing to reset in /tmp/prefs.json. The level of the run (\"RunLevelNumber\", 14) is kept too.\n" + ResetProgressCommand.KeptRecordsLine + "\n", again.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith(
+            "Nothing to reset in /tmp/prefs.json. The level of the run (\"RunLevelNumber\", 14) is kept too.\n" + ResetProgressCommand.KeptRecordsLine
+                + "\nCoins (47) and bought upgrade levels (3) are kept too; reset-progress --all forgets everything.\n",
+            again.ToString(),
+            StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("y\n", true)]
+    [InlineData(" YES \n", true)]
+    [InlineData("Yes\nmore\n", true)]
+    [InlineData("n\n", false)]
+    [InlineData("\n", false)] // the default is no
+    [InlineData("", false)] // the input ended before an answer
+    [InlineData("yess\n", false)]
+    [InlineData("no, y\n", false)]
+    public void ResetProgressAll_ForgetsEveryKey_OnlyOnAYes(string answer, bool forgets)
+    {
+        var store = PlayedStore();
+        var before = store.Snapshot();
+        var output = new StringWriter();
+
+        Assert.Equal(0, ResetProgressCommand.RunAll(store, "/tmp/prefs.json", output, yes: false, new StringReader(answer)));
+
+        // The answer typed on a terminal ends the prompt's line; an input that ended first ends it here.
+        var question = "Forget everything in /tmp/prefs.json: 47 coins, 3 upgrade levels, the records, the counters and the level order (26 keys)? [y/N] ";
+        if (forgets)
+        {
+            Assert.Empty(store.Snapshot());
+            Assert.Equal(question + "Forgot all 26 keys in /tmp/prefs.json; the next launch starts as the first one did. The settings are kept.\n", output.ToString());
+        }
+        else
+        {
+            Assert.Equal(before, store.Snapshot());
+            Assert.Equal(question + (answer.Length == 0 ? "\n" : string.Empty) + "Nothing was reset.\n", output.ToString());
+        }
+    }
+
+    [Fact]
+    public void ResetProgressAll_WithYes_AsksNothing_AndOfAnEmptyStoreSaysSo()
+    {
+        var store = PlayedStore();
+        var output = new StringWriter();
+        Assert.Equal(0, ResetProgressCommand.RunAll(store, "/tmp/prefs.json", output, yes: true, answer: null));
+        Assert.Empty(store.Snapshot());
+        Assert.DoesNotContain("[y/N]", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal("Coins: 0 (\"Coins\", written at the end of each level).", Stats(store).Single(l => l.StartsWith("Coins:", StringComparison.Ordinal)));
+
+        var again = new StringWriter();
+        ResetProgressCommand.RunAll(store, "/tmp/prefs.json", again, yes: false, new StringReader("y\n"));
+        Assert.Equal("Nothing to reset in /tmp/prefs.json.\n", again.ToString());
     }
 
     [Fact]

@@ -61,4 +61,23 @@ public sealed class CoinRunTests : IDisposable
 
         Assert.Equal(health, Watched(lines, "Player/Character.Health.CurrentHealth")[0].Value);
     }
+
+    [Fact]
+    public void A_purchase_while_the_game_stands_still_shows_on_the_hud_counter_at_once_without_a_pop()
+    {
+        File.WriteAllText(Prefs, "{\"Coins\": 50}\n");
+        var options = App.CommandLine.Parse(["run", "--scene", "level01", "--seconds", "1", "--prefs", Prefs]);
+        var runtime = GameSetup.Compose(options, TextWriter.Null, Repository.Root).Runtime;
+        runtime.LoadSceneNow(1);
+        runtime.Frame(1 / 60f);
+        var counter = runtime.FindFirst<Game.Economy.CoinCounter>()!;
+        var count = counter.Transform.Find("Count")!.Object.GetComponent<Platform.UI.Text>()!;
+        Assert.Equal("50", count.Value);
+
+        Assert.Equal(Game.Economy.PurchaseResult.Bought, new Game.Economy.ShopPage(runtime).Choose(Game.Economy.UpgradeKind.Magnet));
+        runtime.UiFrame();
+
+        Assert.Equal("35", count.Value);
+        Assert.Equal(0f, counter.Pop);
+    }
 }

@@ -61,4 +61,30 @@ public sealed class ShopPageTests
         Assert.Equal("refuse", audio.Plays[^1].Name);
         Assert.True(shop.Page.Items[shop.Page.IndexOf(EconomyTable.Name(kind))].IsShaking);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 400)]
+    public void On_the_title_a_click_on_a_line_buys_it_and_the_pages_own_Back_returns(int width, int height)
+    {
+        var screen = new System.Numerics.Vector2(width, height);
+        var door = new Front.FrontDoor(runtime, ["preloader", "level01"], [shop.Page], _ => { }, (_, _) => { });
+        var menu = door.Menu;
+        menu.Open();
+        menu.Title.Items[menu.Title.IndexOf(ShopPage.Title)].Choose();
+        Assert.Equal([ShopPage.CoinsLabel, .. EconomyTable.Kinds.Select(EconomyTable.Name), Front.FrontDoor.BackLabel], menu.Page.Items.Select(i => i.Label));
+
+        void Click(string label)
+        {
+            menu.ItemAt(default, screen);
+            var at = menu.Layout.Row(menu.Page.IndexOf(label)).Center;
+            menu.Pointer(new Platform.Shell.MenuPointer(at, Pressed: true, Held: true, Released: false), screen);
+            menu.Pointer(new Platform.Shell.MenuPointer(at, Pressed: false, Held: false, Released: true), screen);
+        }
+
+        Click("Magnet");
+        Assert.Equal((35, 1), (store.GetInt("Coins"), store.GetInt("UpgradeMagnet")));
+        Click(Front.FrontDoor.BackLabel);
+        Assert.Same(menu.Title, menu.Page);
+    }
 }

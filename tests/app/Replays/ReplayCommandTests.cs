@@ -16,8 +16,9 @@ public sealed class ReplayCommandTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     /// <param name="reloadAfter">A frame after which the scene loads again from its files, as F5 does in the
-    /// window; <paramref name="noted"/> says whether the recording is told, as the window tells it.</param>
-    private string Record(string scene, double seconds, string build = "game", long reloadAfter = -1, bool noted = true)
+    /// window; <paramref name="noted"/> says whether the recording is told, as the window tells it, and
+    /// <paramref name="editing"/> whether the level editor opened over the game instead.</param>
+    private string Record(string scene, double seconds, string build = "game", long reloadAfter = -1, bool noted = true, bool editing = false)
     {
         var script = Path.Combine(folder, "hold-w.jsonl");
         File.WriteAllText(script, "{\"t\":0.3,\"key\":\"W\",\"state\":\"down\"}\n{\"t\":0.5,\"pointer\":\"down\",\"x\":640,\"y\":500}\n{\"t\":0.7,\"pointer\":\"up\",\"x\":640,\"y\":500}\n");
@@ -41,7 +42,11 @@ public sealed class ReplayCommandTests : IDisposable
             {
                 if (r.Time.FrameCount == reloadAfter)
                 {
-                    if (noted)
+                    if (editing)
+                    {
+                        recording.EndForEditing();
+                    }
+                    else if (noted)
                     {
                         recording.NoteAction(GameRecording.ReloadAction);
                     }
@@ -109,6 +114,19 @@ public sealed class ReplayCommandTests : IDisposable
         var run = Replay(path);
 
         Assert.True(run.Status == status, run.Error + run.Output);
+    }
+
+    [Fact]
+    public void AGameOpenedInTheEditor_ReplaysUpToWhereTheEditorOpened()
+    {
+        // The edit is a reload of the scene the recording is not told of: a replay that went on past it diverges.
+        var path = Record("level02", 4, reloadAfter: 100, editing: true);
+
+        var run = Replay(path);
+
+        Assert.True(run.Status == 0, run.Error + run.Output);
+        Assert.Matches(@"^replay: 100 frames \(1\.67 s of game time\), \d+ checkpoints equal; no level ended$", Assert.Single(run.Lines));
+        Assert.Contains("ends here: the level was opened in the editor", File.ReadAllText(ReplayFolder.LogPath(path)), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -167,6 +167,38 @@ public sealed class GameBuildRunTests : IDisposable
         Assert.Contains("Furthest level reached: 15 (level15) (\"FurthestLevel\"); the map opens every level up to it.", after);
     }
 
+    [Fact]
+    public void ResetProgressAll_AsksOnATerminal_RefusesInOneLineWithoutOne_AndForgetsEverythingWithYes()
+    {
+        var store = new JsonFilePersistentStore(Prefs, new DebugLog(new GameTime()));
+        store.SetInts([new("Coins", 35), new("UpgradeSpeed", 2), new("CurrentScene", 4), new("FurthestLevel", 4)]);
+        var bytes = File.ReadAllBytes(Prefs);
+
+        var refused = Run("reset-progress", "--all");
+        Assert.Equal((2, string.Empty), (refused.Status, refused.Output));
+        Assert.Equal("knife-orbit: " + App.Commands.ResetProgressCommand.NoTerminalLine + "\n", refused.Error.ReplaceLineEndings("\n"));
+        Assert.Equal(bytes, File.ReadAllBytes(Prefs));
+
+        var yesAlone = Run("reset-progress", "--yes");
+        Assert.Equal(2, yesAlone.Status);
+        Assert.Contains("--all", yesAlone.Error, StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(Prefs));
+
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["reset-progress", "--all", "--prefs", Prefs], output, TextWriter.Null, Repository.Root, null, new StringReader("n\n")));
+        Assert.Contains("35 coins, 2 upgrade levels", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(Prefs));
+
+        Assert.Equal(0, Program.Run(["reset-progress", "--all", "--prefs", Prefs], TextWriter.Null, TextWriter.Null, Repository.Root, null, new StringReader("y\n")));
+        Assert.Empty(Stored());
+        store.SetInts([new("Coins", 35), new("UpgradeSpeed", 2)]);
+
+        var forced = Run("reset-progress", "--all", "--yes");
+        Assert.Equal((0, string.Empty), (forced.Status, forced.Error));
+        Assert.Empty(Stored());
+        Assert.Contains("Coins: 0 (\"Coins\", written at the end of each level).", Run("stats").Output.Split('\n'));
+    }
+
     [Theory]
     [InlineData("level01", 2)]
     [InlineData("level02", 3)]

@@ -45,6 +45,30 @@ public sealed class InputWindowTests : IDisposable
         Assert.Equal(["1", "2"], LevelsStarted());
     }
 
+    [WindowFact]
+    public void AWalkingKeyBoundOnTheSettingsPage_WalksTheLevel_AndIsKeptInTheSettingsFile()
+    {
+        using var display = VirtualDisplay.Start();
+        using var app = Start(display, "walk");
+        display.Mouse("search", "--sync", "--name", "Knife", "sleep", "1");
+
+        // Esc pauses; up twice from Resume is Settings, up twice from its first row is Keys, whose first row is
+        // walk up; Enter waits for a key, I is the key; then Esc three times goes back to play.
+        string[] steps = ["Escape", "Up", "Up", "Return", "Up", "Up", "Return", "Return", "i", "Escape", "Escape", "Escape"];
+        foreach (var step in steps)
+        {
+            display.Mouse("key", step, "sleep", "0.4");
+        }
+
+        // Only walking up reaches the finish: I does it now.
+        display.Mouse("keydown", "i");
+        WaitForEvent(app, "level01ScenePassed");
+        display.Mouse("keyup", "i");
+
+        var keys = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "settings.json"))).RootElement.GetProperty("keys");
+        Assert.Equal(("I", "Escape"), (keys.GetProperty("walkUp").GetString(), keys.GetProperty("pause").GetString()));
+    }
+
     // The player starts on the finish zone ("win") or on the first lose zone ("loss"); for "walk" that zone is
     // taken away, so that walking straight on wins however fast the virtual display draws.
     private AppProcess Start(VirtualDisplay display, string end)
@@ -67,7 +91,7 @@ public sealed class InputWindowTests : IDisposable
 
         return AppProcess.Start(display.Name, "play", "--content", content, "--scene", "level01",
             "--prefs", Path.Combine(folder, "prefs.json"), "--analytics", Path.Combine(folder, "analytics.jsonl"),
-            "--reports", Path.Combine(folder, "reports.jsonl"));
+            "--reports", Path.Combine(folder, "reports.jsonl"), "--settings", Path.Combine(folder, "settings.json"));
     }
 
     private void WaitForEvent(AppProcess app, string name)

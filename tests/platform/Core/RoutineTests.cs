@@ -138,4 +138,55 @@ public sealed class RoutineTests
             order.Add(id);
         }
     }
+
+    [Theory]
+    [InlineData(1f / 60f, 0.5)]
+    [InlineData(0.1f, 0.25)]
+    [InlineData(0.02f, 0.0)]
+    public void DelayedCall_ComesInTheFrameOfTheIteratorItStandsFor_InTheOrderOfTheirWaits(float dt, double seconds)
+    {
+        var world = World();
+        var order = new List<string>();
+        owner!.StartRoutine(Iterator());
+        owner.StartRoutineAfter(seconds, order, static o => o.Add("delayed"));
+        owner.StartRoutine(Iterator());
+        for (var i = 0; i < 100 && order.Count < 3; i++)
+        {
+            world.Runtime.Frame(dt);
+        }
+
+        Assert.Equal(["iterator", "delayed", "iterator"], order);
+        Assert.Equal(0, world.Runtime.Routines.WaitingCount);
+
+        IEnumerator Iterator()
+        {
+            yield return new WaitForSeconds(seconds);
+            order.Add("iterator");
+        }
+    }
+
+    [Fact]
+    public void ReusedRecords_NeverResumeARoutineStoppedWhileItWaited()
+    {
+        var world = World();
+        var calls = new List<string>();
+        var other = (Probe)TestWorld.Object(world.Runtime, "other").AddComponent(new Probe { Journal = [] });
+        world.Runtime.Spawn(other.Object);
+        world.Frames(1);
+
+        // Stopped while waiting: its record and steps go back only when the queue drops them.
+        owner!.StartRoutineAfter(0.1, calls, static c => c.Add("stopped"));
+        owner.StartRoutineUnheld(Steps(() => Wait.NextFrame, 3));
+        owner.Object.SetActive(false);
+        world.Frames(1);
+        for (var i = 0; i < 4; i++)
+        {
+            other.StartRoutineAfter(0.05 * i, (calls, i), static s => s.calls.Add($"call{s.i}"));
+        }
+
+        world.Frames(20);
+        Assert.Equal(["call0", "call1", "call2", "call3"], calls);
+        Assert.Single(journal);
+        Assert.Equal(0, world.Runtime.Routines.WaitingCount);
+    }
 }

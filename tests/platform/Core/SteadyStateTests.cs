@@ -26,6 +26,60 @@ public sealed class SteadyStateTests
         Assert.True(world.Runtime.FindFirst<Ticker>()!.Resumes > 100);
     }
 
+    [Fact]
+    public void RoutinesStartedAndEndedEveryFrame_AllocateNothingOnceTheirRecordsAreKept()
+    {
+        var world = new TestWorld((rt, roots) => roots.Add(TestWorld.Object(rt, "starter", new Starter())));
+        world.Frames(60, dt: 1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Frames(300, dt: 1f / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(world.Runtime.FindFirst<Starter>()!.Calls > 250);
+    }
+
+    /// <summary>Every frame: a delayed call a few frames ahead, and hand-written steps it keeps for use again.</summary>
+    private sealed class Starter : Component
+    {
+        private readonly Stack<TwoFrames> spare = new();
+
+        public int Calls { get; set; }
+
+        protected internal override void EveryFrame()
+        {
+            StartRoutineAfter(0.05, this, static s => s.Calls++);
+            StartRoutineUnheld((spare.TryPop(out var kept) ? kept : new TwoFrames(spare)).Again());
+        }
+
+        private sealed class TwoFrames(Stack<TwoFrames> spare) : IEnumerator
+        {
+            private int left;
+
+            public object? Current => Wait.NextFrame;
+
+            public TwoFrames Again()
+            {
+                left = 2;
+                return this;
+            }
+
+            public bool MoveNext()
+            {
+                if (left-- > 0)
+                {
+                    return true;
+                }
+
+                spare.Push(this);
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
+        }
+    }
+
     private sealed class Ticker : Component
     {
         private static readonly WaitForSeconds Tenth = new(0.1);

@@ -71,6 +71,23 @@ public sealed class JsonFilePersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void DeletingSeveralKeys_IsOneWrite_AndNoWriteWhenNoneWasStored()
+    {
+        var path = folder.File("prefs.json");
+        var store = Open(path);
+        store.SetInts([new("Coins", 40), new("UpgradeMagnet", 2), new("CurrentScene", 3)]);
+        var writes = 0;
+        store.BeforeReplace = _ => writes++;
+
+        store.DeleteKeys(["Coins", "UpgradeMagnet", "NeverThere"]);
+        Assert.Equal(1, writes);
+        Assert.Equal(new Dictionary<string, int> { ["CurrentScene"] = 3 }, Open(path).Snapshot());
+
+        store.DeleteKeys(["Coins", "NeverThere"]);
+        Assert.Equal(1, writes);
+    }
+
+    [Fact]
     public void AHalfWrittenTemporaryFileLeftByACrash_IsIgnoredAndReplaced()
     {
         var path = folder.File("prefs.json");

@@ -20,6 +20,41 @@ public sealed class PlayerSettingsTests
         Assert.Equal(1, settings.Version);
     }
 
+    [Theory]
+    // Action, key, result, walk keys and pause key after, the line for the player.
+    [InlineData(KeyAction.WalkUp, PhysicalKey.I, KeyBindResult.Bound, "I A S D", "Esc", "")]
+    [InlineData(KeyAction.WalkUp, PhysicalKey.W, KeyBindResult.Bound, "W A S D", "Esc", "")]
+    [InlineData(KeyAction.WalkUp, PhysicalKey.S, KeyBindResult.Swapped, "S A W D", "Esc", "Walk down is now W")]
+    [InlineData(KeyAction.WalkRight, PhysicalKey.A, KeyBindResult.Swapped, "W D S A", "Esc", "Walk left is now D")]
+    [InlineData(KeyAction.Pause, PhysicalKey.P, KeyBindResult.Bound, "W A S D", "P", "")]
+    [InlineData(KeyAction.Pause, PhysicalKey.D, KeyBindResult.Refused, "W A S D", "Esc", "D cannot be used: it is the walk right key")]
+    [InlineData(KeyAction.WalkLeft, PhysicalKey.Escape, KeyBindResult.Refused, "W A S D", "Esc", "Esc cannot be used: Esc is kept for the menus")]
+    [InlineData(KeyAction.WalkDown, PhysicalKey.Down, KeyBindResult.Refused, "W A S D", "Esc", "Down cannot be used: the arrow keys always walk")]
+    [InlineData(KeyAction.Pause, PhysicalKey.Enter, KeyBindResult.Refused, "W A S D", "Esc", "Enter cannot be used: Enter presses buttons")]
+    [InlineData(KeyAction.Pause, PhysicalKey.F11, KeyBindResult.Refused, "W A S D", "Esc", "F11 cannot be used: F11 switches full screen")]
+    public void BindingAKey_TakesIt_SwapsWithinTheWalkingKeys_OrRefusesWhatIsKeptElsewhere(
+        KeyAction action, PhysicalKey key, KeyBindResult result, string walk, string pause, string message)
+    {
+        var settings = new PlayerSettings();
+        var changes = 0;
+        settings.Changed += () => changes++;
+
+        var outcome = settings.Bind(action, key);
+
+        Assert.Equal(new KeyBindOutcome(result, message), outcome);
+        Assert.Equal((walk, pause), (settings.WalkKeysText, KeyRules.DisplayName(settings.KeyFor(KeyAction.Pause))));
+        var changed = walk != "W A S D" || pause != "Esc";
+        Assert.Equal(changed ? 1 : 0, changes);
+        Assert.Equal(!changed, settings.SameAs(new PlayerSettings()));
+
+        // The defaults bring every key back; a copy takes the keys too.
+        var copy = new PlayerSettings();
+        copy.CopyFrom(settings);
+        Assert.True(copy.SameAs(settings));
+        settings.ResetKeys();
+        Assert.True(settings.SameAs(new PlayerSettings()));
+    }
+
     [Fact]
     public void TheVolumes_ReachAnAudioServiceThatAppearsLater_AndFollowEveryChange()
     {

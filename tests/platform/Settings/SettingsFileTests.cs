@@ -44,6 +44,9 @@ public sealed class SettingsFileTests : IDisposable
             WindowWidth = 540,
             WindowHeight = 960,
         };
+        changed.Bind(KeyAction.WalkUp, PhysicalKey.Z);
+        changed.Bind(KeyAction.WalkLeft, PhysicalKey.Q);
+        changed.Bind(KeyAction.Pause, PhysicalKey.P);
         Assert.False(changed.SameAs(defaults));
         Assert.True(Open(path).Save(changed));
 
@@ -61,6 +64,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{\"fullScreen\": 1}")]
     [InlineData("{\"windowWidth\": 800.5}")]
     [InlineData("{\"musicVolume\": 0.5")]
+    [InlineData("{\"keys\": [\"W\"]}")]
+    [InlineData("{\"keys\": {\"walkUp\": 87}}")]
     public void AnUnreadableFile_IsKeptAsideWithAWarning_AndTheDefaultsAreUsed(string content)
     {
         var path = folder.File("settings.json");
@@ -104,6 +109,37 @@ public sealed class SettingsFileTests : IDisposable
             logLines.At(LogLevel.Warning).Select(w => w.Text[(w.Text.IndexOf("$.", StringComparison.Ordinal) + 2)..]).Select(t => t[..t.IndexOf(' ', t.IndexOf(' ') + 1)]));
         Assert.True(file.Mended);
         Assert.True(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData("""{ "walkUp": "z", "walkLeft": "Q", "pause": "P" }""", "Z Q S D", "P", null)]
+    [InlineData("""{ "walkUp": "Banana" }""", "W A S D", "Esc", "$.keys.walkUp: \"Banana\" is not a key")]
+    [InlineData("""{ "walkUp": "F1" }""", "W A S D", "Esc", "Walk up: F1 cannot be used (F1 shows debug drawing)")]
+    [InlineData("""{ "walkUp": "D" }""", "W A S D", "Esc", "Walk right: D is already walk up")]
+    [InlineData("""{ "pause": "W" }""", "W A S D", "Esc", "Pause: W is already walk up")]
+    [InlineData("""{ "walkDown": "Escape" }""", "W A S D", "Esc", "Walk down: Esc cannot be used (Esc is kept for the menus)")]
+    [InlineData("""{ "jump": "J", "walkRight": "L" }""", "W A S L", "Esc", "$.keys.jump: unknown key action")]
+    public void TheKeysOfAHandEditedFile_AreTakenWhole_OrAllBackToTheDefaultsWithOneWarning(string keys, string walk, string pause, string? warning)
+    {
+        var path = folder.File("settings.json");
+        File.WriteAllText(path, $$"""{ "keys": {{keys}} }""");
+        var file = Open(path);
+
+        var settings = file.Load();
+
+        Assert.Equal((walk, pause), (settings.WalkKeysText, KeyRules.DisplayName(settings.KeyFor(KeyAction.Pause))));
+        var warnings = logLines.At(LogLevel.Warning).Select(w => w.Text).ToList();
+        if (warning is null)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Contains(warning, Assert.Single(warnings), StringComparison.Ordinal);
+        }
+
+        // Only keys brought back to the defaults make the file be written again.
+        Assert.Equal(warning is not null && !warning.Contains("unknown", StringComparison.Ordinal), file.Mended);
     }
 
     [Fact]

@@ -151,10 +151,13 @@ public sealed class PauseMenuTests
     public void EveryPage_FitsTheWindow_WithTextAtLeastTheMinimumHeight(int width, int height)
     {
         var screen = new Vector2(width, height);
-        foreach (var page in new[] { menu.Main, menu.SettingsPage })
+        // A page whose rows carry a detail line, as the shop's do.
+        var detailed = new MenuPage("Prices", [.. Enumerable.Range(0, 6).Select(i => MenuItem.Action($"Item {i}", () => { }).With(detailText: () => "0/5 · a longer line · 20"))]);
+        foreach (var page in new[] { menu.Main, menu.SettingsPage, detailed })
         {
             var layout = new MenuLayout();
-            layout.Place(screen, page.Items.Count);
+            layout.Place(screen, page);
+            Assert.Equal(ReferenceEquals(page, detailed), layout.HasDetailLines);
             Assert.True(layout.FontSize >= MenuLayout.MinFontSize, $"{layout.FontSize} px");
             var panel = layout.Panel;
             Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= width && panel.Y + panel.Height <= height, $"{panel} on {screen}");
@@ -163,6 +166,13 @@ public sealed class PauseMenuTests
             for (var i = 0; i < page.Items.Count; i++)
             {
                 Assert.Equal(i, layout.RowAt(layout.Row(i).Center));
+                if (layout.HasDetailLines)
+                {
+                    // The label and the line under it each have a text's height, apart, inside their row.
+                    var (row, label, detail) = (layout.Row(i), layout.LabelLine(i), layout.DetailLine(i));
+                    Assert.True(label.Height >= layout.FontSize && detail.Height >= layout.FontSize * MenuLayout.DetailTextShare, $"{label} {detail}");
+                    Assert.True(label.Y >= row.Y && label.Y + label.Height <= detail.Y && detail.Y + detail.Height <= row.Y + row.Height, $"{label} {detail} in {row}");
+                }
             }
         }
     }
@@ -181,6 +191,79 @@ public sealed class PauseMenuTests
         Select(PauseMenu.SettingsLabel);
         menu.Handle(MenuCommand.Confirm);
         Assert.Same(menu.SettingsPage, menu.Page);
+    }
+
+    [Fact]
+    public void TheKeysPage_WaitsForTheNextKey_BindsIt_AndTheWayBackKeepsTheOldOne()
+    {
+        menu.Open();
+        Select(PauseMenu.SettingsLabel);
+        menu.Handle(MenuCommand.Confirm);
+        Select(PauseMenu.KeysLabel);
+        menu.Handle(MenuCommand.Confirm);
+        Assert.Same(menu.KeysPage, menu.Page);
+        var walkUp = menu.Page.Items[0];
+        Assert.Equal(("Walk up", "W"), (walkUp.Label, walkUp.ValueText));
+
+        // Not waiting, a key is the host's.
+        Assert.False(menu.TakeKey(PhysicalKey.Z));
+
+        // Enter (or the pad's A) starts the wait; a command meant for moving now moves nothing.
+        menu.Handle(MenuCommand.Confirm);
+        Assert.Equal(KeyAction.WalkUp, menu.Listening);
+        Assert.Equal((PauseMenu.PressAKey, PauseMenu.ListeningCaption), (walkUp.ValueText, menu.Page.Caption!()));
+        menu.Handle(MenuCommand.Down);
+        Assert.Equal(0, menu.Page.Selected);
+        Assert.True(menu.TakeKey(PhysicalKey.Z));
+        Assert.Null(menu.Listening);
+        Assert.Equal(("Z", PhysicalKey.Z), (walkUp.ValueText, settings.KeyFor(KeyAction.WalkUp)));
+
+        // A walking key taken from another way swaps with it, and the caption says so.
+        menu.Handle(MenuCommand.Confirm);
+        menu.TakeKey(PhysicalKey.D);
+        Assert.Equal(("D A S Z", "Walk right is now Z"), (settings.WalkKeysText, menu.Page.Caption!()));
+
+        // A key kept for the window is refused: the row shakes, the caption gives the reason.
+        menu.Handle(MenuCommand.Confirm);
+        menu.TakeKey(PhysicalKey.F1);
+        Assert.Equal("D A S Z", settings.WalkKeysText);
+        Assert.True(walkUp.IsShaking);
+        Assert.Contains("debug drawing", menu.Page.Caption!(), StringComparison.Ordinal);
+
+        // Esc, Back (Backspace, the pad's B) and a click each end the wait with the old key.
+        foreach (var end in new Action[]
+        {
+            () => menu.TakeKey(PhysicalKey.Escape),
+            () => menu.Handle(MenuCommand.Back),
+            () => menu.Escape(),
+            () => menu.Pointer(new MenuPointer(new Vector2(5, 5), Pressed: true, Held: true, Released: false), Screen),
+        })
+        {
+            menu.Handle(MenuCommand.Confirm);
+            Assert.NotNull(menu.Listening);
+            end();
+            Assert.Null(menu.Listening);
+            Assert.Same(menu.KeysPage, menu.Page);
+            Assert.Equal(PhysicalKey.D, settings.KeyFor(KeyAction.WalkUp));
+        }
+
+        // The pause key may be Esc again, or another key of its own.
+        menu.Handle(MenuCommand.Up);
+        menu.Handle(MenuCommand.Up);
+        menu.Handle(MenuCommand.Up);
+        Assert.Equal("Pause", menu.Page.SelectedItem.Label);
+        menu.Handle(MenuCommand.Confirm);
+        menu.TakeKey(PhysicalKey.P);
+        Assert.Equal(PhysicalKey.P, settings.KeyFor(KeyAction.Pause));
+
+        Select(PauseMenu.DefaultKeysLabel);
+        menu.Handle(MenuCommand.Confirm);
+        Assert.True(settings.SameAs(new PlayerSettings()));
+
+        // Back goes to the settings page, on the Keys row.
+        menu.Escape();
+        Assert.Same(menu.SettingsPage, menu.Page);
+        Assert.Equal(PauseMenu.KeysLabel, menu.Page.SelectedItem.Label);
     }
 
     private void Select(string label)

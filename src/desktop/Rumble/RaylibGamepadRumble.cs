@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace KnifeOrbit.Desktop;
+namespace KnifeOrbit.Desktop.Rumble;
 
 /// <summary>
 /// The first gamepad's motors through Raylib's gamepad vibration. Where the window's backend cannot drive
