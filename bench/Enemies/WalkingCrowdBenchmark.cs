@@ -43,7 +43,7 @@ public class WalkingCrowdBenchmark
     public void Setup()
     {
         (runtime, var library) = BenchLevel.Load("level04");
-        if (runtime.Animation is AnimationSystem animation)
+        if (runtime.Services.Find<AnimationSystem>() is { } animation)
         {
             animation.EvaluatePoses = Posed;
         }

@@ -11,7 +11,9 @@ namespace KnifeOrbit.Bench.Garbage;
 /// the level ends or <c>--seconds</c> have passed. The count is exact (the thread's allocation counter read
 /// before and after), so one run says it all. Frames of the end of the level and the next scene's load are not
 /// counted: the measured stretch stops at the first frame whose scene is not the one that began.
-/// Usage: <c>garbage [--after S] [--seconds S] [--level NAME]... [--seed N]</c>.
+/// With <c>--repeat N</c> each level is played N times in a row: the plays after the first show what is left once
+/// the process has done everything once (types loaded, code compiled, caches of the process filled).
+/// Usage: <c>garbage [--after S] [--seconds S] [--level NAME]... [--seed N] [--repeat N]</c>.
 /// </summary>
 internal static class LevelGarbageRun
 {
@@ -22,6 +24,7 @@ internal static class LevelGarbageRun
         var after = 3.0;
         var seconds = 60.0;
         var seed = 0;
+        var repeat = 1;
         var levels = new List<string>();
         for (var i = 1; i + 1 < args.Length; i += 2)
         {
@@ -32,6 +35,7 @@ internal static class LevelGarbageRun
                 case "--seconds": seconds = double.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--seed": seed = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--level": levels.Add(value); break;
+                case "--repeat": repeat = int.Parse(value, CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"garbage: unknown option {args[i]}"); return 2;
             }
         }
@@ -49,10 +53,13 @@ internal static class LevelGarbageRun
         var dirty = 0;
         foreach (var level in levels)
         {
-            var (frames, bytes, end) = Play(root, level, seed, after, seconds);
-            var perFrame = frames > 0 ? (double)bytes / frames : 0;
-            dirty += bytes > 0 ? 1 : 0;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level,-8} {frames,7} {bytes,10} {perFrame,9:F1} {end,8}"));
+            for (var play = 0; play < repeat; play++)
+            {
+                var (frames, bytes, end) = Play(root, level, seed, after, seconds);
+                var perFrame = frames > 0 ? (double)bytes / frames : 0;
+                dirty += bytes > 0 ? 1 : 0;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level,-8} {frames,7} {bytes,10} {perFrame,9:F1} {end,8}"));
+            }
         }
 
         return dirty == 0 ? 0 : 1;

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using KnifeOrbit.Desktop;
-using KnifeOrbit.Desktop.Ui;
+using KnifeOrbit.Desktop.UI;
 using Raylib_cs;
 
 namespace KnifeOrbit.Bench.Render;
@@ -10,7 +10,7 @@ namespace KnifeOrbit.Bench.Render;
 /// GL draws it), the game held still. <see cref="Renderer"/> is the scene renderer's whole frame: finding the
 /// renderers, culling, levels of detail, batching, both passes, lines and UI. <see cref="BareLoop"/> is the
 /// limit: the instanced draws that the renderer made for one frame, recorded once and replayed with the same
-/// meshes, shaders, views and sky, and nothing else; <see cref="BareLoopWithUi"/> adds the screen UI that the
+/// meshes, shaders, views and sky, and nothing else; <see cref="BareLoopWithUI"/> adds the screen UI that the
 /// renderer's frame draws too, to set the mesh work alone side by side. The mesh draws per frame go to the log.
 /// </summary>
 [MemoryDiagnoser]
@@ -68,9 +68,9 @@ public class RenderBenchmark
 
     [Benchmark(Description = "bare loop, same instances, with the UI", OperationsPerInvoke = FramesPerIteration)]
     [InvocationCount(1)]
-    public void BareLoopWithUi() => Replay(true);
+    public void BareLoopWithUI() => Replay(true);
 
-    private void Replay(bool withUi)
+    private void Replay(bool withUI)
     {
         var (meshes, shader, material, shadows) = renderer.Resources;
         for (var i = 0; i < FramesPerIteration; i++)
@@ -98,9 +98,9 @@ public class RenderBenchmark
             shader.EndShadows();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
-            if (withUi)
+            if (withUI)
             {
-                UiRenderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                UIRenderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
 
             Raylib.EndDrawing();

@@ -11,8 +11,9 @@ namespace KnifeOrbit.Bench.Startup;
 /// empty program's first line, the bare window's "first picture", the game window's first picture on its title
 /// and a headless <c>run</c>'s first frame (the game's start-up timing lines, which also say where the time
 /// inside the game went). Rounds rotate the order of the four, so no program always goes first.
-/// Run it under a display (xvfb-run) for the two window programs.
-/// Usage: <c>startup [--rounds N] [--out DIR] [--no-publish]</c>.
+/// <c>--also DIR</c> adds the game published in DIR (an older build, say) to the same rounds.
+/// Run it under a display (xvfb-run) for the window programs.
+/// Usage: <c>startup [--rounds N] [--out DIR] [--no-publish] [--also DIR]</c>.
 /// </summary>
 internal static class StartupRun
 {
@@ -22,6 +23,7 @@ internal static class StartupRun
     {
         var rounds = 10;
         var publish = true;
+        string? also = null;
         var content = ContentFolder.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the benchmark");
         var repo = Path.GetDirectoryName(content)!;
         var output = Path.Combine(repo, "bench", "bin", "startup");
@@ -32,6 +34,7 @@ internal static class StartupRun
                 case "--rounds" when i + 1 < args.Length: rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--out" when i + 1 < args.Length: output = Path.GetFullPath(args[++i]); break;
                 case "--no-publish": publish = false; break;
+                case "--also" when i + 1 < args.Length: also = Path.Combine(Path.GetFullPath(args[++i]), "knife-orbit"); break;
                 default: Console.Error.WriteLine($"startup: unknown option {args[i]}"); return 2;
             }
         }
@@ -60,26 +63,30 @@ internal static class StartupRun
 
         var scratch = Path.Combine(Path.GetTempPath(), "knife-orbit-startup", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
-        var launches = new Launch[]
+        var launches = new List<Launch>
         {
             new("empty", empty, [], "started"),
             new("bare window", bare, [], "first picture"),
             new("game window", game, ["play", .. Files(scratch)], "timing: first picture"),
             new("game run", game, ["run", "--seconds", "0.05", .. Files(scratch)], "timing: first frame done"),
         };
+        if (also is not null)
+        {
+            launches.Add(new("also window", also, ["play", .. Files(scratch)], "timing: first picture"));
+            launches.Add(new("also run", also, ["run", "--seconds", "0.05", .. Files(scratch)], "timing: first frame done"));
+        }
 
         var times = launches.Select(_ => new List<double>()).ToArray();
         var marks = new Dictionary<string, List<double>>();
         try
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{"round",5} {"empty",8} {"bare",8} {"window",8} {"run",8} {"window/bare",12} {"run/empty",10}"));
+            Console.WriteLine($"{"round",5} {string.Join(" ", launches.Select(l => $"{l.Name,12}"))}");
             for (var r = 0; r < rounds; r++)
             {
-                var row = new double[launches.Length];
-                for (var k = 0; k < launches.Length; k++)
+                var row = new double[launches.Count];
+                for (var k = 0; k < launches.Count; k++)
                 {
-                    var which = (k + r) % launches.Length;
+                    var which = (k + r) % launches.Count;
                     var (ms, lines) = Time(launches[which], scratch);
                     row[which] = ms;
                     times[which].Add(ms);
@@ -95,8 +102,7 @@ internal static class StartupRun
                     }
                 }
 
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{r + 1,5} {row[0],8:F1} {row[1],8:F1} {row[2],8:F1} {row[3],8:F1} {row[2] / row[1],12:F2} {row[3] / row[0],10:F2}"));
+                Console.WriteLine($"{r + 1,5} {string.Join(" ", row.Select(ms => string.Create(CultureInfo.InvariantCulture, $"{ms,12:F1}")))}");
             }
         }
         finally
@@ -105,14 +111,22 @@ internal static class StartupRun
         }
 
         Console.WriteLine();
-        Console.WriteLine($"{"ms from launch",-34} {"min",8} {"median",8} {"max",8}");
-        for (var k = 0; k < launches.Length; k++)
+        Console.WriteLine($"{"ms from launch; ratios per round",-34} {"min",8} {"median",8} {"max",8}");
+        for (var k = 0; k < launches.Count; k++)
         {
             Summary(launches[k].Name, times[k]);
         }
 
-        Summary("window / bare window (per round)", [.. times[2].Zip(times[1], (a, b) => a / b)]);
-        Summary("run / empty (per round)", [.. times[3].Zip(times[0], (a, b) => a / b)]);
+        Summary("game window / bare window", Ratios(times[2], times[1]));
+        Summary("game run / empty", Ratios(times[3], times[0]));
+        if (also is not null)
+        {
+            Summary("also window / bare window", Ratios(times[4], times[1]));
+            Summary("also run / empty", Ratios(times[5], times[0]));
+            Summary("game window / also window", Ratios(times[2], times[4]));
+            Summary("game run / also run", Ratios(times[3], times[5]));
+        }
+
         Console.WriteLine();
         Console.WriteLine("inside the game, ms since its first line of code:");
         foreach (var (key, list) in marks)
@@ -129,6 +143,8 @@ internal static class StartupRun
         "--analytics", Path.Combine(scratch, "analytics.jsonl"), "--reports", Path.Combine(scratch, "reports.jsonl"),
     ];
 
+    private static List<double> Ratios(List<double> a, List<double> b) => [.. a.Zip(b, (x, y) => x / y)];
+
     private static void Summary(string name, List<double> values)
     {
         var sorted = values.Order().ToList();
@@ -144,7 +160,14 @@ internal static class StartupRun
             File.Delete(file);
         }
 
-        var info = new ProcessStartInfo(launch.Path) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // Each program starts in its own folder, so that a game finds the content published with it.
+        var info = new ProcessStartInfo(launch.Path)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(launch.Path)!,
+        };
         foreach (var a in launch.Args)
         {
             info.ArgumentList.Add(a);

@@ -55,6 +55,10 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(output);
         library ??= OpenContent(options, currentDirectory);
         StartupTiming.Mark("content opened");
+
+        // The sound files are read on another thread while the rest is composed; audio is the last system made.
+        var contentFolder = library.Folder;
+        var sounds = Task.Run(() => SoundBank.Load(contentFolder));
         var project = library.Project;
         var build = OpenBuild(library, options, currentDirectory);
         StartupTiming.Mark("project and build read");
@@ -78,8 +82,6 @@ public static class GameSetup
             runtime.Input.Device = ReadInputScript(runtime, Path.GetFullPath(inputPath, currentDirectory), inputPath);
         }
 
-        var sounds = SoundBank.Load(library.Folder);
-        StartupTiming.Mark("sound bank made");
         InstallSystems(runtime, library, sounds, options.PosesEvaluated, seed);
         StartupTiming.Mark("systems installed");
 
@@ -104,8 +106,14 @@ public static class GameSetup
     /// navigation, baked from the static colliders of the ground layer whenever a scene becomes active; the UI;
     /// audio from the content's sound bank (the window plays it, a headless run only reports each play).
     /// </summary>
-    public static void InstallSystems(Runtime runtime, ContentLibrary library, SoundBank sounds, bool posesEvaluated, int seed)
+    public static void InstallSystems(Runtime runtime, ContentLibrary library, SoundBank sounds, bool posesEvaluated, int seed) =>
+        InstallSystems(runtime, library, Task.FromResult(sounds), posesEvaluated, seed);
+
+    /// <inheritdoc cref="InstallSystems(Runtime, ContentLibrary, SoundBank, bool, int)"/>
+    /// <param name="sounds">The sound bank being read: awaited only when the audio system, made last, needs it.</param>
+    public static void InstallSystems(Runtime runtime, ContentLibrary library, Task<SoundBank> sounds, bool posesEvaluated, int seed)
     {
+        ArgumentNullException.ThrowIfNull(sounds);
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(library);
         var physics = library.Project.Physics;
@@ -114,8 +122,8 @@ public static class GameSetup
             new PhysicsWorld(physics),
             new AnimationSystem { EvaluatePoses = posesEvaluated },
             new NavigationWorld(physics.GroundLayer, new NavigationGridSettings()),
-            new UiSystem(),
-            new AudioService(sounds, runtime.Time, runtime.Log, seed));
+            new UISystem(),
+            new AudioService(sounds.GetAwaiter().GetResult(), runtime.Time, runtime.Log, seed));
     }
 
     private static int StartIndex(AppOptions options, ContentBuild build)

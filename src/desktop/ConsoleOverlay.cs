@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using KnifeOrbit.Desktop.Ui;
+using KnifeOrbit.Desktop.UI;
 using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;
@@ -19,7 +19,7 @@ internal sealed class ConsoleOverlay : ILogSink
     // The debug line (frame rate, object count) is drawn in this strip at the bottom of the window.
     private const int BottomStrip = FontSize + 14;
 
-    private static readonly byte[] title = UiFont.Bytes("console  ( ` to close )");
+    private static readonly byte[] title = UIFont.Bytes("console  ( ` to close )");
 
     private static readonly Color defaultText = new(235, 235, 230, 255);
     private static readonly Color warningText = new(250, 210, 90, 255);
@@ -42,11 +42,11 @@ internal sealed class ConsoleOverlay : ILogSink
         var colors = new Rgba?[spans.Count];
         for (var i = 0; i < spans.Count; i++)
         {
-            texts[i] = UiFont.Bytes(spans[i].Text);
+            texts[i] = UIFont.Bytes(spans[i].Text);
             colors[i] = spans[i].Color;
         }
 
-        var line = new Line(UiFont.Bytes(prefix), entry.Level, texts, colors);
+        var line = new Line(UIFont.Bytes(prefix), entry.Level, texts, colors);
         if (count == Capacity)
         {
             lines[start] = line;
@@ -85,7 +85,7 @@ internal sealed class ConsoleOverlay : ILogSink
 
     private void DrawPanel(int width, int height)
     {
-        var font = UiRenderer.Font;
+        var font = UIRenderer.Font;
         font.Load();
         var bottom = height - BottomStrip;
         var panelHeight = height / 2;
@@ -102,11 +102,11 @@ internal sealed class ConsoleOverlay : ILogSink
         }
     }
 
-    private static void DrawLine(UiFont font, Line line, int y)
+    private static void DrawLine(UIFont font, Line line, int y)
     {
         var x = 10f;
         font.Draw(line.Prefix, new Vector2(x, y), FontSize, new Color(130, 140, 160, 255));
-        x += font.Measure(line.Prefix, FontSize) + UiFont.Spacing(FontSize);
+        x += font.Measure(line.Prefix, FontSize) + UIFont.Spacing(FontSize);
         var levelColor = line.Level switch
         {
             LogLevel.Error => errorText,
@@ -117,7 +117,7 @@ internal sealed class ConsoleOverlay : ILogSink
         {
             var color = line.Colors[i] is { } c ? Readable(c) : levelColor;
             font.Draw(line.Texts[i], new Vector2(x, y), FontSize, color);
-            x += font.Measure(line.Texts[i], FontSize) + UiFont.Spacing(FontSize);
+            x += font.Measure(line.Texts[i], FontSize) + UIFont.Spacing(FontSize);
         }
     }
 
@@ -129,10 +129,10 @@ internal sealed class ConsoleOverlay : ILogSink
         if (errorNoteCount != unseenErrors)
         {
             errorNoteCount = unseenErrors;
-            errorNote = UiFont.Bytes(string.Create(CultureInfo.InvariantCulture, $"{unseenErrors} error{(unseenErrors == 1 ? string.Empty : "s")} in the log: press ` to read"));
+            errorNote = UIFont.Bytes(string.Create(CultureInfo.InvariantCulture, $"{unseenErrors} error{(unseenErrors == 1 ? string.Empty : "s")} in the log: press ` to read"));
         }
 
-        var font = UiRenderer.Font;
+        var font = UIRenderer.Font;
         font.Load();
         var bytes = errorNote;
         var w = (int)font.Measure(bytes, FontSize);

@@ -161,7 +161,7 @@ public sealed class DesktopHost : IGameHost
             }
 
             var window = new Window(renderer, console, overlay, menu, front, options.ShowcaseView, mode, settings, settingsFile, reload, options.ReloadRequested, watcher, editor, runtime.Input.Device as RaylibInputDevice);
-            Loop(runtime, window, ref savedVersion, audio, options.Replay);
+            Loop(runtime, window, ref savedVersion, options.Replay);
         }
         finally
         {
@@ -184,7 +184,7 @@ public sealed class DesktopHost : IGameHost
         return 0;
     }
 
-    private static void Loop(Runtime runtime, Window w, ref long savedVersion, RaylibAudioOutput? audio, ReplayRunner? replay)
+    private static void Loop(Runtime runtime, Window w, ref long savedVersion, ReplayRunner? replay)
     {
         // The loop paces itself, so that the game may change its target frame rate at any time.
         Raylib.SetTargetFPS(0);
@@ -220,7 +220,7 @@ public sealed class DesktopHost : IGameHost
 
                 // The editor has Esc and F5 while it is open or play-testing.
                 var editorKeys = w.Editor?.Update(screen, input) ?? false;
-                w.Renderer.DrawsScreenUi = w.Editor?.Holds != true;
+                w.Renderer.DrawsScreenUI = w.Editor?.Holds != true;
                 HandleWindowKeys(input, w, runtime, editorKeys);
 
                 // Losing the focus pauses (the editor holds the game still already); getting it back leaves the
@@ -300,8 +300,6 @@ public sealed class DesktopHost : IGameHost
                 {
                     loop.Turn();
                 }
-
-                audio?.Update(runtime);
             }
         }
         finally
@@ -319,7 +317,7 @@ public sealed class DesktopHost : IGameHost
         }
 
         // A page of the scene with a back button takes Esc itself, in the game frame; the start button still pauses.
-        var takesEscape = !w.Menu.IsOpen && w.Front?.IsOpen != true && runtime.Ui is Platform.UI.UiSystem { TakesEscape: true };
+        var takesEscape = !w.Menu.IsOpen && w.Front?.IsOpen != true && runtime.Services.Find<Platform.UI.UISystem>() is { TakesEscape: true };
         for (var i = 0; i < (editorKeys ? 0 : takesEscape ? input.Starts : input.Pauses); i++)
         {
             // Over the title's pages Esc goes back a page; the pause menu is for play.

@@ -20,7 +20,6 @@ internal sealed unsafe partial class RaylibAudioOutput : IDisposable
     private static AudioMixer? pulled;
 
     private readonly AudioService service;
-    private readonly CameraListener listener = new();
     private AudioStream stream;
 
     private RaylibAudioOutput(AudioService service, AudioStream stream)
@@ -52,14 +51,6 @@ internal sealed unsafe partial class RaylibAudioOutput : IDisposable
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         return new RaylibAudioOutput(service, stream);
-    }
-
-    /// <summary>Moves the listener to what the camera follows and brings ducking up to the game's time; once a
-    /// drawn frame.</summary>
-    public void Update(Runtime runtime)
-    {
-        listener.Update(runtime, service);
-        service.Update();
     }
 
     public void Dispose()

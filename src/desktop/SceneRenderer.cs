@@ -1,6 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Desktop.Effects;
-using KnifeOrbit.Desktop.Ui;
+using KnifeOrbit.Desktop.UI;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Platform.Rendering;
 using Raylib_cs;
@@ -107,11 +107,11 @@ internal sealed class SceneRenderer : IFrameRenderer
         shader.Unload();
         shadows.Unload();
         meshes.Unload();
-        UiRenderer.Unload();
+        UIRenderer.Unload();
     }
 
     /// <summary>Whether the scene's screen UI is drawn; the level editor hides it to show the level.</summary>
-    public bool DrawsScreenUi { get; set; } = true;
+    public bool DrawsScreenUI { get; set; } = true;
 
     public void Draw(Runtime runtime)
     {
@@ -139,9 +139,9 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
 
         recording = null;
-        if (DrawsScreenUi)
+        if (DrawsScreenUI)
         {
-            UiRenderer.Draw(runtime, width, height);
+            UIRenderer.Draw(runtime, width, height);
         }
 
         overlay.Draw(runtime, camera is not null || renderers.Count == 0, DebugDrawOn, width, height);

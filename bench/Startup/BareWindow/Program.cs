@@ -11,7 +11,7 @@ Raylib.BeginDrawing();
 Raylib.ClearBackground(Color.RayWhite);
 Raylib.DrawTexture(texture, 512, 232, Color.White);
 Raylib.EndDrawing();
-Console.Error.WriteLine("first picture");
+System.Console.Error.WriteLine("first picture");
 Raylib.UnloadTexture(texture);
 Raylib.CloseWindow();
 return 0;

@@ -1,3 +1,3 @@
 // The least a published program does: start, say so, end. The start-up benchmark's yardstick for a process.
-Console.Error.WriteLine("started");
+System.Console.Error.WriteLine("started");
 return 0;

@@ -128,7 +128,7 @@ internal sealed class ContentCheck
             }
         }
 
-        (runtime.Physics as IDisposable)?.Dispose();
+        runtime.Services.Find<Platform.Physics.PhysicsWorld>()?.Dispose();
     }
 
     /// <summary>A library of its own for each load, so that one file's failure hides nothing of another's.</summary>

@@ -55,7 +55,7 @@ public sealed class GameRecording : IDisposable
 
         writer = new RecordingWriter(new StreamWriter(new FailSoftStream(recordingFile, reason => Warn("recording", path, reason))));
         log = new StreamWriter(new FailSoftStream(logFile, reason => Warn("log", LogPath, reason))) { AutoFlush = true };
-        logSink = new ConsoleLogSink(log, colour: false);
+        logSink = new ConsoleLogSink(log, colour: false, details: true);
         runtime.Log.AddSink(logSink);
         recorder = new InputRecorder(runtime, writer, GameStateHash.Compute, header);
         runtime.Input.Observer = recorder;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using KnifeOrbit.Desktop.Ui;
+using KnifeOrbit.Desktop.UI;
 using Raylib_cs;
 
 namespace KnifeOrbit.Desktop.Editor;
@@ -7,7 +7,7 @@ namespace KnifeOrbit.Desktop.Editor;
 /// <summary>The editor's text: the UI font, with each distinct text turned into bytes once.</summary>
 internal sealed class EditorText
 {
-    private readonly UiFont font = new();
+    private readonly UIFont font = new();
     private readonly Dictionary<string, byte[]> bytes = new(StringComparer.Ordinal);
 
     public void Load() => font.Load();
@@ -74,7 +74,7 @@ internal sealed class EditorText
                 bytes.Clear();
             }
 
-            b = UiFont.Bytes(value);
+            b = UIFont.Bytes(value);
             bytes[value] = b;
         }
 

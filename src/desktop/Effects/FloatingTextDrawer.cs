@@ -1,5 +1,5 @@
 using System.Numerics;
-using KnifeOrbit.Desktop.Ui;
+using KnifeOrbit.Desktop.UI;
 using KnifeOrbit.Platform.Effects;
 using KnifeOrbit.Platform.Rendering;
 using KnifeOrbit.Platform.UI;
@@ -25,7 +25,7 @@ internal sealed class FloatingTextDrawer
             return;
         }
 
-        var font = UiRenderer.Font;
+        var font = UIRenderer.Font;
         font.Load();
         var scale = ScreenRect.ScaleFor(new Vector2(width, height));
         var eye = camera.Transform;
@@ -65,7 +65,7 @@ internal sealed class FloatingTextDrawer
                 bytes.Clear();
             }
 
-            b = UiFont.Bytes(text);
+            b = UIFont.Bytes(text);
             bytes[text] = b;
         }
 

@@ -25,12 +25,21 @@ internal sealed partial class EvdevPad : IForceFeedbackPad
     private const int ForceFeedbackBytes = (0x7f / 8) + 1;
     private static readonly TimeSpan searchEvery = TimeSpan.FromSeconds(3);
 
+    private const int NameBytes = 256;
+
     private readonly string folder;
+    private readonly Func<string?> preferredName;
     private int fd = -1;
     private long lastSearch = long.MinValue;
 
     /// <param name="folder">Where the event devices are; the system's own unless a test names another.</param>
-    public EvdevPad(string folder = "/dev/input") => this.folder = folder;
+    /// <param name="preferredName">The name of the pad the player steers with, as the window reads it (the
+    /// device's own name): of several pads with motors, that one rumbles.</param>
+    public EvdevPad(string folder = "/dev/input", Func<string?>? preferredName = null)
+    {
+        this.folder = folder;
+        this.preferredName = preferredName ?? (() => null);
+    }
 
     public bool IsOpen => fd >= 0;
 
@@ -65,6 +74,7 @@ internal sealed partial class EvdevPad : IForceFeedbackPad
         }
 
         Array.Sort(devices, StringComparer.Ordinal);
+        var wanted = preferredName();
         foreach (var path in devices)
         {
             var candidate = open(path, ReadWrite | NonBlocking | CloseOnExec);
@@ -73,17 +83,30 @@ internal sealed partial class EvdevPad : IForceFeedbackPad
                 continue;
             }
 
-            if (IsRumblePad(candidate))
+            if (!IsRumblePad(candidate))
             {
-                fd = candidate;
-                DevicePath = path;
-                return true;
+                _ = close(candidate);
+                continue;
             }
 
-            _ = close(candidate);
+            // The first pad with motors, unless a later one is the pad the player holds.
+            if (fd < 0 || (wanted is { Length: > 0 } && NameOf(candidate) == wanted && NameOf(fd) != wanted))
+            {
+                if (fd >= 0)
+                {
+                    _ = close(fd);
+                }
+
+                fd = candidate;
+                DevicePath = path;
+            }
+            else
+            {
+                _ = close(candidate);
+            }
         }
 
-        return false;
+        return fd >= 0;
     }
 
     public unsafe bool Upload(Span<byte> effect)
@@ -137,6 +160,15 @@ internal sealed partial class EvdevPad : IForceFeedbackPad
         return padButtons && Bit(effects, ForceFeedbackRumble.RumbleType);
 
         static bool Bit(byte* bits, int n) => (bits[n / 8] & (1 << (n % 8))) != 0;
+    }
+
+    private static unsafe string? NameOf(int device)
+    {
+        // One byte kept back for the end: a name as long as the buffer comes without one.
+        var name = stackalloc byte[NameBytes];
+        var length = ioctl(device, Request(FromDevice, 0x06, NameBytes - 1), name);
+        name[NameBytes - 1] = 0;
+        return length <= 0 ? null : Marshal.PtrToStringUTF8((nint)name);
     }
 
     private static nuint Request(uint direction, int number, int size) =>

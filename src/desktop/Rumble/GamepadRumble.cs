@@ -11,7 +11,7 @@ internal static class GamepadRumble
     {
         if (EvdevPad.IsSupported)
         {
-            return new ForceFeedbackRumble(new EvdevPad());
+            return new ForceFeedbackRumble(new EvdevPad(preferredName: () => Raylib_cs.Raylib.IsGamepadAvailable(0) ? Raylib_cs.Raylib.GetGamepadName_(0) : null));
         }
 
         return OperatingSystem.IsWindows() ? new XInputRumble() : new RaylibGamepadRumble();

@@ -15,10 +15,17 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
 
     private readonly Timer rest;
     private readonly Lock gate = new();
+    private readonly Func<uint, ushort, ushort, uint> setState;
     private uint pad;
     private bool unavailable;
 
-    public XInputRumble() => rest = new Timer(_ => Stop());
+    /// <param name="setState">Sets a pad's two motors and answers as the system does (0 when the pad took it);
+    /// the system's own call unless a test gives another.</param>
+    public XInputRumble(Func<uint, ushort, ushort, uint>? setState = null)
+    {
+        this.setState = setState ?? SystemSetState;
+        rest = new Timer(_ => Stop());
+    }
 
     public void Rumble(float heavy, float light, float seconds)
     {
@@ -27,10 +34,9 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
             return;
         }
 
-        var vibration = new Vibration(Magnitude(heavy), Magnitude(light));
         lock (gate)
         {
-            if (!Send(vibration))
+            if (!Send(Magnitude(heavy), Magnitude(light)))
             {
                 return;
             }
@@ -51,20 +57,20 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
         {
             if (!unavailable)
             {
-                Send(default);
+                Send(0, 0);
             }
         }
     }
 
     // The pad that took the last request first, then the others in turn.
-    private bool Send(Vibration vibration)
+    private bool Send(ushort left, ushort right)
     {
         try
         {
             for (uint i = 0; i < Pads; i++)
             {
                 var index = (pad + i) % Pads;
-                if (XInputSetState(index, ref vibration) == Success)
+                if (setState(index, left, right) == Success)
                 {
                     pad = index;
                     return true;
@@ -82,6 +88,27 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
     private static ushort Magnitude(float strength) =>
         float.IsNaN(strength) ? (ushort)0 : (ushort)MathF.Round(Math.Clamp(strength, 0f, 1f) * ushort.MaxValue);
 
+    private static bool olderLibrary;
+
+    // Windows 8 on has the newer library; Windows 7 only the one that came with its media interfaces.
+    private static uint SystemSetState(uint index, ushort left, ushort right)
+    {
+        var vibration = new Vibration(left, right);
+        if (!olderLibrary)
+        {
+            try
+            {
+                return XInputSetState(index, ref vibration);
+            }
+            catch (DllNotFoundException)
+            {
+                olderLibrary = true;
+            }
+        }
+
+        return XInputSetStateOlder(index, ref vibration);
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct Vibration(ushort left, ushort right)
     {
@@ -91,4 +118,7 @@ internal sealed partial class XInputRumble : IGamepadRumble, IDisposable
 
     [LibraryImport("xinput1_4.dll")]
     private static partial uint XInputSetState(uint userIndex, ref Vibration vibration);
+
+    [LibraryImport("xinput9_1_0.dll", EntryPoint = "XInputSetState")]
+    private static partial uint XInputSetStateOlder(uint userIndex, ref Vibration vibration);
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using KnifeOrbit.Desktop.Ui;
+using KnifeOrbit.Desktop.UI;
 using KnifeOrbit.Platform.Shell;
 using KnifeOrbit.Platform.UI;
 using Raylib_cs;
@@ -30,7 +30,7 @@ internal sealed class ShellOverlay
     private static readonly Color stationLocked = new(52, 56, 70, 255);
     private static readonly Color path = new(150, 160, 190, 160);
 
-    private readonly UiFont font = new();
+    private readonly UIFont font = new();
     private readonly Dictionary<string, byte[]> bytes = new(StringComparer.Ordinal);
     private int shownFps = -1;
     private string fpsText = string.Empty;
@@ -208,7 +208,15 @@ internal sealed class ShellOverlay
             // A line under the title (what a key binding did): the title moves up to make room.
             var half = title.Height / 2f;
             DrawCentred(page.Title, new PixelRect(title.X, title.Y, title.Width, half), size * 1.25f, text);
-            DrawCentred(caption, new PixelRect(title.X, title.Y + half, title.Width, half), size * 0.75f, dimText);
+            // Smaller where the panel is narrow, but never below the smallest text.
+            var captionSize = size * 0.75f;
+            var wide = font.Measure(Bytes(caption), captionSize);
+            if (wide > title.Width)
+            {
+                captionSize = MathF.Max(MenuLayout.MinFontSize, captionSize * title.Width / wide);
+            }
+
+            DrawCentred(caption, new PixelRect(title.X, title.Y + half, title.Width, half), MathF.Max(MenuLayout.MinFontSize, captionSize), dimText);
         }
         else
         {
@@ -232,9 +240,17 @@ internal sealed class ShellOverlay
                 DrawCentred(item.Label, withDetail ? layout.LabelLine(i) : row, size, item.IsEnabled ? text : lockedText);
                 if (withDetail && item.Detail is { Length: > 0 } detail)
                 {
+                    // Smaller than the label but not below the UI's smallest text, and never wider than its row.
                     var line = layout.DetailLine(i);
+                    var detailSize = MathF.Max(size * MenuLayout.DetailTextShare, MathF.Min(Text.MinPixelSize, size));
+                    var detailWidth = font.Measure(Bytes(detail), detailSize);
+                    if (detailWidth > line.Width)
+                    {
+                        detailSize *= line.Width / detailWidth;
+                    }
+
                     var shaken = new PixelRect(line.X + (item.Shake * size), line.Y, line.Width, line.Height);
-                    DrawCentred(detail, shaken, size * MenuLayout.DetailTextShare, item.IsShaking ? refused : dimText);
+                    DrawCentred(detail, shaken, detailSize, item.IsShaking ? refused : dimText);
                 }
 
                 continue;
@@ -308,7 +324,7 @@ internal sealed class ShellOverlay
                 bytes.Clear();
             }
 
-            b = UiFont.Bytes(value);
+            b = UIFont.Bytes(value);
             bytes[value] = b;
         }
 

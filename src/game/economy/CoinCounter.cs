@@ -57,7 +57,7 @@ public sealed class CoinCounter : Component, IScenePlaced
         }
     }
 
-    protected override void EveryUiFrame() => Follow();
+    protected override void EveryUIFrame() => Follow();
 
     /// <summary>Shows the wallet's total when it changed, starting a pop if it rose; false without a wallet.</summary>
     private bool Follow()

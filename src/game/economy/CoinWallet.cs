@@ -16,8 +16,6 @@ public sealed class CoinWallet : Component
 {
     private const float ChestHeight = 0.9f;
 
-    private static CoinWallet? active;
-
     [Setting]
     private float magnetRadius = EconomyTable.BaseMagnetRadius;
 
@@ -47,6 +45,12 @@ public sealed class CoinWallet : Component
     /// <summary>The win bonus added at the end of this level; 0 until then, and after a loss.</summary>
     public int Bonus { get; private set; }
 
+    /// <summary>Whether the level's end is counted: won or lost, with the bonus of a win added.</summary>
+    public bool Settled => settled;
+
+    /// <summary>Whether the level was won (known from the win on; the bonus follows once <see cref="Settled"/>).</summary>
+    public bool Won => won;
+
     /// <summary>Rises by one at every change of <see cref="Total"/>, for whatever shows it.</summary>
     public int Version { get; private set; }
 
@@ -64,8 +68,8 @@ public sealed class CoinWallet : Component
     public static CoinWallet? Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var current = active;
-        return current is not null && Exists(current) && current.IsActive && ReferenceEquals(current.Runtime, runtime) ? current : null;
+        var current = runtime.Services.Find<CoinWallet>();
+        return current is not null && Exists(current) && current.IsActive ? current : null;
     }
 
     /// <summary>Writes the total of the runtime's wallet, if it has one (the host closing).</summary>
@@ -100,15 +104,12 @@ public sealed class CoinWallet : Component
         stored = Total;
     }
 
-    protected override void Activated() => active = this;
+    protected override void Activated() => Runtime.Services.Set(this);
 
     protected override void Deactivated()
     {
         Save();
-        if (ReferenceEquals(active, this))
-        {
-            active = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     protected override void BeforeFirstFrame()

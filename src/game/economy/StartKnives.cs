@@ -5,8 +5,9 @@ namespace KnifeOrbit.Game.Economy;
 
 /// <summary>
 /// Hands the ring the knives the starting-knife upgrade has bought, in the ring's own way: new knives are put
-/// where the ring is on its first frame, and the ring takes them as it takes any knife that touches it. It never
-/// hands so many that the ring could not take every knife lying in the level: a full ring leaves knives behind.
+/// where the ring is on its first frame, and the ring takes them as it takes any knife that touches it, up to
+/// its most. The level's own knives are still there to take as the ring throws and makes room; keeping room for
+/// all of them would hand nothing on most levels, which lay more knives than a ring holds.
 /// </summary>
 public sealed class StartKnives : Component
 {
@@ -26,10 +27,7 @@ public sealed class StartKnives : Component
             return;
         }
 
-        var loose = new List<Knife>();
-        Runtime.FindAll(loose);
-        var room = (int)MathF.Floor(ring.maxKnivesCount) - loose.Count(k => !k.IsUsed);
-        var count = Math.Clamp(EconomyTable.StartKnives(Upgrades.Level(store, UpgradeKind.StartKnife)), 0, Math.Max(0, room));
+        var count = Math.Clamp(EconomyTable.StartKnives(Upgrades.Level(store, UpgradeKind.StartKnife)), 0, Math.Max(0, (int)MathF.Floor(ring.maxKnivesCount)));
         for (var i = 0; i < count; i++)
         {
             var placed = Instantiate(knife);

@@ -39,8 +39,6 @@ public sealed class FeedbackEffects : Component
     [Setting]
     private bool reducedFlashes;
 
-    // The active one, so that finding it costs nothing however large the scene: a bullet asks at every shot.
-    private static FeedbackEffects? active;
 
     private readonly List<ShotFeedback> shots = [];
     private CameraRig? rig;
@@ -81,8 +79,10 @@ public sealed class FeedbackEffects : Component
     public static FeedbackEffects? Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var current = active;
-        return current is not null && SceneEntity.Exists(current) && current.IsActive && ReferenceEquals(current.Runtime, runtime) ? current : null;
+        // Kept among the runtime's services while active, so that finding it costs nothing however large the
+        // scene: a bullet asks at every shot.
+        var current = runtime.Services.Find<FeedbackEffects>();
+        return current is not null && SceneEntity.Exists(current) && current.IsActive ? current : null;
     }
 
     public void Sound(string name, float pitch = 1f) => Audio?.Play(name, pitch);
@@ -147,15 +147,11 @@ public sealed class FeedbackEffects : Component
 
     internal void QueueShot(ShotFeedback shot) => shots.Add(shot);
 
-    protected override void Activated() => active = this;
+    protected override void Activated() => Runtime.Services.Set(this);
 
     protected override void Deactivated()
     {
-        if (ReferenceEquals(active, this))
-        {
-            active = null;
-        }
-
+        Runtime.Services.Remove(this);
         shots.Clear();
     }
 

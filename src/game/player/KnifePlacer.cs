@@ -10,6 +10,9 @@ public sealed class KnifePlacer : Component
     internal ObjectTemplate? knife;
 
     private Camera? camera;
+    private PhysicsWorld? physics;
+
+    protected override void Activated() => physics = Runtime.Require<PhysicsWorld>(this);
 
     protected override void BeforeFirstFrame() => camera = GetComponent<Camera>();
 
@@ -27,7 +30,7 @@ public sealed class KnifePlacer : Component
         }
 
         var (origin, direction) = camera.ScreenPointToRay(input.PointerPosition);
-        if (!Physics.Raycast(origin, direction, out var hit))
+        if (physics is null || !physics.Raycast(origin, direction, out var hit))
         {
             return;
         }

@@ -35,6 +35,7 @@ public sealed class PlayerController : Component, ISceneCheck
 #pragma warning restore IDE1006
 
     private Joystick? input;
+    private PhysicsWorld? physics;
     private float inputResult;
     private Vector3 lookAtDirection;
     private Vector3 movementDirection;
@@ -51,6 +52,8 @@ public sealed class PlayerController : Component, ISceneCheck
     public float InputResult => inputResult;
 
     public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
+
+    protected override void Activated() => physics = Runtime.Require<PhysicsWorld>(this);
 
     protected override void BeforeFirstFrame()
     {
@@ -128,7 +131,7 @@ public sealed class PlayerController : Component, ISceneCheck
     private void CacheGroundHeight()
     {
         ray = new Ray(Transform.Position, -Transform.Up);
-        if (Physics.Raycast(ray, out hit, GroundProbeLength, GroundLayerMask))
+        if (physics!.Raycast(ray, out hit, GroundProbeLength, GroundLayerMask))
         {
             isGrounded = true;
             groundHeight = hit.Point.Y;

@@ -19,6 +19,13 @@ public sealed class ShadowCaster : MonoCached
     private Ray ray;
     private RaycastHit hit;
     private Vector3 heightCorrect;
+    private PhysicsWorld? physics;
+
+    protected override void Activated()
+    {
+        physics = Runtime.Require<PhysicsWorld>(this);
+        base.Activated();
+    }
 
     protected override void BeforeFirstFrame()
     {
@@ -36,7 +43,7 @@ public sealed class ShadowCaster : MonoCached
         var up = Transform.Up;
         ray = new Ray(Transform.Position + up, -up);
         var target = shadow.Transform;
-        if (Physics.Raycast(ray, out hit, ProbeLength, ground))
+        if (physics!.Raycast(ray, out hit, ProbeLength, ground))
         {
             target.Position = hit.Point + heightCorrect;
             target.Rotation = UpRotation(hit.Normal);

@@ -8,7 +8,7 @@ namespace KnifeOrbit.Platform.Animation;
 /// <see cref="EvaluatePoses"/> on, clips pose the rigs between the advance and the IK pass, and the hand goals
 /// set in the pass are solved on the arms right after it.
 /// </summary>
-public sealed class AnimationSystem : IRuntimeSystem, IAnimationSystem, ISceneCheck
+public sealed class AnimationSystem : IRuntimeSystem, IFrameSystem, ISceneCheck
 {
     private readonly List<Animator?> animators = [];
     private readonly List<LookAtConstraint?> constraints = [];
@@ -30,6 +30,10 @@ public sealed class AnimationSystem : IRuntimeSystem, IAnimationSystem, ISceneCh
             AnimationContentCheck.Check(check, animation);
         }
     }
+
+    public FramePhase Phase => FramePhase.Animation;
+
+    public void RunPhase(float deltaTime) => Advance(deltaTime);
 
     public void Advance(float deltaTime)
     {

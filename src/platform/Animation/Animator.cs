@@ -40,6 +40,7 @@ public sealed class Animator : Component
     private string rightHand = "RightHand";
 
     private readonly Dictionary<int, int> looseParameters = [];
+    private AnimationSystem? system;
     private readonly HashSet<int> warned = [];
     private readonly Vector3[] ikPosition = new Vector3[GoalCount];
     private readonly Quaternion[] ikRotation = [Quaternion.Identity, Quaternion.Identity];
@@ -211,9 +212,9 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void Activated() => Runtime.Require<AnimationSystem>(this).Add(this);
+    protected internal override void Activated() => (system = Runtime.Require<AnimationSystem>(this)).Add(this);
 
-    protected internal override void Deactivated() => (Runtime.Animation as AnimationSystem)?.Remove(this);
+    protected internal override void Deactivated() => system?.Remove(this);
 
     /// <summary>Advances state time and cross-fades by one frame, then takes at most one transition.</summary>
     internal void AdvanceState(float deltaTime)

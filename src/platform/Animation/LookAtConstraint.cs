@@ -21,6 +21,8 @@ public sealed class LookAtConstraint : Component
     [Setting]
     private List<ConstraintSource> sources = [];
 
+    private AnimationSystem? system;
+
     internal bool Registered { get; set; }
 
     /// <summary>The constraint's own switch; an inactive constraint leaves its object alone.</summary>
@@ -57,9 +59,9 @@ public sealed class LookAtConstraint : Component
 
     public void RemoveSource(int index) => sources.RemoveAt(index);
 
-    protected internal override void Activated() => Runtime.Require<AnimationSystem>(this).Add(this);
+    protected internal override void Activated() => (system = Runtime.Require<AnimationSystem>(this)).Add(this);
 
-    protected internal override void Deactivated() => (Runtime.Animation as AnimationSystem)?.Remove(this);
+    protected internal override void Deactivated() => system?.Remove(this);
 
     /// <summary>Turns the object now; the animation system calls it once a frame while active.</summary>
     internal void Apply()

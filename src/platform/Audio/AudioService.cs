@@ -8,9 +8,10 @@ namespace KnifeOrbit.Platform.Audio;
 /// <summary>
 /// The sound bank played through a mixer. Every play is announced by <see cref="SoundPlayed"/>; voices are
 /// started only while an output (a device pulling <see cref="Mixer"/>) is open, so a host without one renders
-/// nothing and stays silent.
+/// nothing and stays silent. While an output is open, the audio phase of each frame moves the listener to the
+/// view and brings the mixer up to the game's time.
 /// </summary>
-public sealed class AudioService : IRuntimeSystem, IAudioService
+public sealed class AudioService : IRuntimeSystem, IFrameSystem, IAudioService
 {
     /// <summary>Within this distance of the listener a sound plays at full volume.</summary>
     public const float NearDistance = 6f;
@@ -29,6 +30,8 @@ public sealed class AudioService : IRuntimeSystem, IAudioService
     private readonly DebugLog log;
     private readonly RandomSource random;
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly CameraListener listener = new();
+    private Runtime? runtime;
     private string? musicName;
     private SoundClip? pendingMusic;
     private float duckDepth;
@@ -48,7 +51,25 @@ public sealed class AudioService : IRuntimeSystem, IAudioService
     }
 
     /// <summary>Offers itself as the runtime's <see cref="IAudioService"/>, where the game's components look for it.</summary>
-    void IRuntimeSystem.Install(Runtime runtime) => runtime.Services.Set<IAudioService>(this);
+    void IRuntimeSystem.Install(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.Services.Set<IAudioService>(this);
+    }
+
+    public FramePhase Phase => FramePhase.Audio;
+
+    /// <summary>With an output open: the listener to what the camera follows, then <see cref="Update"/>.</summary>
+    public void RunPhase(float deltaTime)
+    {
+        if (!IsOutputOpen || runtime is null)
+        {
+            return;
+        }
+
+        listener.Update(runtime, this);
+        Update();
+    }
 
     /// <summary>Raised with the sound's name whenever a sound or a music loop starts.</summary>
     public event Action<string>? SoundPlayed;
@@ -166,8 +187,7 @@ public sealed class AudioService : IRuntimeSystem, IAudioService
         return back >= 1f ? 1f : 1f - (duckDepth * (1f - back));
     }
 
-    /// <summary>Brings the mixer up to the game's time and starts a loop that has finished rendering: call once a
-    /// drawn frame.</summary>
+    /// <summary>Brings the mixer up to the game's time and starts a loop that has finished rendering: once a frame.</summary>
     public void Update()
     {
         Mixer.MusicDuck = DuckGain(time.NowPrecise);

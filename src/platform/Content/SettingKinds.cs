@@ -26,33 +26,9 @@ internal static class SettingKinds
             },
             (_, _, _) => ContentSchema.Type("number")),
         new(t => t.IsEnum, t => "one of " + string.Join(", ", Enum.GetNames(t)), (p, e, t, path) => new ConstantValue(p.Enum(e, t, path)), (_, t, _) => EnumSchema(t)),
-        new(
-            t => t == typeof(Vector2),
-            _ => "an array of 2 numbers",
-            (p, e, t, path) =>
-            {
-                var v = p.Numbers(e, t, path, 2, 2);
-                return new ConstantValue(new Vector2(v[0], v[1]));
-            },
-            (_, _, _) => ContentSchema.Numbers(2)),
-        new(
-            t => t == typeof(Vector3),
-            _ => "an array of 3 numbers",
-            (p, e, t, path) =>
-            {
-                var v = p.Numbers(e, t, path, 3, 3);
-                return new ConstantValue(new Vector3(v[0], v[1], v[2]));
-            },
-            (_, _, _) => ContentSchema.Numbers(3)),
-        new(
-            t => t == typeof(Vector4),
-            _ => "an array of 4 numbers",
-            (p, e, t, path) =>
-            {
-                var v = p.Numbers(e, t, path, 4, 4);
-                return new ConstantValue(new Vector4(v[0], v[1], v[2], v[3]));
-            },
-            (_, _, _) => ContentSchema.Numbers(4)),
+        Vector(2, v => new Vector2(v[0], v[1])),
+        Vector(3, v => new Vector3(v[0], v[1], v[2])),
+        Vector(4, v => new Vector4(v[0], v[1], v[2], v[3])),
         new(
             t => t == typeof(Quaternion),
             _ => "an array of 3 numbers (Euler degrees)",
@@ -125,6 +101,14 @@ internal static class SettingKinds
             ? type.GetGenericArguments()[0]
             : null;
     }
+
+    /// <summary>A vector of <paramref name="count"/> numbers, written as a JSON array of that many.</summary>
+    private static SettingKind Vector<T>(int count, Func<float[], T> make)
+        where T : struct => new(
+        t => t == typeof(T),
+        _ => $"an array of {count} numbers",
+        (p, e, t, path) => new ConstantValue(make(p.Numbers(e, t, path, count, count))),
+        (_, _, _) => ContentSchema.Numbers(count));
 
     private static ListValue ParseList(FileParser parser, JsonElement e, Type type, string path)
     {

@@ -162,7 +162,7 @@ public abstract class Component : SceneEntity
     /// Runs in each UI frame, in which the host draws without advancing the game (while it is paused), in
     /// creation order. Menus that must answer while game time stands still use it.
     /// </summary>
-    protected internal virtual void EveryUiFrame()
+    protected internal virtual void EveryUIFrame()
     {
     }
 

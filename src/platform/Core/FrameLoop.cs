@@ -4,7 +4,8 @@ namespace KnifeOrbit.Platform.Core;
 /// Runs a runtime's frames. A game frame runs every <see cref="FramePhase"/> in order; a host that runs several
 /// game frames per picture skips <see cref="FramePhase.Drawing"/> in all but the last. A UI frame draws without
 /// advancing the game: game time, physics, the per-frame moments and routines all stand still, while input, the
-/// UI's pointer pass, the every-UI-frame moments, drawing and the end of the frame go on.
+/// UI's pointer pass, the every-UI-frame moments, drawing, audio and the end of the frame go on. The systems
+/// run in the phases they declare (<see cref="IFrameSystem"/>).
 /// </summary>
 internal sealed class FrameLoop
 {
@@ -33,13 +34,17 @@ internal sealed class FrameLoop
         Phase = FramePhase.FirstFrameSteps;
         runtime.Lifecycle.RunPendingStarts();
 
+        Phase = FramePhase.UIPointer;
+        runtime.SystemIn(FramePhase.UIPointer)?.RunPhase(deltaTime);
+
         Phase = FramePhase.PhysicsSteps;
+        var physics = runtime.SystemIn(FramePhase.PhysicsSteps);
         var steps = time.PhysicsStepsDue;
         var fixedDelta = time.FixedDelta;
         for (var s = 0; s < steps; s++)
         {
             Walk(runtime.Registry.EveryPhysicsStep, Moments.EveryPhysicsStep);
-            runtime.Physics?.Step(fixedDelta);
+            physics?.RunPhase(fixedDelta);
             runtime.Routines.ResumePhysicsWaits();
         }
 
@@ -50,7 +55,7 @@ internal sealed class FrameLoop
         runtime.Routines.ResumeFrameWaits();
 
         Phase = FramePhase.Animation;
-        runtime.Animation?.Advance(deltaTime);
+        runtime.SystemIn(FramePhase.Animation)?.RunPhase(deltaTime);
 
         Phase = FramePhase.AfterEveryFrame;
         Walk(runtime.Registry.AfterEveryFrame, Moments.AfterEveryFrame);
@@ -61,6 +66,9 @@ internal sealed class FrameLoop
             Draw();
         }
 
+        Phase = FramePhase.Audio;
+        runtime.SystemIn(FramePhase.Audio)?.RunPhase(deltaTime);
+
         Phase = FramePhase.EndOfFrameRoutines;
         runtime.Routines.ResumeEndOfFrameWaits();
 
@@ -68,7 +76,7 @@ internal sealed class FrameLoop
         runtime.EndFrame();
     }
 
-    public void UiFrame()
+    public void UIFrame()
     {
         PassCount++;
 
@@ -79,12 +87,17 @@ internal sealed class FrameLoop
         Phase = FramePhase.FirstFrameSteps;
         runtime.Lifecycle.RunPendingStarts();
 
+        Phase = FramePhase.UIPointer;
+        runtime.SystemIn(FramePhase.UIPointer)?.RunPhase(0f);
+
         Phase = FramePhase.EveryFrame;
-        runtime.Ui?.Update();
-        Walk(runtime.Registry.EveryUiFrame, Moments.EveryUiFrame);
+        Walk(runtime.Registry.EveryUIFrame, Moments.EveryUIFrame);
 
         Phase = FramePhase.Drawing;
         Draw();
+
+        Phase = FramePhase.Audio;
+        runtime.SystemIn(FramePhase.Audio)?.RunPhase(0f);
 
         Phase = FramePhase.EndOfFrame;
         runtime.EndFrame();
@@ -122,8 +135,8 @@ internal sealed class FrameLoop
                         case Moments.EveryPhysicsStep:
                             current.EveryPhysicsStep();
                             break;
-                        case Moments.EveryUiFrame:
-                            current.EveryUiFrame();
+                        case Moments.EveryUIFrame:
+                            current.EveryUIFrame();
                             break;
                         default:
                             current.AfterEveryFrame();

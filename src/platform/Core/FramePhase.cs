@@ -12,6 +12,9 @@ public enum FramePhase
     /// <summary>Before-first-frame moments of the components activated since it last ran, repeated until none waits.</summary>
     FirstFrameSteps,
 
+    /// <summary>The UI's pointer pass: hit-testing against buttons and their clicks, in game and UI frames.</summary>
+    UIPointer,
+
     /// <summary>Per due step: every-physics-step moments, the world's step with its contacts, physics-step waits.</summary>
     PhysicsSteps,
 
@@ -29,6 +32,9 @@ public enum FramePhase
 
     /// <summary>The host's renderer draws, on hosts that draw and in frames that are drawn.</summary>
     Drawing,
+
+    /// <summary>The audio follows the game: the listener moves to the view, ducking and music catch up with game time.</summary>
+    Audio,
 
     /// <summary>Routines waiting for the end of the frame.</summary>
     EndOfFrameRoutines,

@@ -3,9 +3,9 @@ namespace KnifeOrbit.Platform.Core;
 /// <summary>
 /// A part of the engine that a runtime runs, such as physics, navigation, animation, the UI or audio. It is
 /// made without touching any runtime and joins one through <see cref="Runtime.Install"/>, before the first
-/// scene. Install finds it a place by what it implements: <see cref="IPhysicsSystem"/> steps in
-/// <see cref="FramePhase.PhysicsSteps"/>, <see cref="IAnimationSystem"/> advances in
-/// <see cref="FramePhase.Animation"/>, <see cref="IUiSystem"/> runs the pointer pass of UI frames. Components
+/// scene. One with work in the frame declares its phase (<see cref="IFrameSystem"/>): physics steps in
+/// <see cref="FramePhase.PhysicsSteps"/>, animation advances in <see cref="FramePhase.Animation"/>, the UI's
+/// pointer pass has <see cref="FramePhase.UIPointer"/> and the audio <see cref="FramePhase.Audio"/>. Components
 /// reach it with <see cref="Runtime.Require{T}(Component)"/>.
 /// </summary>
 public interface IRuntimeSystem

@@ -11,5 +11,5 @@ internal enum Moments
     TriggerContact = 8,
     AnimationIK = 16,
     DebugDraw = 32,
-    EveryUiFrame = 64,
+    EveryUIFrame = 64,
 }

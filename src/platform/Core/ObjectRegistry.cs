@@ -14,7 +14,7 @@ public sealed class ObjectRegistry
     private readonly List<Component> everyFrame = [];
     private readonly List<Component> everyPhysicsStep = [];
     private readonly List<Component> afterEveryFrame = [];
-    private readonly List<Component> everyUiFrame = [];
+    private readonly List<Component> everyUIFrame = [];
     // The answers of the two lookups scripts make at their start, kept until something they depend on changes,
     // so that a scene of many enemies that each look for the same thing scans the scene once, not once each. A
     // component's answer depends on the components of the types that are one: each concrete type counts the
@@ -44,7 +44,7 @@ public sealed class ObjectRegistry
 
     internal List<Component> AfterEveryFrame => afterEveryFrame;
 
-    internal List<Component> EveryUiFrame => everyUiFrame;
+    internal List<Component> EveryUIFrame => everyUIFrame;
 
     /// <summary>
     /// The first active component of the type, earliest created first. While a tree wakes (see
@@ -257,9 +257,9 @@ public sealed class ObjectRegistry
             afterEveryFrame.Add(c);
         }
 
-        if ((moments & Moments.EveryUiFrame) != 0)
+        if ((moments & Moments.EveryUIFrame) != 0)
         {
-            everyUiFrame.Add(c);
+            everyUIFrame.Add(c);
         }
     }
 
@@ -280,7 +280,7 @@ public sealed class ObjectRegistry
         everyFrame.RemoveAll(static c => c.IsDestroyed);
         everyPhysicsStep.RemoveAll(static c => c.IsDestroyed);
         afterEveryFrame.RemoveAll(static c => c.IsDestroyed);
-        everyUiFrame.RemoveAll(static c => c.IsDestroyed);
+        everyUIFrame.RemoveAll(static c => c.IsDestroyed);
     }
 
     private long ChangesOf(List<Type> types)

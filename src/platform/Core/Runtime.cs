@@ -11,6 +11,7 @@ public sealed partial class Runtime
 {
     private readonly FrameLoop loop;
     private readonly List<IRuntimeSystem> systems = [];
+    private readonly IFrameSystem?[] phases = new IFrameSystem?[Enum.GetValues<FramePhase>().Length];
 
     public Runtime(ISceneSource scenes, int seed = 0)
     {
@@ -45,15 +46,6 @@ public sealed partial class Runtime
 
     public ObjectRegistry Registry { get; }
 
-    /// <summary>The installed system that steps physics, if any.</summary>
-    public IPhysicsSystem? Physics { get; private set; }
-
-    /// <summary>The installed system that advances animation, if any.</summary>
-    public IAnimationSystem? Animation { get; private set; }
-
-    /// <summary>The installed UI, if any.</summary>
-    public IUiSystem? Ui { get; private set; }
-
     /// <summary>The host's drawing; hosts that draw set it for as long as they run the runtime.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
@@ -82,8 +74,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Installs systems, in order, before the first scene: each is found by its own type (in
-    /// <see cref="Services"/> and by <see cref="Require{T}(Component)"/>) and takes the frame phase its
-    /// interfaces name. A second system of one type, or of one phase, is refused.
+    /// <see cref="Services"/> and by <see cref="Require{T}(Component)"/>) and takes the frame phase it declares
+    /// (<see cref="IFrameSystem"/>). A second system of one type, or of one phase, is refused.
     /// </summary>
     public void Install(params IRuntimeSystem[] installing)
     {
@@ -104,6 +96,9 @@ public sealed partial class Runtime
         where T : class, IRuntimeSystem =>
         Find<T>() ?? throw new MissingSystemException(user, typeof(T));
 
+    /// <summary>The installed system that runs in the phase, if any.</summary>
+    public IFrameSystem? SystemIn(FramePhase phase) => phases[(int)phase];
+
     /// <summary>Makes this runtime the one that scene-wide lookups use.</summary>
     public void MakeCurrent() => Current = this;
 
@@ -123,10 +118,10 @@ public sealed partial class Runtime
     /// pass and the every-UI-frame moments run, the renderer draws, and destructions and a requested scene load
     /// take effect. Game time, physics, the per-frame moments and routines stand still.
     /// </summary>
-    public void UiFrame()
+    public void UIFrame()
     {
         Current = this;
-        loop.UiFrame();
+        loop.UIFrame();
     }
 
     /// <summary>The first active component of the type, earliest created first.</summary>
@@ -187,20 +182,17 @@ public sealed partial class Runtime
     public void LoadSceneNow(int buildIndex)
     {
         Current = this;
-        var roots = Scenes.Source.Build(this, buildIndex);
-        Lifecycle.DestroyScene();
-        Scenes.Enter(buildIndex);
-        Time.RestartPhysicsSteps();
-        Spawn(roots);
-        Scenes.ClearPending();
-        Scenes.MarkActive(buildIndex);
+        Swap(buildIndex, Scenes.Source.Build(this, buildIndex), dropRequestsOfWaking: true);
     }
 
-    /// <summary>Writes a failure of a component's step to the log at error level; the frame goes on.</summary>
+    /// <summary>
+    /// Writes a failure of a component's step to the log at error level, one line, with its stack trace for the
+    /// sinks that keep it (the game's log file); the frame goes on.
+    /// </summary>
     public void ReportFailure(Component component, Exception e)
     {
         var obj = component.State == LifeState.New ? "?" : SafePath(component);
-        Log.Error($"{e.GetType().Name} in {component.GetType().Name} on '{obj}': {e.Message}");
+        Log.Write(LogLevel.Error, $"{e.GetType().Name} in {component.GetType().Name} on '{obj}': {e.Message}", e.StackTrace);
     }
 
     /// <summary><see cref="FramePhase.EndOfFrame"/>: destructions take effect, then a requested scene load.</summary>
@@ -227,11 +219,26 @@ public sealed partial class Runtime
         }
 
         SceneLoadFailure = null;
+        Swap(pending, roots, dropRequestsOfWaking: false);
+    }
+
+    /// <summary>
+    /// The swap of every scene load, once the new scene is built: the old scene goes, the new one is entered and
+    /// comes to life, and then it is the active scene. A load asked for while the first scene of a run wakes is
+    /// dropped; one asked for while a later scene wakes stays pending for the end of the next frame.
+    /// </summary>
+    private void Swap(int buildIndex, IReadOnlyList<SceneObject> roots, bool dropRequestsOfWaking)
+    {
         Lifecycle.DestroyScene();
-        Scenes.Enter(pending);
+        Scenes.Enter(buildIndex);
         Time.RestartPhysicsSteps();
         Spawn(roots);
-        Scenes.MarkActive(pending);
+        if (dropRequestsOfWaking)
+        {
+            Scenes.ClearPending();
+        }
+
+        Scenes.MarkActive(buildIndex);
     }
 
     private T? Find<T>()
@@ -265,25 +272,25 @@ public sealed partial class Runtime
             }
         }
 
-        var physics = Take(Physics, system as IPhysicsSystem, type);
-        var animation = Take(Animation, system as IAnimationSystem, type);
-        var ui = Take(Ui, system as IUiSystem, type);
-        (Physics, Animation, Ui) = (physics, animation, ui);
+        if (system is IFrameSystem framed)
+        {
+            var phase = framed.Phase;
+            if (phase is not (FramePhase.PhysicsSteps or FramePhase.UIPointer or FramePhase.Animation or FramePhase.Audio))
+            {
+                throw new InvalidOperationException($"{type.Name} cannot be installed: systems do not run in {phase}.");
+            }
+
+            if (phases[(int)phase] is { } held)
+            {
+                throw new InvalidOperationException($"{type.Name} cannot be installed: {held.GetType().Name} already runs in {phase}.");
+            }
+
+            phases[(int)phase] = framed;
+        }
+
         systems.Add(system);
         Services.Set(type, system);
         system.Install(this);
-    }
-
-    private static TSlot? Take<TSlot>(TSlot? held, TSlot? offered, Type type)
-        where TSlot : class
-    {
-        if (offered is null)
-        {
-            return held;
-        }
-
-        return held is null ? offered
-            : throw new InvalidOperationException($"{type.Name} cannot be installed: {held.GetType().Name} already is the {typeof(TSlot).Name[1..]}.");
     }
 
     private static string SafePath(Component c)

@@ -1,6 +1,6 @@
 namespace KnifeOrbit.Platform.Core;
 
-/// <summary>Host-provided services (store, analytics, reports, physics queries) by type.</summary>
+/// <summary>Services by type: those hosts provide (store, analytics, reports), the installed systems, and a scene's one-of-a-kind components while they are active.</summary>
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> services = [];
@@ -24,4 +24,14 @@ public sealed class ServiceRegistry
 
     public T? Find<T>()
         where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Takes the service of its type away, if it is still the one registered.</summary>
+    public void Remove<T>(T service)
+        where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service))
+        {
+            services.Remove(typeof(T));
+        }
+    }
 }

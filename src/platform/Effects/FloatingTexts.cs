@@ -6,8 +6,8 @@ namespace KnifeOrbit.Platform.Effects;
 
 /// <summary>
 /// Short texts shown at world positions that rise by <see cref="Rise"/> units and fade out over
-/// <see cref="Lifetime"/> seconds, popping a little larger as they appear. A fixed number of slots; a new
-/// text takes the oldest one's slot when all are in use. Callers pass texts they keep (constants), so showing
+/// <see cref="Lifetime"/> seconds, popping a little larger as they appear. A fixed number of slots (a
+/// <see cref="SlotRing{T}"/>); a new text takes the oldest one's slot when all are in use. Callers pass texts they keep (constants), so showing
 /// one allocates nothing.
 /// </summary>
 public sealed class FloatingTexts : Component, ICheckedSettings
@@ -27,10 +27,10 @@ public sealed class FloatingTexts : Component, ICheckedSettings
     [Setting]
     private float fontSize = 30f;
 
-    private Entry[] entries = [];
-    private int count;
+    // A text shown earlier is older: the slot a new text takes when all are live is the earliest's.
+    private readonly SlotRing<Entry> entries = new(static e => -e.Born);
 
-    public int Count => count;
+    public int Count => entries.Count;
 
     public float Lifetime
     {
@@ -57,21 +57,20 @@ public sealed class FloatingTexts : Component, ICheckedSettings
     public void Show(string text, Vector3 position, Rgba color)
     {
         ArgumentNullException.ThrowIfNull(text);
-        EnsureSlots();
-        if (entries.Length == 0)
+        entries.Reset(capacity);
+        if (entries.Capacity == 0)
         {
             return;
         }
 
-        var slot = count < entries.Length ? count++ : Oldest();
-        entries[slot] = new Entry(text, position, color, Time.NowPrecise);
+        entries[entries.Claim()] = new Entry(text, position, color, Time.NowPrecise);
     }
 
     /// <summary>The text in slot <paramref name="index"/>, placed and faded for the current game time.</summary>
     public FloatingLabel Get(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, entries.Count);
         var e = entries[index];
         var life = Life(e);
 
@@ -82,18 +81,18 @@ public sealed class FloatingTexts : Component, ICheckedSettings
         return new FloatingLabel(e.Text, e.Position + new Vector3(0f, rise * climb, 0f), e.Color with { A = e.Color.A * alpha }, scale);
     }
 
-    protected internal override void Created() => EnsureSlots();
+    protected internal override void Created() => entries.Reset(capacity);
 
-    protected internal override void Deactivated() => count = 0;
+    protected internal override void Deactivated() => entries.Clear();
 
     protected internal override void EveryFrame()
     {
         var i = 0;
-        while (i < count)
+        while (i < entries.Count)
         {
             if (Life(entries[i]) >= 1f)
             {
-                entries[i] = entries[--count];
+                entries.RemoveAt(i);
                 continue;
             }
 
@@ -103,29 +102,6 @@ public sealed class FloatingTexts : Component, ICheckedSettings
 
     private float Life(in Entry e) =>
         lifetime <= 0f ? 1f : Math.Clamp((float)((Time.NowPrecise - e.Born) / lifetime), 0f, 1f);
-
-    private int Oldest()
-    {
-        var oldest = 0;
-        for (var i = 1; i < count; i++)
-        {
-            if (entries[i].Born < entries[oldest].Born)
-            {
-                oldest = i;
-            }
-        }
-
-        return oldest;
-    }
-
-    private void EnsureSlots()
-    {
-        if (entries.Length != Math.Max(0, capacity))
-        {
-            entries = new Entry[Math.Max(0, capacity)];
-            count = 0;
-        }
-    }
 
     private readonly record struct Entry(string Text, Vector3 Position, Rgba Color, double Born);
 }

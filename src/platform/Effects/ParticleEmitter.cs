@@ -8,8 +8,9 @@ namespace KnifeOrbit.Platform.Effects;
 /// A fixed pool of small world-space particles: bursts on request and, with a <see cref="Rate"/>, a steady
 /// stream from the object. Each particle leaves at <see cref="Speed"/> within <see cref="Spread"/> degrees of the
 /// emitting direction, falls with <see cref="Gravity"/>, slows with <see cref="Drag"/>, and changes size and colour
-/// from its start values to its end values over its life. A full pool gives the oldest particle's slot to the
-/// newest, so a burst always shows. Nothing is allocated after the pool is made.
+/// from its start values to its end values over its life. The particles live in a <see cref="SlotRing{T}"/>: a
+/// full pool gives the oldest particle's slot to the newest, so a burst always shows, and nothing is allocated
+/// after the pool is made.
 /// </summary>
 public sealed class ParticleEmitter : Component, ICheckedSettings
 {
@@ -62,14 +63,13 @@ public sealed class ParticleEmitter : Component, ICheckedSettings
     [Setting]
     private bool emitting = true;
 
-    private Particle[] particles = [];
-    private int count;
+    private readonly SlotRing<Particle> particles = new(static p => p.Life);
     private float owed;
 
     /// <summary>Particles alive now, in no particular order.</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles => particles.Live;
 
-    public int Count => count;
+    public int Count => particles.Count;
 
     public int Capacity
     {
@@ -78,10 +78,10 @@ public sealed class ParticleEmitter : Component, ICheckedSettings
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             capacity = value;
-            count = Math.Min(count, value);
-            if (particles.Length != value && State != LifeState.New)
+            particles.Truncate(value);
+            if (State != LifeState.New)
             {
-                Array.Resize(ref particles, value);
+                particles.Resize(value);
             }
         }
     }
@@ -192,8 +192,8 @@ public sealed class ParticleEmitter : Component, ICheckedSettings
     /// <summary>A burst from a world position along a world direction.</summary>
     public void EmitAt(Vector3 position, Vector3 along, int burst)
     {
-        EnsurePool();
-        if (particles.Length == 0)
+        particles.Reset(capacity);
+        if (particles.Capacity == 0)
         {
             return;
         }
@@ -201,8 +201,7 @@ public sealed class ParticleEmitter : Component, ICheckedSettings
         var axis = along.LengthSquared() > 1e-12f ? Vector3.Normalize(along) : Vector3.UnitY;
         for (var i = 0; i < burst; i++)
         {
-            var slot = count < particles.Length ? count++ : OldestSlot();
-            particles[slot] = new Particle
+            particles[particles.Claim()] = new Particle
             {
                 Position = position,
                 Velocity = RandomInCone(axis) * (speed * Vary(speedVariation)),
@@ -213,11 +212,11 @@ public sealed class ParticleEmitter : Component, ICheckedSettings
     }
 
     /// <summary>Removes every live particle.</summary>
-    public void Clear() => count = 0;
+    public void Clear() => particles.Clear();
 
-    protected internal override void Created() => EnsurePool();
+    protected internal override void Created() => particles.Reset(capacity);
 
-    protected internal override void Deactivated() => count = 0;
+    protected internal override void Deactivated() => particles.Clear();
 
     protected internal override void EveryFrame() => Advance(Time.Delta);
 
@@ -231,13 +230,13 @@ public sealed class ParticleEmitter : Component, ICheckedSettings
         var fall = new Vector3(0f, -gravity * dt, 0f);
         var keep = drag > 0f ? MathF.Max(0f, 1f - (drag * dt)) : 1f;
         var i = 0;
-        while (i < count)
+        while (i < particles.Count)
         {
             ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                particles[i] = particles[--count];
+                particles.RemoveAt(i);
                 continue;
             }
 
@@ -256,32 +255,6 @@ public sealed class ParticleEmitter : Component, ICheckedSettings
                 Emit(whole);
             }
         }
-    }
-
-    private void EnsurePool()
-    {
-        if (particles.Length != Math.Max(0, capacity))
-        {
-            particles = new Particle[Math.Max(0, capacity)];
-            count = 0;
-        }
-    }
-
-    private int OldestSlot()
-    {
-        var oldest = 0;
-        var most = float.MinValue;
-        for (var i = 0; i < count; i++)
-        {
-            var life = particles[i].Life;
-            if (life > most)
-            {
-                most = life;
-                oldest = i;
-            }
-        }
-
-        return oldest;
     }
 
     private float Vary(float variation) => variation <= 0f ? 1f : 1f + Random.Range(-variation, variation);

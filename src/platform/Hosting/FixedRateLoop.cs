@@ -49,7 +49,7 @@ public sealed class FixedRateLoop
             var start = clock.Now;
             lastTurn = start;
             gameFrames.Reset();
-            runtime.UiFrame();
+            runtime.UIFrame();
             clock.WaitUntil(start + frameTime);
             return 0;
         }

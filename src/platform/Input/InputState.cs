@@ -46,7 +46,7 @@ public sealed class InputState
     public int TouchCount { get; private set; }
 
     /// <summary>Set by the UI when a press began on a button, so that the joystick leaves it alone.</summary>
-    public bool PointerCapturedByUi { get; set; }
+    public bool PointerCapturedByUI { get; set; }
 
     public Touch GetTouch(int index) =>
         index >= 0 && index < TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
@@ -89,7 +89,7 @@ public sealed class InputState
         PointerDelta = raw.PointerPosition - pointerPositionBefore;
         if (!raw.PointerDown && !pointerBefore)
         {
-            PointerCapturedByUi = false;
+            PointerCapturedByUI = false;
         }
 
         BuildTouches();

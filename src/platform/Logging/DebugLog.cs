@@ -25,7 +25,10 @@ public sealed class DebugLog
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, null);
+
+    /// <summary>A line with what a log file keeps beside it (<see cref="LogEntry.Detail"/>).</summary>
+    public void Write(LogLevel level, string text, string? detail)
     {
         if (level == LogLevel.Warning)
         {
@@ -36,7 +39,7 @@ public sealed class DebugLog
             ErrorCount++;
         }
 
-        var entry = new LogEntry(time.NowPrecise, time.FrameCount, level, text);
+        var entry = new LogEntry(time.NowPrecise, time.FrameCount, level, text) { Detail = detail };
         for (var i = 0; i < sinks.Count; i++)
         {
             try

@@ -18,6 +18,11 @@ public sealed partial class PhysicsWorld
     /// <summary>The length of the step being prepared, or 0 between steps.</summary>
     private float stepLength;
 
+    public FramePhase Phase => FramePhase.PhysicsSteps;
+
+    /// <summary>The world's part of each due physics step.</summary>
+    public void RunPhase(float deltaTime) => Step(deltaTime);
+
     /// <summary>One physics step: bodies that follow their objects are placed, the world steps, dynamic bodies
     /// move their objects, and the trigger contacts that began are delivered to both objects.</summary>
     public void Step(float deltaTime)

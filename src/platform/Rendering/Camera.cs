@@ -20,9 +20,6 @@ public sealed class Camera : Component
     [Setting]
     private float farClipPlane = 1000f;
 
-    /// <summary>The main camera of the running runtime, or null when its scene has none.</summary>
-    public static Camera? Main => Runtime.Current is { } runtime ? MainOf(runtime) : null;
-
     /// <summary>Width over height of the screen the level's views are framed for.</summary>
     public const float ReferenceAspect = 16f / 9f;
 

@@ -55,7 +55,7 @@ public sealed class InputRecorder : IInputObserver
         int ui;
         if (gamePass)
         {
-            EndUiFrames();
+            EndUIFrames();
             lastFrame = frame;
             ui = 0;
             if (runtime.Time.Delta != frameTime)
@@ -98,7 +98,7 @@ public sealed class InputRecorder : IInputObserver
 
         finished = true;
         CheckpointIfDue(lastFrame, runtime.Time.NowPrecise);
-        EndUiFrames();
+        EndUIFrames();
         writer.WriteCheckpoint(lastFrame, runtime.Time.NowPrecise, hash(runtime), end: true);
         writer.Flush();
     }
@@ -112,11 +112,11 @@ public sealed class InputRecorder : IInputObserver
         }
     }
 
-    private void EndUiFrames()
+    private void EndUIFrames()
     {
         if (uiFrames > 0)
         {
-            writer.WriteUiFrames(lastFrame, uiFrames);
+            writer.WriteUIFrames(lastFrame, uiFrames);
             uiFrames = 0;
         }
     }

@@ -4,9 +4,9 @@ namespace KnifeOrbit.Platform.Replay;
 
 /// <summary>
 /// One change of input in a recorded game, in the pass it happened: game frame <see cref="Frame"/>, or the
-/// <see cref="Ui"/>-th UI frame drawn after it while the game stood still.
+/// <see cref="UI"/>-th UI frame drawn after it while the game stood still.
 /// </summary>
-public sealed record RecordedEvent(long Frame, int Ui, RecordedEventKind Kind)
+public sealed record RecordedEvent(long Frame, int UI, RecordedEventKind Kind)
 {
     /// <summary>The pointer's position, the stick's value, the screen's size.</summary>
     public Vector2 Vector { get; init; }

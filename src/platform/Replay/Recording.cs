@@ -12,7 +12,7 @@ public sealed class Recording
     {
         Header = header;
         Events = events;
-        UiFrames = uiFrames;
+        UIFrames = uiFrames;
         Checkpoints = checkpoints;
         Outcomes = outcomes;
     }
@@ -23,7 +23,7 @@ public sealed class Recording
     public IReadOnlyList<RecordedEvent> Events { get; }
 
     /// <summary>The number of UI frames drawn after a game frame, for the game frames that had any.</summary>
-    public IReadOnlyDictionary<long, int> UiFrames { get; }
+    public IReadOnlyDictionary<long, int> UIFrames { get; }
 
     public IReadOnlyList<Checkpoint> Checkpoints { get; }
 

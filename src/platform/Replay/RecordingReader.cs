@@ -13,7 +13,7 @@ namespace KnifeOrbit.Platform.Replay;
 public static class RecordingReader
 {
     /// <summary>The most UI frames drawn after one game frame: hours of a paused game at any frame rate.</summary>
-    public const int MaxUiFramesPerFrame = 1_000_000;
+    public const int MaxUIFramesPerFrame = 1_000_000;
 
     /// <summary>The longest frame a recording may name, in seconds.</summary>
     public const float MaxFrameTime = 10f;
@@ -76,7 +76,7 @@ public static class RecordingReader
                 }
 
                 var frame = Whole(Required(root, "frame", Bad), "frame", 0, maxFrame, Bad);
-                var ui = root.TryGetProperty("ui", out var u) ? (int)Whole(u, "ui", 0, MaxUiFramesPerFrame, Bad) : 0;
+                var ui = root.TryGetProperty("ui", out var u) ? (int)Whole(u, "ui", 0, MaxUIFramesPerFrame, Bad) : 0;
                 var time = root.TryGetProperty("t", out var t) ? Real(t, "t", 0, maxSeconds, Bad) : 0;
                 if (root.TryGetProperty("hash", out var hash))
                 {
@@ -94,7 +94,7 @@ public static class RecordingReader
                 }
                 else if (root.TryGetProperty("uiFrames", out var count))
                 {
-                    var n = (int)Whole(count, "uiFrames", 0, MaxUiFramesPerFrame, Bad);
+                    var n = (int)Whole(count, "uiFrames", 0, MaxUIFramesPerFrame, Bad);
                     uiTotal += n;
                     if (uiTotal > maxFrame)
                     {

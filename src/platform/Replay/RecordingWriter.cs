@@ -125,7 +125,7 @@ public sealed class RecordingWriter : IDisposable
         output.WriteLine('}');
     }
 
-    public void WriteUiFrames(long frame, int count)
+    public void WriteUIFrames(long frame, int count)
     {
         output.Write("{\"frame\":");
         Write(frame);

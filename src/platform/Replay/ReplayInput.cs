@@ -31,7 +31,7 @@ public sealed class ReplayInput : IInputDevice
     }
 
     /// <summary>The pass about to run: a game frame (UI 0), or the n-th UI frame after it.</summary>
-    public (long Frame, int Ui) Pass { get; set; }
+    public (long Frame, int UI) Pass { get; set; }
 
     public void Sample(RawInput raw, double gameTime)
     {
@@ -42,7 +42,7 @@ public sealed class ReplayInput : IInputDevice
             next++;
         }
 
-        for (; next < events.Count && events[next].Frame == Pass.Frame && events[next].Ui == Pass.Ui; next++)
+        for (; next < events.Count && events[next].Frame == Pass.Frame && events[next].UI == Pass.UI; next++)
         {
             Apply(events[next]);
         }
@@ -56,8 +56,8 @@ public sealed class ReplayInput : IInputDevice
         Array.Copy(touchPositions, raw.TouchPositions, touchCount);
     }
 
-    private static bool Before(RecordedEvent e, (long Frame, int Ui) pass) =>
-        e.Frame < pass.Frame || (e.Frame == pass.Frame && e.Ui < pass.Ui);
+    private static bool Before(RecordedEvent e, (long Frame, int UI) pass) =>
+        e.Frame < pass.Frame || (e.Frame == pass.Frame && e.UI < pass.UI);
 
     private void Apply(RecordedEvent e)
     {

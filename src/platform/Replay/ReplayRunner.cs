@@ -12,7 +12,7 @@ public sealed class ReplayRunner
     private readonly Func<Runtime, ulong> hash;
     private readonly ReplayInput input;
     private readonly IReadOnlyDictionary<string, Action<Runtime>> actions;
-    private readonly Dictionary<(long Frame, int Ui), string> actionAt;
+    private readonly Dictionary<(long Frame, int UI), string> actionAt;
     private readonly Dictionary<long, float> frameTimes;
     private float frameTime;
     private int nextCheckpoint;
@@ -31,7 +31,7 @@ public sealed class ReplayRunner
         this.actions = actions ?? new Dictionary<string, Action<Runtime>>();
         frameTimes = recording.Events.Where(e => e.Kind == RecordedEventKind.FrameTime).ToDictionary(e => e.Frame, e => e.FrameTime);
         frameTime = (float)runtime.Time.TargetFrameTime;
-        actionAt = recording.Events.Where(e => e.Kind == RecordedEventKind.HostAction).ToDictionary(e => (e.Frame, e.Ui), e => e.Action);
+        actionAt = recording.Events.Where(e => e.Kind == RecordedEventKind.HostAction).ToDictionary(e => (e.Frame, e.UI), e => e.Action);
         input = new ReplayInput(runtime, recording);
         runtime.Input.Device = input;
     }
@@ -71,7 +71,7 @@ public sealed class ReplayRunner
 
         if (Frame == 0)
         {
-            RunUiFrames(0);
+            RunUIFrames(0);
         }
 
         if (Frame >= recording.LastFrame)
@@ -107,7 +107,7 @@ public sealed class ReplayRunner
             }
         }
 
-        RunUiFrames(frame);
+        RunUIFrames(frame);
         FrameEnded?.Invoke(runtime);
         if (frame == recording.LastFrame)
         {
@@ -115,19 +115,19 @@ public sealed class ReplayRunner
         }
     }
 
-    private void RunUiFrames(long frame)
+    private void RunUIFrames(long frame)
     {
-        if (recording.UiFrames.TryGetValue(frame, out var count))
+        if (recording.UIFrames.TryGetValue(frame, out var count))
         {
             for (var ui = 1; ui <= count; ui++)
             {
                 Begin((frame, ui));
-                runtime.UiFrame();
+                runtime.UIFrame();
             }
         }
     }
 
-    private void Begin((long Frame, int Ui) pass)
+    private void Begin((long Frame, int UI) pass)
     {
         input.Pass = pass;
         if (actionAt.TryGetValue(pass, out var name))

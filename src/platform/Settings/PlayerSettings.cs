@@ -161,14 +161,14 @@ public sealed class PlayerSettings
 
         if (KeyRules.Unusable(action, key) is { } reason)
         {
-            return new KeyBindOutcome(KeyBindResult.Refused, $"{KeyRules.DisplayName(key)} cannot be used: {reason}");
+            return new KeyBindOutcome(KeyBindResult.Refused, char.ToUpperInvariant(reason[0]) + reason[1..]);
         }
 
         var holder = Array.IndexOf(keys, key);
         if (holder >= 0 && KeyRules.IsWalk(action) != KeyRules.IsWalk((KeyAction)holder))
         {
             var what = KeyRules.ActionName((KeyAction)holder).ToLowerInvariant();
-            return new KeyBindOutcome(KeyBindResult.Refused, $"{KeyRules.DisplayName(key)} cannot be used: it is the {what} key");
+            return new KeyBindOutcome(KeyBindResult.Refused, $"{KeyRules.DisplayName(key)} is the {what} key");
         }
 
         var old = keys[(int)action];

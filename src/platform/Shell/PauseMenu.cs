@@ -101,7 +101,7 @@ public sealed class PauseMenu
     public KeyAction? Listening { get; private set; }
 
     /// <summary>The caption of the keys page while it waits for a key.</summary>
-    public const string ListeningCaption = "Press the new key  ·  Backspace or B: keep the old one";
+    public const string ListeningCaption = "Press a key  ·  Backspace or B: cancel";
 
     /// <summary>The page showing while the menu is open.</summary>
     public MenuPage Page { get; private set; }

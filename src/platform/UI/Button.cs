@@ -13,6 +13,7 @@ public sealed class Button : Component, Content.ICheckedSettings
     private bool interactable = true;
 
     private bool resolved;
+    private UISystem? ui;
 
     /// <summary>The click list: the resolved targets first, then handlers added by code.</summary>
     public CallbackList OnClick { get; } = new();
@@ -24,7 +25,7 @@ public sealed class Button : Component, Content.ICheckedSettings
     }
 
     /// <summary>A press began on this button and the pointer has not been released yet.</summary>
-    public bool IsPressed => Runtime.Ui is UiSystem ui && ui.PressedButton == this;
+    public bool IsPressed => ui is not null && ui.PressedButton == this;
 
     public IReadOnlyList<string> Targets => onClick;
 
@@ -58,6 +59,7 @@ public sealed class Button : Component, Content.ICheckedSettings
 
     protected internal override void Activated()
     {
+        ui ??= Runtime.Services.Find<UISystem>();
         if (resolved)
         {
             return;

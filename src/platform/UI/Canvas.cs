@@ -6,12 +6,9 @@ namespace KnifeOrbit.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private UiSystem? ui;
+    private UISystem? ui;
 
-    protected internal override void Activated() => (ui = Runtime.Require<UiSystem>(this)).Register(this);
+    protected internal override void Activated() => (ui = Runtime.Require<UISystem>(this)).Register(this);
 
     protected internal override void Deactivated() => ui?.Unregister(this);
-
-    // The pass also runs on demand when a joystick is read first, so the order of creation does not matter.
-    protected internal override void EveryFrame() => ui?.Update();
 }

@@ -22,7 +22,7 @@ public sealed class FocusGroup : Component
     private Button? back;
 
     private readonly List<Button> buttons = [];
-    private UiSystem? ui;
+    private UISystem? ui;
 
     /// <summary>The button that Esc and the pad's B press; none leaves Esc to the host (the pause menu).</summary>
     public Button? Back
@@ -130,7 +130,7 @@ public sealed class FocusGroup : Component
         }
     }
 
-    protected internal override void Activated() => (ui = Runtime.Require<UiSystem>(this)).Register(this);
+    protected internal override void Activated() => (ui = Runtime.Require<UISystem>(this)).Register(this);
 
     protected internal override void Deactivated()
     {

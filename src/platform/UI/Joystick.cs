@@ -110,16 +110,15 @@ public sealed class Joystick : Component
         }
 
         refreshedFrame = frame;
-        Runtime.Ui?.Update();
         var input = Input;
         var r = ScreenRadius;
-        if (input.PointerPressed && !input.PointerCapturedByUi && InArea(input.PointerPosition))
+        if (input.PointerPressed && !input.PointerCapturedByUI && InArea(input.PointerPosition))
         {
             dragging = true;
             origin = input.PointerPosition;
         }
 
-        if (!input.PointerHeld || input.PointerCapturedByUi)
+        if (!input.PointerHeld || input.PointerCapturedByUI)
         {
             dragging = false;
         }

@@ -27,7 +27,7 @@ public sealed class KeyHint : Component
 
     protected internal override void EveryFrame() => Refresh();
 
-    protected internal override void EveryUiFrame() => Refresh();
+    protected internal override void EveryUIFrame() => Refresh();
 
     private void Refresh()
     {

@@ -62,9 +62,11 @@ public sealed class BossWindUpTests
         var (runtime, _) = AutopilotLevelTests.Start("level05");
         try
         {
-            var refused = Assert.Throws<ContentException>(() => Reload(runtime, new SettingAdjustment(typeof(BossWindUp), "windUp", null, (_, _) => 5f)));
+            var refused = Assert.Throws<ContentException>(() => Reload(runtime,
+                new SettingAdjustment(typeof(StrikingEnemy), "attackPeriod", null, (c, value) => c.Object.Name == "Boss" ? 2f : value),
+                new SettingAdjustment(typeof(BossWindUp), "windUp", null, (_, _) => 2.5f)));
 
-            Assert.Equal("scenes/level05.json: $: BossWindUp on 'BossReach': windUp 5 is longer than the attackPeriod 1.6 of the boss 'Boss'", refused.Message);
+            Assert.Equal("scenes/level05.json: $: BossWindUp on 'BossReach': windUp 2.5 is longer than the attackPeriod 2 of the boss 'Boss'", refused.Message);
         }
         finally
         {
@@ -72,7 +74,7 @@ public sealed class BossWindUpTests
         }
     }
 
-    private static void Reload(Runtime runtime, SettingAdjustment rule)
+    private static void Reload(Runtime runtime, params SettingAdjustment[] rules)
     {
         var adjustments = runtime.Services.Find<SettingAdjustments>();
         if (adjustments is null)
@@ -81,7 +83,11 @@ public sealed class BossWindUpTests
             runtime.Services.Set(adjustments);
         }
 
-        adjustments.Add(rule);
+        foreach (var rule in rules)
+        {
+            adjustments.Add(rule);
+        }
+
         runtime.LoadSceneNow(runtime.Scenes.ActiveIndex);
     }
 }

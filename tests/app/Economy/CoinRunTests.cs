@@ -32,7 +32,8 @@ public sealed class CoinRunTests : IDisposable
     {
         const string Wallet = "Player/Coins.CoinWallet.";
         var lines = Run("run", "--scene", "level03", "--autopilot", "--seconds", "26",
-            "--watch", Wallet + "Total", "--watch", Wallet + "Taken", "--watch", Wallet + "Dropped", "--watch", Wallet + "Bonus");
+            "--watch", Wallet + "Total", "--watch", Wallet + "Taken", "--watch", Wallet + "Dropped", "--watch", Wallet + "Bonus",
+            "--watch", "WinPanel/Coins.Text.Value");
 
         var coinSounds = lines.Where(l => l.TryGetProperty("sound", out var s) && s.GetString() == "coin")
             .GroupBy(l => l.GetProperty("frame").GetInt64()).ToDictionary(g => g.Key, g => g.Count());
@@ -48,6 +49,11 @@ public sealed class CoinRunTests : IDisposable
         Assert.Equal(20, bonus);
         Assert.Equal(dropped + bonus, Watched(lines, Wallet + "Total")[^1].Value);
         Assert.Equal(dropped + bonus, new JsonFilePersistentStore(Prefs, new DebugLog(new GameTime())).GetInt("Coins"));
+
+        // The result panel says what the level brought, once the last coin is in.
+        var panelLine = lines.Where(l => l.TryGetProperty("watch", out var w) && w.GetString() == "WinPanel/Coins.Text.Value").Select(l => l.GetProperty("value").GetString()).ToList();
+        Assert.Equal("", panelLine[0]);
+        Assert.Equal("+32 coins: 12 taken, 20 for the stars", panelLine[^1]);
     }
 
     [Theory]
@@ -60,6 +66,19 @@ public sealed class CoinRunTests : IDisposable
         var lines = Run("run", "--scene", "level03", "--seconds", "0.5", "--watch", "Player/Character.Health.CurrentHealth");
 
         Assert.Equal(health, Watched(lines, "Player/Character.Health.CurrentHealth")[0].Value);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Bought_starting_knives_are_in_the_ring_at_once_on_a_level_that_lays_more_knives_than_it_holds(int knives)
+    {
+        // level03 lays twelve knives for a ring of ten.
+        File.WriteAllText(Prefs, $"{{\"UpgradeStartKnife\": {knives}}}\n");
+        var lines = Run("run", "--scene", "level03", "--seconds", "0.5", "--watch", "Player/KnivesRing.KnivesRing.KnivesCount");
+
+        Assert.Equal(knives, Watched(lines, "Player/KnivesRing.KnivesRing.KnivesCount")[^1].Value);
     }
 
     [Fact]
@@ -75,7 +94,7 @@ public sealed class CoinRunTests : IDisposable
         Assert.Equal("50", count.Value);
 
         Assert.Equal(Game.Economy.PurchaseResult.Bought, new Game.Economy.ShopPage(runtime).Choose(Game.Economy.UpgradeKind.Magnet));
-        runtime.UiFrame();
+        runtime.UIFrame();
 
         Assert.Equal("35", count.Value);
         Assert.Equal(0f, counter.Pop);

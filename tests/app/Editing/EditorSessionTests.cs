@@ -121,7 +121,7 @@ public sealed class EditorSessionTests : IDisposable
         var editing = new EditorSession(played, (ContentSceneSource)played.Scenes.Source);
         editing.Enter();
         editing.Edit(e => e.Place("knife", new Vector3(1.5f, 0, 3)));
-        played.UiFrame();
+        played.UIFrame();
         editing.Update();
 
         editing.PlayTest();
@@ -138,9 +138,9 @@ public sealed class EditorSessionTests : IDisposable
     /// <summary>Lets the requested load happen in a frame drawn while the game stands still, and takes its verdict.</summary>
     private void Shown()
     {
-        runtime.UiFrame();
+        runtime.UIFrame();
         session.Update();
-        runtime.UiFrame();
+        runtime.UIFrame();
         session.Update();
     }
 

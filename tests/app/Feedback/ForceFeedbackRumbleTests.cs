@@ -82,6 +82,35 @@ public sealed class ForceFeedbackRumbleTests
         }
     }
 
+    [Fact]
+    public void OnWindows_TheFirstConnectedPadRumbles_AndIsSetBackToRestWhenTheTimeIsUp()
+    {
+        const uint notConnected = 1167;
+        var calls = new System.Collections.Concurrent.ConcurrentQueue<(uint Pad, ushort Left, ushort Right)>();
+        using var rumble = new XInputRumble((pad, left, right) =>
+        {
+            calls.Enqueue((pad, left, right));
+            return pad == 2 ? 0u : notConnected;
+        });
+
+        rumble.Rumble(0.9f, 0.6f, 0.05f);
+        Assert.Equal([(0u, (ushort)58982, (ushort)39321), (1u, (ushort)58982, (ushort)39321), (2u, (ushort)58982, (ushort)39321)], calls.Take(3));
+
+        // The timer stops the motors of the pad that took the request, which is asked first from then on.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (calls.Count < 4 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.Equal((2u, (ushort)0, (ushort)0), calls.ElementAt(3));
+
+        // Without the system's interface (as here on Linux), a request is silence.
+        using var missing = new XInputRumble();
+        missing.Rumble(1f, 1f, 0.1f);
+        missing.Rumble(1f, 1f, 0.1f);
+    }
+
     private sealed class FakePad : IForceFeedbackPad
     {
         public const short FirstId = 3;

@@ -46,27 +46,30 @@ public sealed class InputWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void AWalkingKeyBoundOnTheSettingsPage_WalksTheLevel_AndIsKeptInTheSettingsFile()
+    public void KeysBoundOnTheSettingsPage_PauseAndWalkTheLevel_AndAreKeptInTheSettingsFile()
     {
         using var display = VirtualDisplay.Start();
         using var app = Start(display, "walk");
         display.Mouse("search", "--sync", "--name", "Knife", "sleep", "1");
 
-        // Esc pauses; up twice from Resume is Settings, up twice from its first row is Keys, whose first row is
-        // walk up; Enter waits for a key, I is the key; then Esc three times goes back to play.
-        string[] steps = ["Escape", "Up", "Up", "Return", "Up", "Up", "Return", "Return", "i", "Escape", "Escape", "Escape"];
-        foreach (var step in steps)
+        // Esc pauses; up twice from Resume is Settings, up twice from its first row is Keys; the fifth row is
+        // the pause: P. With the pause on P, Esc steps back (three times, to play).
+        string[] pauseOnP = ["Escape", "Up", "Up", "Return", "Up", "Up", "Return", "Down", "Down", "Down", "Down", "Return", "p", "Escape", "Escape", "Escape"];
+
+        // P pauses now; Settings, Keys, walk up: I; P steps back to play.
+        string[] walkOnI = ["p", "Up", "Up", "Return", "Up", "Up", "Return", "Return", "i", "p", "p", "p"];
+        foreach (var step in pauseOnP.Concat(walkOnI))
         {
             display.Mouse("key", step, "sleep", "0.4");
         }
 
-        // Only walking up reaches the finish: I does it now.
+        // Only walking up reaches the finish: I does it now, so every step above was taken as meant.
         display.Mouse("keydown", "i");
         WaitForEvent(app, "level01ScenePassed");
         display.Mouse("keyup", "i");
 
         var keys = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "settings.json"))).RootElement.GetProperty("keys");
-        Assert.Equal(("I", "Escape"), (keys.GetProperty("walkUp").GetString(), keys.GetProperty("pause").GetString()));
+        Assert.Equal(("I", "P"), (keys.GetProperty("walkUp").GetString(), keys.GetProperty("pause").GetString()));
     }
 
     // The player starts on the finish zone ("win") or on the first lose zone ("loss"); for "walk" that zone is

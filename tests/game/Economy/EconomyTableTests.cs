@@ -21,6 +21,13 @@ public sealed class EconomyTableTests
     [InlineData(-1, 0)]
     public void A_win_pays_by_its_stars(int stars, int bonus) => Assert.Equal(bonus, EconomyTable.WinBonus(stars));
 
+    [Theory]
+    [InlineData(true, 0, 20, "+20 coins: 0 taken, 20 for the stars")]
+    [InlineData(false, 7, 0, "+7 coins, kept")]
+    [InlineData(false, 0, 0, "")] // a loss that took nothing says nothing
+    public void The_result_panel_says_what_the_level_brought(bool won, int taken, int bonus, string line) =>
+        Assert.Equal(line, LevelCoinsLine.Describe(won, taken, bonus));
+
     public static TheoryData<UpgradeKind, int[]> Prices() => new()
     {
         { UpgradeKind.StartKnife, [20, 40, 60, 100, 160] },

@@ -42,7 +42,7 @@ public sealed class Level01Tests
         runtime.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
         runtime.Services.Set<IPublisherReports>(new MemoryPublisherReports());
         runtime.Services.Set(new AnimationLibrary(library.Folder.FullPath(ContentLibrary.AssetsFolder)));
-        runtime.Install(new PhysicsWorld(library.Project.Physics), new AnimationSystem(), new UiSystem());
+        runtime.Install(new PhysicsWorld(library.Project.Physics), new AnimationSystem(), new UISystem());
         var input = new HandInput().Hold(Key.W);
         runtime.Input.Device = input;
         runtime.LoadSceneNow(build.SceneNames.ToList().IndexOf("level01"));

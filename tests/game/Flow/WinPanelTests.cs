@@ -46,7 +46,7 @@ public sealed class WinPanelTests
             Set(winPanel, "animator3", stars[2]);
             Set(winPanel, "nextBtn", nextButton);
             panel.AddComponent(winPanel);
-        }, new UiSystem(), new AnimationSystem());
+        }, new UISystem(), new AnimationSystem());
         world.Runtime.Input.Device = pointer;
         var hub = Observer.Instance;
         hub.OnLoadNextScene.Subscribe(() => raised.Add("next"));

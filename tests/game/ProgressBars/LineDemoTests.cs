@@ -88,7 +88,7 @@ public sealed class LineDemoTests : IDisposable
                 bar = BarScene.Bar<ExampleGOProgressBar>(rt, roots);
                 roots.Add(TestWorld.Object(rt, "Controller", new ExampleGOController { ExampleBar = bar }));
             })
-            .Add("empty", (_, _) => { }), new UiSystem());
+            .Add("empty", (_, _) => { }), new UISystem());
         world.Runtime.Input.Device = keys;
         world.Frames(1);
         Assert.Equal((0f, 100f, 100f, true), (bar!.MinValue, bar.MaxValue, bar.CurrentValue, bar.Decrease));
@@ -114,7 +114,7 @@ public sealed class LineDemoTests : IDisposable
         SceneObject? rocking = null;
         world = new TestWorld(new CodeSceneSource()
             .Add("rot", (rt, roots) => roots.Add(rocking = TestWorld.Object(rt, "Rocking", new SimpleRot())))
-            .Add("empty", (_, _) => { }), new UiSystem());
+            .Add("empty", (_, _) => { }), new UISystem());
 
         world.Frames(1, MathF.PI / 2f);
 
@@ -143,7 +143,7 @@ public sealed class LineDemoTests : IDisposable
                 Set(control, "playModeText", playText);
                 canvas.AddComponent(control);
             })
-            .Add("second", (_, _) => { }), new UiSystem());
+            .Add("second", (_, _) => { }), new UISystem());
         world.Runtime.Input.Device = keys;
         world.Frames(1);
         Assert.False(editorText!.ActiveSelf);
@@ -170,7 +170,7 @@ public sealed class LineDemoTests : IDisposable
                 second = BarScene.Bar<SecondExampleProgressBar>(rt, roots, "Red");
                 roots.Add(TestWorld.Object(rt, "Controller", controller = new ExampleController()));
             })
-            .Add("empty", (_, _) => { }), new UiSystem());
+            .Add("empty", (_, _) => { }), new UISystem());
         world.Runtime.Input.Device = keys;
         SceneLineProgressBar<FirstExampleProgressBar>.UpdateProgress.Subscribe(RecordFirst);
         world.Frames(1);

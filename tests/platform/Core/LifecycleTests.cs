@@ -213,6 +213,32 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void AFailure_IsOneLineOnTheConsole_AndKeepsItsStackTraceInTheLogFile()
+    {
+        using var console = new StringWriter();
+        using var file = new StringWriter();
+        var world = new TestWorld((rt, roots) =>
+        {
+            rt.Log.AddSink(new ConsoleLogSink(console, colour: false));
+            rt.Log.AddSink(new ConsoleLogSink(file, colour: false, details: true));
+            roots.Add(TestWorld.Object(rt, "bad", new Probe { Journal = journal, OnEveryFrame = Fail }));
+        });
+
+        world.Frames(1);
+
+        var line = Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith("error: InvalidOperationException in Probe on 'bad': boom", line.TrimEnd(), StringComparison.Ordinal);
+        var kept = file.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(line, kept[0]);
+        Assert.True(kept.Length > 1, file.ToString());
+        Assert.All(kept[1..], l => Assert.StartsWith("    at ", l, StringComparison.Ordinal));
+        Assert.Contains(kept, l => l.Contains(nameof(Fail), StringComparison.Ordinal));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Fail(Probe probe) => throw new InvalidOperationException("boom");
+
+    [Fact]
     public void SceneLoadRequestedMidFrame_LeavesTheRestOfTheFrameInTheOldScene()
     {
         var scenes = new CodeSceneSource()

@@ -35,7 +35,7 @@ public sealed class Probe : Component
 
     protected internal override void AfterEveryFrame() => Journal.Add($"{Label}:late");
 
-    protected internal override void EveryUiFrame() => Journal.Add($"{Label}:ui");
+    protected internal override void EveryUIFrame() => Journal.Add($"{Label}:ui");
 
     protected internal override void TriggerContact(Collider other) => Journal.Add($"{Label}:contact");
 }

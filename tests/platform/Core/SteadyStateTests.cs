@@ -18,11 +18,7 @@ public sealed class SteadyStateTests
         });
         world.Frames(120, dt: 1f / 60f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frames(300, dt: 1f / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocatedOver(world, 300));
         Assert.True(world.Runtime.FindFirst<Ticker>()!.Resumes > 100);
     }
 
@@ -32,12 +28,16 @@ public sealed class SteadyStateTests
         var world = new TestWorld((rt, roots) => roots.Add(TestWorld.Object(rt, "starter", new Starter())));
         world.Frames(60, dt: 1f / 60f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frames(300, dt: 1f / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocatedOver(world, 300));
         Assert.True(world.Runtime.FindFirst<Starter>()!.Calls > 250);
+    }
+
+    /// <summary>The bytes this thread allocates over that many frames of 1/60 s.</summary>
+    private static long AllocatedOver(TestWorld world, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Frames(frames, dt: 1f / 60f);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>Every frame: a delayed call a few frames ahead, and hand-written steps it keeps for use again.</summary>

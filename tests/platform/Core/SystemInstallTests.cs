@@ -16,7 +16,7 @@ public sealed class SystemInstallTests
         { nameof(Animator), nameof(AnimationSystem) },
         { nameof(LookAtConstraint), nameof(AnimationSystem) },
         { nameof(NavigationAgent), nameof(NavigationWorld) },
-        { nameof(Canvas), nameof(UiSystem) },
+        { nameof(Canvas), nameof(UISystem) },
     };
 
     private static Component Make(string type) => type switch
@@ -46,14 +46,14 @@ public sealed class SystemInstallTests
     {
         var physics = new PhysicsWorld();
         var animation = new AnimationSystem();
-        var ui = new UiSystem();
+        var ui = new UISystem();
         var runtime = new Runtime(new CodeSceneSource().Add("empty", (_, _) => { }));
         runtime.Install(physics, animation, ui);
 
         Assert.Equal([physics, animation, ui], runtime.Systems);
-        Assert.Same(physics, runtime.Physics);
-        Assert.Same(animation, runtime.Animation);
-        Assert.Same(ui, runtime.Ui);
+        Assert.Same(physics, runtime.SystemIn(FramePhase.PhysicsSteps));
+        Assert.Same(animation, runtime.SystemIn(FramePhase.Animation));
+        Assert.Same(ui, runtime.SystemIn(FramePhase.UIPointer));
         Assert.Same(physics, runtime.Services.Get<PhysicsWorld>());
         Assert.Same(runtime, physics.Runtime);
     }
@@ -67,22 +67,24 @@ public sealed class SystemInstallTests
         var twice = Assert.Throws<InvalidOperationException>(() => runtime.Install(new PhysicsWorld()));
         Assert.Contains("PhysicsWorld is already installed", twice.Message, StringComparison.Ordinal);
         var slot = Assert.Throws<InvalidOperationException>(() => runtime.Install(new OtherPhysics()));
-        Assert.Contains("PhysicsWorld already is the PhysicsSystem", slot.Message, StringComparison.Ordinal);
+        Assert.Contains("PhysicsWorld already runs in PhysicsSteps", slot.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(runtime.Systems, s => s is OtherPhysics);
 
         runtime.LoadSceneNow(0);
-        var late = Assert.Throws<InvalidOperationException>(() => runtime.Install(new UiSystem()));
+        var late = Assert.Throws<InvalidOperationException>(() => runtime.Install(new UISystem()));
         Assert.Contains("before the first scene", late.Message, StringComparison.Ordinal);
-        Assert.Null(runtime.Ui);
+        Assert.Null(runtime.SystemIn(FramePhase.UIPointer));
     }
 
-    private sealed class OtherPhysics : IRuntimeSystem, IPhysicsSystem
+    private sealed class OtherPhysics : IRuntimeSystem, IFrameSystem
     {
+        public FramePhase Phase => FramePhase.PhysicsSteps;
+
         public void Install(Runtime runtime)
         {
         }
 
-        public void Step(float deltaTime)
+        public void RunPhase(float deltaTime)
         {
         }
     }

@@ -99,7 +99,7 @@ public sealed class FixedRateLoopTests
     }
 
     [Fact]
-    public void Paused_TurnsDrawUiFrames_GameTimeStandsStill_AndResumingDoesNotCatchUp()
+    public void Paused_TurnsDrawUIFrames_GameTimeStandsStill_AndResumingDoesNotCatchUp()
     {
         var (world, display, loop, _) = Start(60);
         loop.Turn();

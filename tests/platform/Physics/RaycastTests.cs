@@ -1,7 +1,6 @@
 using System.Numerics;
 using KnifeOrbit.Platform.Physics;
 using KnifeOrbit.Testing;
-using Queries = KnifeOrbit.Platform.Physics.Physics;
 
 namespace KnifeOrbit.Platform.Tests.Physics;
 
@@ -31,7 +30,7 @@ public sealed class RaycastTests
     {
         var world = Scene();
 
-        var found = Queries.Raycast(new Vector3(0, 5, 0), new Vector3(0, -2, 0), out var hit, length, mask);
+        var found = world.Runtime.Services.Get<PhysicsWorld>().Raycast(new Vector3(0, 5, 0), new Vector3(0, -2, 0), out var hit, length, mask);
 
         Assert.Equal(expected is not null, found);
         if (expected is not null)
@@ -41,8 +40,6 @@ public sealed class RaycastTests
             Assert.Equal(5f - height, hit.Distance, 0.001f);
             Assert.Equal(Vector3.UnitY, hit.Normal);
         }
-
-        GC.KeepAlive(world);
     }
 
     [Fact]

@@ -23,11 +23,11 @@ public class CameraTests
             roots.AddRange([a, b, c]);
         });
 
-        Assert.Same(main, Camera.Main);
+        Assert.Same(main, Camera.MainOf(scene.Runtime));
         main!.Object.SetActive(false);
         Assert.Null(Camera.MainOf(scene.Runtime));
         inactive!.Object.SetActive(true);
-        Assert.Same(inactive, Camera.Main);
+        Assert.Same(inactive, Camera.MainOf(scene.Runtime));
     }
 
     [Theory]

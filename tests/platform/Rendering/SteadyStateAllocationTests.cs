@@ -35,7 +35,7 @@ public class SteadyStateAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.True(Camera.Main!.Transform.Position != Vector3.Zero);
+        Assert.True(Camera.MainOf(scene.Runtime)!.Transform.Position != Vector3.Zero);
     }
 
     private sealed class Circler : Component

@@ -59,7 +59,7 @@ public sealed class ReplayTests
             {
                 for (var ui = 0; ui < 3; ui++)
                 {
-                    world.Runtime.UiFrame();
+                    world.Runtime.UIFrame();
                 }
             }
         }
@@ -75,11 +75,11 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void ARecordedGame_ReplaysWithEveryCheckpointEqual_UiFramesAndResizesIncluded()
+    public void ARecordedGame_ReplaysWithEveryCheckpointEqual_UIFramesAndResizesIncluded()
     {
         var text = Record();
         var recording = RecordingReader.Parse(text, "game.jsonl");
-        Assert.Equal(3, recording.UiFrames[119]);
+        Assert.Equal(3, recording.UIFrames[119]);
         Assert.Contains(recording.Events, e => e.Kind == RecordedEventKind.Screen && e.Frame == 150);
         Assert.Contains(recording.Events, e => e.Kind == RecordedEventKind.Touches && e.Touches.Count == 2);
 

@@ -25,7 +25,7 @@ public sealed class Wanderer : Component
         Transform.Position += (move * step) + new Vector3(Random.Value * 1e-3f, 0, 0);
     }
 
-    protected internal override void EveryUiFrame()
+    protected internal override void EveryUIFrame()
     {
         if (Input.PointerPressed)
         {

@@ -27,11 +27,11 @@ public sealed class PlayerSettingsTests
     [InlineData(KeyAction.WalkUp, PhysicalKey.S, KeyBindResult.Swapped, "S A W D", "Esc", "Walk down is now W")]
     [InlineData(KeyAction.WalkRight, PhysicalKey.A, KeyBindResult.Swapped, "W D S A", "Esc", "Walk left is now D")]
     [InlineData(KeyAction.Pause, PhysicalKey.P, KeyBindResult.Bound, "W A S D", "P", "")]
-    [InlineData(KeyAction.Pause, PhysicalKey.D, KeyBindResult.Refused, "W A S D", "Esc", "D cannot be used: it is the walk right key")]
-    [InlineData(KeyAction.WalkLeft, PhysicalKey.Escape, KeyBindResult.Refused, "W A S D", "Esc", "Esc cannot be used: Esc is kept for the menus")]
-    [InlineData(KeyAction.WalkDown, PhysicalKey.Down, KeyBindResult.Refused, "W A S D", "Esc", "Down cannot be used: the arrow keys always walk")]
-    [InlineData(KeyAction.Pause, PhysicalKey.Enter, KeyBindResult.Refused, "W A S D", "Esc", "Enter cannot be used: Enter presses buttons")]
-    [InlineData(KeyAction.Pause, PhysicalKey.F11, KeyBindResult.Refused, "W A S D", "Esc", "F11 cannot be used: F11 switches full screen")]
+    [InlineData(KeyAction.Pause, PhysicalKey.D, KeyBindResult.Refused, "W A S D", "Esc", "D is the walk right key")]
+    [InlineData(KeyAction.WalkLeft, PhysicalKey.Escape, KeyBindResult.Refused, "W A S D", "Esc", "Esc is kept for the menus")]
+    [InlineData(KeyAction.WalkDown, PhysicalKey.Down, KeyBindResult.Refused, "W A S D", "Esc", "The arrow keys always walk")]
+    [InlineData(KeyAction.Pause, PhysicalKey.Enter, KeyBindResult.Refused, "W A S D", "Esc", "Enter presses buttons")]
+    [InlineData(KeyAction.Pause, PhysicalKey.F11, KeyBindResult.Refused, "W A S D", "Esc", "F11 switches full screen")]
     public void BindingAKey_TakesIt_SwapsWithinTheWalkingKeys_OrRefusesWhatIsKeptElsewhere(
         KeyAction action, PhysicalKey key, KeyBindResult result, string walk, string pause, string message)
     {

@@ -14,10 +14,10 @@ public sealed class PausableLoopTests
     public void WhileTheMenuIsOpen_GameTimeStandsStill_AndAClickMeantForItMissesTheSceneBelow_ThenResumeGoesOn()
     {
         Button? button = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            button = UiRig.Centered(rt, "RestartButton", canvas, Vector2.Zero, new Vector2(600, 300)).AddComponent<Button>();
+            var canvas = UIRig.NewCanvas(rt, roots);
+            button = UIRig.Centered(rt, "RestartButton", canvas, Vector2.Zero, new Vector2(600, 300)).AddComponent<Button>();
         });
         var clicks = 0;
         button!.OnClick.Subscribe(() => clicks++);
@@ -59,7 +59,7 @@ public sealed class PausableLoopTests
     [Fact]
     public void TheKeyThatClosedTheMenu_IsNoPressForTheGame_WhileAKeyHeldThroughThePauseStaysHeld()
     {
-        var rig = new UiRig((rt, roots) => roots.Add(new SceneObject(rt, "Empty")));
+        var rig = new UIRig((rt, roots) => roots.Add(new SceneObject(rt, "Empty")));
         var runtime = rig.Runtime;
         runtime.Time.TargetFrameRate = 60;
         var display = new SimulatedDisplay(60);

@@ -27,7 +27,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void WhileTheGameStandsStill_UiFramesStillClickButtons_AndOnlyOncePerFrame()
+    public void WhileTheGameStandsStill_UIFramesStillClickButtons_AndOnlyOncePerFrame()
     {
         var (rig, button) = OneButton();
         var clicks = new List<long>();
@@ -37,11 +37,11 @@ public class ButtonTests
 
         rig.Pointer = Inside;
         rig.Down = true;
-        rig.Runtime.UiFrame();
-        rig.Runtime.UiFrame();
+        rig.Runtime.UIFrame();
+        rig.Runtime.UIFrame();
         rig.Down = false;
-        rig.Runtime.UiFrame();
-        rig.Runtime.UiFrame();
+        rig.Runtime.UIFrame();
+        rig.Runtime.UIFrame();
         // A game frame after the UI frames sees no second release.
         rig.Frame();
 
@@ -53,11 +53,11 @@ public class ButtonTests
     public void OverlappingButtons_TheOneDrawnLastTakesThePress()
     {
         Button? below = null, above = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            below = UiRig.Centered(rt, "Below", canvas, Vector2.Zero, new(200, 100)).AddComponent<Button>();
-            above = UiRig.Centered(rt, "Above", canvas, Vector2.Zero, new(100, 50)).AddComponent<Button>();
+            var canvas = UIRig.NewCanvas(rt, roots);
+            below = UIRig.Centered(rt, "Below", canvas, Vector2.Zero, new(200, 100)).AddComponent<Button>();
+            above = UIRig.Centered(rt, "Above", canvas, Vector2.Zero, new(100, 50)).AddComponent<Button>();
         });
         var hits = new List<string>();
         below!.OnClick.Subscribe(() => hits.Add("below"));
@@ -77,14 +77,14 @@ public class ButtonTests
     {
         Counter? counter = null, canvasCounter = null;
         Button? button = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
             var target = new SceneObject(rt, "Target");
             counter = target.AddComponent<Counter>();
             roots.Add(target);
-            var canvas = UiRig.NewCanvas(rt, roots);
+            var canvas = UIRig.NewCanvas(rt, roots);
             canvasCounter = canvas.AddComponent<Counter>();
-            var b = UiRig.Centered(rt, "Go", canvas, Vector2.Zero, new(100, 50));
+            var b = UIRig.Centered(rt, "Go", canvas, Vector2.Zero, new(100, 50));
             b.AddComponent<Counter>();
             button = new Button();
             SetTargets(button, ["@Target:Counter.Hit", "@self:Counter.Hit", "@Nowhere:Counter.Hit", "@Target:Counter.Missing", "Target.Hit", "@self/..:Counter.Hit"]);
@@ -117,13 +117,13 @@ public class ButtonTests
         Assert.Contains(rig.Log.At(LogLevel.Error), e => e.Text.Contains("boom", StringComparison.Ordinal));
     }
 
-    private static (UiRig Rig, Button Button) OneButton()
+    private static (UIRig Rig, Button Button) OneButton()
     {
         Button? button = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            button = UiRig.Centered(rt, "Go", canvas, Vector2.Zero, new(100, 50)).AddComponent<Button>();
+            var canvas = UIRig.NewCanvas(rt, roots);
+            button = UIRig.Centered(rt, "Go", canvas, Vector2.Zero, new(100, 50)).AddComponent<Button>();
         });
         return (rig, button!);
     }

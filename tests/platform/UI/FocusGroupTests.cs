@@ -72,12 +72,12 @@ public class FocusGroupTests
         FocusGroup? group = null;
         Button? next = null, restart = null;
         SceneObject? panel = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            panel = UiRig.Centered(rt, "Panel", canvas, Vector2.Zero, new(600, 400));
-            restart = UiRig.Centered(rt, "Restart", panel, new(-130, 150), new(230, 70)).AddComponent<Button>();
-            next = UiRig.Centered(rt, "Next", panel, new(130, 150), new(230, 70)).AddComponent<Button>();
+            var canvas = UIRig.NewCanvas(rt, roots);
+            panel = UIRig.Centered(rt, "Panel", canvas, Vector2.Zero, new(600, 400));
+            restart = UIRig.Centered(rt, "Restart", panel, new(-130, 150), new(230, 70)).AddComponent<Button>();
+            next = UIRig.Centered(rt, "Next", panel, new(130, 150), new(230, 70)).AddComponent<Button>();
             group = panel.AddComponent<FocusGroup>();
             group.Preferred.Add(next);
             group.Preferred.Add(restart);
@@ -107,21 +107,21 @@ public class FocusGroupTests
     {
         FocusGroup? under = null, over = null;
         Button? close = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            var page = UiRig.Centered(rt, "Page", canvas, Vector2.Zero, new(1000, 600));
-            UiRig.Centered(rt, "A", page, new(-100, 0), new(100, 50)).AddComponent<Button>();
-            UiRig.Centered(rt, "B", page, new(100, 0), new(100, 50)).AddComponent<Button>();
+            var canvas = UIRig.NewCanvas(rt, roots);
+            var page = UIRig.Centered(rt, "Page", canvas, Vector2.Zero, new(1000, 600));
+            UIRig.Centered(rt, "A", page, new(-100, 0), new(100, 50)).AddComponent<Button>();
+            UIRig.Centered(rt, "B", page, new(100, 0), new(100, 50)).AddComponent<Button>();
             under = page.AddComponent<FocusGroup>();
-            var dialog = UiRig.Centered(rt, "Dialog", canvas, Vector2.Zero, new(400, 300));
+            var dialog = UIRig.Centered(rt, "Dialog", canvas, Vector2.Zero, new(400, 300));
             dialog.SetActive(false);
-            close = UiRig.Centered(rt, "Close", dialog, new(0, 100), new(100, 50)).AddComponent<Button>();
-            UiRig.Centered(rt, "Ok", dialog, new(0, 0), new(100, 50)).AddComponent<Button>();
+            close = UIRig.Centered(rt, "Close", dialog, new(0, 100), new(100, 50)).AddComponent<Button>();
+            UIRig.Centered(rt, "Ok", dialog, new(0, 0), new(100, 50)).AddComponent<Button>();
             over = dialog.AddComponent<FocusGroup>();
             over.Back = close;
         });
-        var ui = (UiSystem)rig.Runtime.Ui!;
+        var ui = rig.Runtime.Services.Get<UISystem>();
         close!.OnClick.Subscribe(() => close.Object.Transform.Parent!.Object.SetActive(false));
         rig.Frame();
         Assert.False(ui.TakesEscape);
@@ -156,17 +156,17 @@ public class FocusGroupTests
         Assert.Equal("BL", group.Focused!.Object.Name);
     }
 
-    private static (UiRig Rig, FocusGroup Group, List<Button> Buttons) Grid()
+    private static (UIRig Rig, FocusGroup Group, List<Button> Buttons) Grid()
     {
         FocusGroup? group = null;
         var buttons = new List<Button>();
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            var page = UiRig.Centered(rt, "Page", canvas, Vector2.Zero, new(1200, 600));
+            var canvas = UIRig.NewCanvas(rt, roots);
+            var page = UIRig.Centered(rt, "Page", canvas, Vector2.Zero, new(1200, 600));
             foreach (var (name, at) in grid)
             {
-                buttons.Add(UiRig.Centered(rt, name, page, at, new(120, 60)).AddComponent<Button>());
+                buttons.Add(UIRig.Centered(rt, name, page, at, new(120, 60)).AddComponent<Button>());
             }
 
             group = page.AddComponent<FocusGroup>();
@@ -175,7 +175,7 @@ public class FocusGroupTests
     }
 
     // One press and release, a frame each; "Shift+Tab" holds shift over it, "StickRight" pushes the stick.
-    private static void Press(UiRig rig, string press)
+    private static void Press(UIRig rig, string press)
     {
         if (press.StartsWith("Stick", StringComparison.Ordinal))
         {

@@ -9,7 +9,7 @@ public class ImageTests
     [Fact]
     public void AnUnknownSpriteFromLevelData_IsReportedWithTheKnownNames()
     {
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
             var o = new SceneObject(rt, "Badge");
             var image = new Image();

@@ -99,14 +99,14 @@ public class JoystickTests
     }
 
     [Fact]
-    public void APressOnAButton_IsCapturedByTheUi_AndDoesNotMoveTheJoystick()
+    public void APressOnAButton_IsCapturedByTheUI_AndDoesNotMoveTheJoystick()
     {
         var (rig, stick) = WithJoystick();
 
         rig.PressAt(new Vector2(640, 360));
         rig.MoveTo(new Vector2(700, 360));
 
-        Assert.True(rig.Runtime.Input.PointerCapturedByUi);
+        Assert.True(rig.Runtime.Input.PointerCapturedByUI);
         Assert.False(stick.IsHeld);
         Assert.Equal(0f, stick.Horizontal);
     }
@@ -115,13 +115,13 @@ public class JoystickTests
     public void JoystickCreatedBeforeTheCanvas_StillSeesTheButtonsCapture()
     {
         Joystick? stick = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
             var o = new SceneObject(rt, "Stick");
             stick = o.AddComponent<Joystick>();
             roots.Add(o);
-            var canvas = UiRig.NewCanvas(rt, roots);
-            UiRig.Centered(rt, "Button", canvas, Vector2.Zero, new(100, 100)).AddComponent<Button>();
+            var canvas = UIRig.NewCanvas(rt, roots);
+            UIRig.Centered(rt, "Button", canvas, Vector2.Zero, new(100, 100)).AddComponent<Button>();
         });
 
         rig.PressAt(new Vector2(640, 360));
@@ -133,10 +133,10 @@ public class JoystickTests
     public void AJoystickWithARect_StartsOnlyOnPressesInsideIt()
     {
         Joystick? stick = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            var area = UiRig.Rect(rt, "LeftHalf", canvas, new(0, 0), new(0.5f, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            var canvas = UIRig.NewCanvas(rt, roots);
+            var area = UIRig.Rect(rt, "LeftHalf", canvas, new(0, 0), new(0.5f, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
             stick = area.AddComponent<Joystick>();
         });
 
@@ -151,7 +151,7 @@ public class JoystickTests
     public void AJoystickHint_HidesForGood_OnceTheJoystickIsHeld()
     {
         SceneObject? hint = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
             var o = new SceneObject(rt, "Joystick");
             o.AddComponent<Joystick>();
@@ -175,11 +175,11 @@ public class JoystickTests
     public void APressOnAPointerBlockingImage_DoesNotMoveTheJoystick_ButOneBesideItDoes()
     {
         Joystick? stick = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            UiRig.Centered(rt, "Panel", canvas, Vector2.Zero, new(400, 300)).AddComponent<Image>().BlocksPointer = true;
-            UiRig.Centered(rt, "Label", canvas, new(0, 250), new(400, 60)).AddComponent<Image>();
+            var canvas = UIRig.NewCanvas(rt, roots);
+            UIRig.Centered(rt, "Panel", canvas, Vector2.Zero, new(400, 300)).AddComponent<Image>().BlocksPointer = true;
+            UIRig.Centered(rt, "Label", canvas, new(0, 250), new(400, 60)).AddComponent<Image>();
             var o = new SceneObject(rt, "Joystick");
             stick = o.AddComponent<Joystick>();
             roots.Add(o);
@@ -192,13 +192,13 @@ public class JoystickTests
         Assert.True(stick.IsHeld);
     }
 
-    private static (UiRig Rig, Joystick Stick) WithJoystick()
+    private static (UIRig Rig, Joystick Stick) WithJoystick()
     {
         Joystick? stick = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            UiRig.Centered(rt, "Button", canvas, Vector2.Zero, new(100, 100)).AddComponent<Button>();
+            var canvas = UIRig.NewCanvas(rt, roots);
+            UIRig.Centered(rt, "Button", canvas, Vector2.Zero, new(100, 100)).AddComponent<Button>();
             var o = new SceneObject(rt, "Joystick");
             stick = o.AddComponent<Joystick>();
             roots.Add(o);

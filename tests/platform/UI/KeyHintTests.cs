@@ -10,10 +10,10 @@ public class KeyHintTests
     public void AHint_NamesTheKeysAsBound_AndFollowsAChangeOfThem()
     {
         Text? text = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            var o = UiRig.Centered(rt, "Hint", canvas, default, new(400, 40));
+            var canvas = UIRig.NewCanvas(rt, roots);
+            var o = UIRig.Centered(rt, "Hint", canvas, default, new(400, 40));
             text = o.AddComponent<Text>();
             text.Value = "Hold {walk} to walk, {pause} to pause";
             o.AddComponent<KeyHint>();

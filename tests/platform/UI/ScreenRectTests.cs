@@ -26,10 +26,10 @@ public class ScreenRectTests
         float[] anchorMin, float[] anchorMax, float[] pivot, float[] position, float[] size, float w, float h, float[] expected)
     {
         SceneObject? element = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            element = UiRig.Rect(rt, "E", canvas, V(anchorMin), V(anchorMax), V(pivot), V(position), V(size));
+            var canvas = UIRig.NewCanvas(rt, roots);
+            element = UIRig.Rect(rt, "E", canvas, V(anchorMin), V(anchorMax), V(pivot), V(position), V(size));
         });
         rig.Runtime.Input.ScreenSize = new Vector2(w, h);
 
@@ -42,11 +42,11 @@ public class ScreenRectTests
     public void ChildRect_IsPlacedInsideItsParentRect_AndCentreIsTheScreenArea()
     {
         SceneObject? child = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            var panel = UiRig.Rect(rt, "Panel", canvas, new(0, 0), new(0, 0), new(0, 0), new(100, 100), new(400, 200));
-            child = UiRig.Rect(rt, "Child", panel, new(1, 1), new(1, 1), new(1, 1), Vector2.Zero, new(50, 20));
+            var canvas = UIRig.NewCanvas(rt, roots);
+            var panel = UIRig.Rect(rt, "Panel", canvas, new(0, 0), new(0, 0), new(0, 0), new(100, 100), new(400, 200));
+            child = UIRig.Rect(rt, "Child", panel, new(1, 1), new(1, 1), new(1, 1), Vector2.Zero, new(50, 20));
         });
 
         var r = child!.GetComponent<ScreenRect>()!;
@@ -59,14 +59,14 @@ public class ScreenRectTests
     public void HorizontalLayout_LaysActiveChildrenInACentredRow()
     {
         SceneObject? row = null;
-        var rig = new UiRig((rt, roots) =>
+        var rig = new UIRig((rt, roots) =>
         {
-            var canvas = UiRig.NewCanvas(rt, roots);
-            row = UiRig.Centered(rt, "Row", canvas, Vector2.Zero, new(600, 100));
+            var canvas = UIRig.NewCanvas(rt, roots);
+            row = UIRig.Centered(rt, "Row", canvas, Vector2.Zero, new(600, 100));
             row.AddComponent<HorizontalLayout>().Spacing = 20;
             for (var i = 0; i < 3; i++)
             {
-                UiRig.Centered(rt, $"P{i}", row, Vector2.Zero, new(40, 40));
+                UIRig.Centered(rt, $"P{i}", row, Vector2.Zero, new(40, 40));
             }
         });
         row!.Transform.GetChild(1).Object.SetActive(false);

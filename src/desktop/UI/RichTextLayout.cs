@@ -1,4 +1,4 @@
-namespace KnifeOrbit.Desktop.Ui;
+namespace KnifeOrbit.Desktop.UI;
 
 /// <summary>A text split into lines and colour runs, with each run's UTF-8 bytes and width at size 1.</summary>
 internal sealed class RichTextLayout
@@ -10,7 +10,7 @@ internal sealed class RichTextLayout
 
     public List<Line> Lines { get; }
 
-    public static RichTextLayout Build(string text, UiFont font)
+    public static RichTextLayout Build(string text, UIFont font)
     {
         var lines = new List<Line> { new() };
         foreach (var span in RichText.Parse(text))
@@ -25,7 +25,7 @@ internal sealed class RichTextLayout
 
                 if (parts[i].Length > 0)
                 {
-                    var bytes = UiFont.Bytes(parts[i]);
+                    var bytes = UIFont.Bytes(parts[i]);
                     var run = new Run(bytes, span.Color, font.Measure(bytes, MeasureSize) / MeasureSize);
                     lines[^1].Runs.Add(run);
                     lines[^1].Width += run.Width;

@@ -3,13 +3,13 @@ using KnifeOrbit.Platform.UI;
 using Raylib_cs;
 using Image = KnifeOrbit.Platform.UI.Image;
 
-namespace KnifeOrbit.Desktop.Ui;
+namespace KnifeOrbit.Desktop.UI;
 
 /// <summary>
 /// Draws the screen-space UI of the scene over the 3D view: the canvases' images and texts in hierarchy
 /// order, and the joystick while it is held.
 /// </summary>
-public static class UiRenderer
+public static class UIRenderer
 {
     private const int MaxCachedTexts = 512;
     private const float CornerRadius = 16f;
@@ -17,12 +17,12 @@ public static class UiRenderer
     private static readonly List<ScreenRect> rects = [];
     private static readonly List<Joystick> joysticks = [];
     private static readonly Dictionary<string, RichTextLayout> layouts = [];
-    private static readonly UiFont font = new();
+    private static readonly UIFont font = new();
     private static float textScale = 1f;
     private static readonly (float X, float Y)[] rimOffsets = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
 
     /// <summary>The UI's font, shared with the other overlays that write on screen.</summary>
-    internal static UiFont Font => font;
+    internal static UIFont Font => font;
 
     public static void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
@@ -35,7 +35,7 @@ public static class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         rects.Clear();
-        (runtime.Ui as UiSystem)?.CollectRects(rects);
+        runtime.Services.Find<UISystem>()?.CollectRects(rects);
         foreach (var rect in rects)
         {
             var box = rect.GetScreenRect(screen);
@@ -51,7 +51,7 @@ public static class UiRenderer
             }
         }
 
-        if ((runtime.Ui as UiSystem)?.FocusedButton?.GetComponent<ScreenRect>() is { } focused)
+        if (runtime.Services.Find<UISystem>()?.FocusedButton?.GetComponent<ScreenRect>() is { } focused)
         {
             DrawFocus(focused.GetScreenRect(screen), scale);
         }

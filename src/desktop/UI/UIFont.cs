@@ -2,13 +2,13 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace KnifeOrbit.Desktop.Ui;
+namespace KnifeOrbit.Desktop.UI;
 
 /// <summary>
 /// The UI's font: a system sans-serif loaded large and filtered so that it scales smoothly, with Latin and
 /// Cyrillic letters; Raylib's built-in font when none is found. Texts are drawn from cached UTF-8 bytes.
 /// </summary>
-internal sealed class UiFont
+internal sealed class UIFont
 {
     private const int BaseSize = 64;
 

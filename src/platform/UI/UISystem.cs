@@ -1,13 +1,13 @@
 namespace KnifeOrbit.Platform.UI;
 
 /// <summary>
-/// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. In a game
-/// frame the pass runs once, on the first of a canvas's every-frame moment and a joystick read, so a press on a
-/// button is known before anything steers with the pointer; in a UI frame the frame loop runs it. A click plays
+/// The UI of one runtime: its active canvases and the pointer's hit-testing against their buttons. The pass runs
+/// once a frame of either kind, in its own phase (<see cref="FramePhase.UIPointer"/>), before the physics steps
+/// and the every-frame moments: a press on a button is known before anything steers with the pointer. A click plays
 /// <see cref="ClickSound"/> through the audio service, when there is one. After the pointer, the topmost
 /// <see cref="FocusGroup"/> takes the keys and the gamepad's buttons (see there).
 /// </summary>
-public sealed class UiSystem : IRuntimeSystem, IUiSystem
+public sealed class UISystem : IRuntimeSystem, IFrameSystem
 {
     private Runtime? runtime;
     private readonly List<Canvas> canvases = [];
@@ -78,6 +78,10 @@ public sealed class UiSystem : IRuntimeSystem, IUiSystem
         return false;
     }
 
+    public FramePhase Phase => FramePhase.UIPointer;
+
+    public void RunPhase(float deltaTime) => Update();
+
     /// <summary>Runs the pointer's hit-testing for this frame, once.</summary>
     public void Update()
     {
@@ -94,13 +98,13 @@ public sealed class UiSystem : IRuntimeSystem, IUiSystem
             if (HitAt(input.PointerPosition, out var button))
             {
                 PressedButton = button;
-                input.PointerCapturedByUi = true;
+                input.PointerCapturedByUI = true;
             }
             else
             {
                 // A new press elsewhere is free, even one frame after a captured press was released.
                 PressedButton = null;
-                input.PointerCapturedByUi = false;
+                input.PointerCapturedByUI = false;
             }
         }
         else if (input.PointerReleased)

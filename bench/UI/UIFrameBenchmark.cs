@@ -10,7 +10,7 @@ namespace KnifeOrbit.Bench.UI;
 /// of the buttons (the hit-test walks every rectangle), and 20 object line bars told a value every frame.
 /// </summary>
 [MemoryDiagnoser]
-public class UiFrameBenchmark
+public class UIFrameBenchmark
 {
     private const int Buttons = 200;
     private const int Bars = 20;

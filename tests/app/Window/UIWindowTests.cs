@@ -1,7 +1,7 @@
 namespace KnifeOrbit.App.Tests.Window;
 
 /// <summary>The UI drawn in the window: rectangles placed on the screen, filled images showing their amount.</summary>
-public class UiWindowTests
+public class UIWindowTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
 

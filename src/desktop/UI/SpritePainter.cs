@@ -2,7 +2,7 @@ using System.Numerics;
 using KnifeOrbit.Platform.UI;
 using Raylib_cs;
 
-namespace KnifeOrbit.Desktop.Ui;
+namespace KnifeOrbit.Desktop.UI;
 
 /// <summary>Draws the procedural sprites by name into a rectangle.</summary>
 internal static class SpritePainter

@@ -4,17 +4,17 @@ using KnifeOrbit.Platform.UI;
 namespace KnifeOrbit.Platform.Tests.UI;
 
 /// <summary>A runtime with one code-built scene and a pointer and keys the test moves by hand.</summary>
-internal sealed class UiRig : IInputDevice
+internal sealed class UIRig : IInputDevice
 {
     private readonly HashSet<Key> keys = [];
 
-    public UiRig(Action<Runtime, List<SceneObject>> build)
+    public UIRig(Action<Runtime, List<SceneObject>> build)
     {
         Runtime = new Runtime(new CodeSceneSource().Add("ui", build));
         Runtime.Input.Device = this;
         Log = new MemoryLogSink();
         Runtime.Log.AddSink(Log);
-        Runtime.Install(new UiSystem());
+        Runtime.Install(new UISystem());
         Runtime.LoadSceneNow(0);
     }
 

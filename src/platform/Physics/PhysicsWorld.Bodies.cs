@@ -1,0 +1,257 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace KnifeOrbit.Platform.Physics;
+
+/// <summary>The building of bodies: a body per rigid body or static object, its shapes from the colliders under it, rebuilt when they change.</summary>
+public sealed partial class PhysicsWorld
+{
+    private static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-6f;
+
+    private PhysicsBody BodyOf(RigidBody rb)
+    {
+        if (rb.Body is not null)
+        {
+            return rb.Body;
+        }
+
+        var body = CreateBody(rb.Object, rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, rb);
+        rb.Body = body;
+        rb.World = this;
+        Build(body);
+        if (body.Kind == BodyKind.Dynamic)
+        {
+            var (linear, angular) = rb.StoredVelocities;
+            body.Jitter.Velocity = linear;
+            body.Jitter.AngularVelocity = angular;
+        }
+
+        return body;
+    }
+
+    private PhysicsBody CreateBody(SceneObject anchor, BodyKind kind, RigidBody? component)
+    {
+        var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
+        bodies.Add(body);
+        return body;
+    }
+
+    private void DestroyBody(PhysicsBody body)
+    {
+        var last = bodies[^1];
+        bodies[body.Index] = last;
+        last.Index = body.Index;
+        bodies.RemoveAt(bodies.Count - 1);
+        body.Index = -1;
+        ReleaseJoints(body);
+        ReleaseParked(body);
+        world.Remove(body.Jitter);
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.Body!;
+        if (c.Shape is not null && body.Jitter.Shapes.Contains(c.Shape))
+        {
+            body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        body.Colliders.Remove(c);
+        c.Body = null;
+        c.Shape = null;
+    }
+
+    /// <summary>
+    /// Asks for the body to be built before physics next looks at it: at the next step, sync or query. Objects
+    /// are commonly made and then moved in the same frame (a pooled bullet, an enemy put in its place), and
+    /// bodies built at once would enter the broad phase where the object was made, pairing with everything made
+    /// at that spot; those pairs would linger in the broad phase long after the objects have gone their ways.
+    /// </summary>
+    private void Build(PhysicsBody body)
+    {
+        if (!body.BuildPending)
+        {
+            body.BuildPending = true;
+            pendingBuilds.Add(body);
+        }
+    }
+
+    /// <summary>Builds the bodies waiting for it.</summary>
+    internal void FlushBuilds()
+    {
+        for (var i = 0; i < pendingBuilds.Count; i++)
+        {
+            EnsureBuilt(pendingBuilds[i]);
+        }
+
+        pendingBuilds.Clear();
+        if (pendingJoints.Count > 0)
+        {
+            ConnectJoints();
+        }
+    }
+
+    /// <summary>Builds the body now if it waits for it, so that its own state can be used.</summary>
+    internal void EnsureBuilt(PhysicsBody body)
+    {
+        if (body.BuildPending && body.Index >= 0)
+        {
+            BuildNow(body);
+        }
+    }
+
+    /// <summary>Makes the body's shapes from its colliders, sets its motion and places it at its object.</summary>
+    private void BuildNow(PhysicsBody body)
+    {
+        body.BuildPending = false;
+        ReleaseJoints(body);
+        if (body.WantsOut)
+        {
+            TakeOut(body);
+            return;
+        }
+
+        body.IsOut = false;
+        var jb = body.Jitter;
+        var anchor = body.Anchor.Transform;
+        var position = anchor.Position;
+        var rotation = anchor.Rotation;
+        var scale = anchor.LossyScale;
+        var inverse = Quaternion.Inverse(rotation);
+
+        if (jb.Shapes.Count > 0)
+        {
+            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        var weighted = Vector3.Zero;
+        var total = 0f;
+        foreach (var c in body.Colliders)
+        {
+            var (at, _, s) = Placement(c, anchor, position, inverse, scale);
+            var w = c.Volume(s);
+            weighted += at * w;
+            total += w;
+        }
+
+        if (!float.IsFinite(total) || !float.IsFinite(weighted.X + weighted.Y + weighted.Z) ||
+            !float.IsFinite(position.X + position.Y + position.Z))
+        {
+            Fail(body, "has shapes or a placement that are not finite numbers");
+            return;
+        }
+
+        var offset = total > 0f ? weighted / total : Vector3.Zero;
+        try
+        {
+            AddShapes(body, anchor, position, inverse, scale, offset);
+            ApplyMotion(body);
+            Place(body, position, rotation, scale, always: true);
+        }
+        catch (Exception e) when (e is ArgumentException or ArithmeticException or InvalidOperationException)
+        {
+            // The world refuses shapes it cannot hold (one larger than its broad phase allows, say): the body is
+            // left with none, rather than with colliders whose shapes belong to no body.
+            Fail(body, $"cannot be given its shapes ({e.Message.ReplaceLineEndings(" ")})");
+            return;
+        }
+
+        ReleaseParked(body);
+    }
+
+    /// <summary>Makes and adds the shapes of the body's colliders around its origin.</summary>
+    private static void AddShapes(PhysicsBody body, Transform anchor, Vector3 position, Quaternion inverse, Vector3 scale,
+        Vector3 offset)
+    {
+        var jb = body.Jitter;
+        var nestedShapes = false;
+        foreach (var c in body.Colliders)
+        {
+            var (at, turn, s) = Placement(c, anchor, position, inverse, scale);
+            var shape = c.CreateShape(s);
+            var local = at - offset;
+            if (local.LengthSquared() > 1e-12f || !IsIdentity(turn))
+            {
+                JQuaternion q = turn;
+                shape = new TransformedShape(shape, local, JMatrix.CreateFromQuaternion(q));
+            }
+
+            c.Shape = shape;
+            c.BuiltLayer = c.Object.Layer;
+            c.BuiltAt = at;
+            c.BuiltTurn = turn;
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            nestedShapes |= c.Transform != anchor;
+        }
+
+        body.HasNestedColliders = nestedShapes;
+        body.Offset = offset;
+    }
+
+    /// <summary>
+    /// Takes a body out of the world after a fault — a state or placement that is no longer a finite number, or
+    /// shapes the world cannot hold — with one error line naming its object, so that the step and the rest of
+    /// the world go on. It stays out until its colliders change or it is switched off and on.
+    /// </summary>
+    private void Fail(PhysicsBody body, string what)
+    {
+        body.Failed = true;
+        if (!body.FaultReported)
+        {
+            body.FaultReported = true;
+            Runtime.Log.Error($"Physics: '{body.Anchor.Path}' {what}; its body is taken out of the physics world.");
+        }
+
+        ReleaseJoints(body);
+        TakeOut(body);
+    }
+
+    /// <summary>Keeps the body out of the world: no shapes, and still, so that the simulation passes it by.</summary>
+    private void TakeOut(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        if (jb.Shapes.Count > 0)
+        {
+            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        foreach (var c in body.Colliders)
+        {
+            if (c.Shape is not null)
+            {
+                c.Shape = null;
+                DropOverlaps(c);
+            }
+        }
+
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.MotionType = MotionType.Static;
+        }
+
+        if (!float.IsFinite(jb.Position.X + jb.Position.Y + jb.Position.Z))
+        {
+            jb.Position = JVector.Zero;
+        }
+
+        body.HasNestedColliders = false;
+        body.IsOut = true;
+    }
+
+    /// <summary>True when an object carrying one of the body's shapes has moved to another layer.</summary>
+    private static bool LayersChanged(PhysicsBody body)
+    {
+        var list = body.Colliders;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Object.Layer != list[i].BuiltLayer)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
