@@ -295,9 +295,13 @@ internal sealed class SceneRenderer : IFrameRenderer
             recording.Projection = projection;
         }
 
-        var view = ViewVolume.FromClip(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection));
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection);
+        var view = ViewVolume.FromClip(viewProjection);
         DrawOpaqueMeshes(view, eye);
-        DrawSkyBehind();
+        if (!CoveredByOnePlane(viewProjection))
+        {
+            DrawSkyBehind();
+        }
         DrawTranslucentMeshes(eye);
         Rlgl.SetCullFace(CullBack);
         if (shadows.Ready)
@@ -498,6 +502,65 @@ internal sealed class SceneRenderer : IFrameRenderer
                 beneath[p.Kind].Add(Matrix4x4.Transpose(tile));
             }
         }
+    }
+
+    // Whether one level, opaque plane facing up (the land round a level) fills the whole view from above it: the
+    // lines of sight through the window's four corners all meet it before the far plane. The plane and the window are both convex, so
+    // every line of sight between them meets it too, and no pixel shows the sky.
+    private bool CoveredByOnePlane(Matrix4x4 viewProjection)
+    {
+        if (!Matrix4x4.Invert(viewProjection, out var inverse))
+        {
+            return false;
+        }
+
+        var toWorld = Matrix4x4.Transpose(inverse);
+        Span<Vector3> near = stackalloc Vector3[4];
+        Span<Vector3> far = stackalloc Vector3[4];
+        for (var c = 0; c < 4; c++)
+        {
+            var (x, y) = ((c & 1) == 0 ? -1f : 1f, (c & 2) == 0 ? -1f : 1f);
+            near[c] = Unproject(new Vector4(x, y, -1f, 1f), toWorld);
+            far[c] = Unproject(new Vector4(x, y, 1f, 1f), toWorld);
+        }
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            ref readonly var p = ref prepared[i];
+            if (p.Kind != (int)MeshShape.Plane || p.Translucent)
+            {
+                continue;
+            }
+
+            var m = Matrix4x4.Transpose(p.Instance);
+            if (m.M12 != 0f || m.M13 != 0f || m.M31 != 0f || m.M32 != 0f || !(m.M22 > 0f))
+            {
+                continue;
+            }
+
+            var (halfX, halfZ) = (MathF.Abs(m.M11) * 0.5f, MathF.Abs(m.M33) * 0.5f);
+            var covers = true;
+            for (var c = 0; c < 4 && covers; c++)
+            {
+                var (a, b) = (near[c], far[c]);
+                var t = (p.Center.Y - a.Y) / (b.Y - a.Y);
+                var hit = a + ((b - a) * t);
+                covers = a.Y > p.Center.Y && t is >= 0f and <= 1f && MathF.Abs(hit.X - p.Center.X) < halfX && MathF.Abs(hit.Z - p.Center.Z) < halfZ;
+            }
+
+            if (covers)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector3 Unproject(Vector4 clip, Matrix4x4 toWorld)
+    {
+        var world = Vector4.Transform(clip, toWorld);
+        return new Vector3(world.X, world.Y, world.Z) / world.W;
     }
 
     // The sky's gradient, as the 2D rectangle over the whole window would draw it, but after the opaque meshes
