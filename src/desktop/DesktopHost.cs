@@ -35,15 +35,18 @@ public sealed class DesktopHost : IGameHost
     /// <summary>
     /// Opens the window at the size and mode of <paramref name="settings"/> before there is a runtime to run in
     /// it, so that the window system's slow start overlaps the game's composition; pass the result as
-    /// <see cref="DesktopHostOptions.Window"/>. Ask <see cref="HasDisplay"/> first.
+    /// <see cref="DesktopHostOptions.Window"/>. Ask <see cref="HasDisplay"/> first. The window stays hidden until
+    /// <see cref="Run(Runtime, DesktopHostOptions)"/> shows it, so a game that fails to compose never flashes one.
     /// </summary>
-    public static OpenedWindow OpenWindow(PlayerSettings settings, string title)
+    public static OpenedWindow OpenWindow(PlayerSettings settings, string title) => OpenAt(settings, title, hidden: true);
+
+    private static OpenedWindow OpenAt(PlayerSettings settings, string title, bool hidden)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var mode = new WindowMode();
         var warnings = new List<string>();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var mended = mode.Open(settings, title, warnings.Add);
+        var mended = mode.Open(settings, title, warnings.Add, hidden);
         return new OpenedWindow(mode, settings, Raylib.IsWindowReady(), mended, warnings);
     }
 
@@ -79,7 +82,7 @@ public sealed class DesktopHost : IGameHost
         }
 
         var settingsFile = runtime.Services.Find<SettingsFile>();
-        opened ??= OpenWindow(settings, options.Title);
+        opened ??= OpenAt(settings, options.Title, hidden: false);
         foreach (var warning in opened.Warnings)
         {
             runtime.Log.Warning(warning);
@@ -92,6 +95,8 @@ public sealed class DesktopHost : IGameHost
             Console.Error.WriteLine(WindowSystem.NotOpened);
             return 2;
         }
+
+        WindowMode.Show();
 
         if (mended || settingsFile?.Mended == true)
         {

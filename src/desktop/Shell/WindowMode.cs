@@ -23,11 +23,12 @@ internal sealed class WindowMode
     /// or take the X server minutes. A size that had to change is said through <paramref name="warn"/> and put
     /// into the settings; returns whether it was.
     /// </summary>
-    public bool Open(PlayerSettings settings, string title, Action<string> warn)
+    /// <param name="hidden">Opens the window unseen, for <see cref="Show"/> to show once there is a game to show.</param>
+    public bool Open(PlayerSettings settings, string title, Action<string> warn, bool hidden = false)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(warn);
-        var mended = OpenAtSize(settings, title, warn);
+        var mended = OpenAtSize(settings, title, warn, hidden);
 
         // The size the settings now hold is the one the window was given; a later change of it resizes.
         chosenWidth = settings.WindowWidth;
@@ -35,9 +36,23 @@ internal sealed class WindowMode
         return mended;
     }
 
-    private bool OpenAtSize(PlayerSettings settings, string title, Action<string> warn)
+    /// <summary>Shows a window opened hidden; a window already shown stays as it is.</summary>
+    public static void Show()
+    {
+        if (Raylib.IsWindowReady() && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+    }
+
+    private bool OpenAtSize(PlayerSettings settings, string title, Action<string> warn, bool hidden)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         if (settings.VerticalSync)
         {
             flags |= ConfigFlags.VSyncHint;
