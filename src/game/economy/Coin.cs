@@ -8,7 +8,7 @@ namespace KnifeOrbit.Game.Economy;
 /// <summary>
 /// A dropped coin: it hops from where the enemy fell to a spot on the ground, spins there with a glint now and
 /// then, and once the player is within the wallet's magnet it flies to them, faster as it goes, and is taken with
-/// a sound and a "+1". Taken, it goes back to its pool.
+/// a sound, adding to the wallet's <see cref="CoinTally"/>. Taken, it goes back to its pool.
 /// </summary>
 public sealed class Coin : Component
 {
@@ -19,7 +19,6 @@ public sealed class Coin : Component
     private const float GlintPeriod = 1.3f;
 
     private static readonly Rgba glint = new(1f, 1f, 0.9f);
-    private static readonly Rgba textColor = new(1f, 0.85f, 0.25f);
 
     [Setting]
     private float spinSpeed = 200f;
@@ -101,9 +100,6 @@ public sealed class Coin : Component
         Transform.Position = position + ((target - position) / distance * step);
     }
 
-    private static string PlusText(int value) =>
-        value == 1 ? "+1" : "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     private void Glint()
     {
         if (!Exists(face))
@@ -123,9 +119,9 @@ public sealed class Coin : Component
     {
         taken = true;
         wallet.Take(Value);
+        wallet.Tally.Add(Value, Time.NowPrecise);
         if (FeedbackEffects.Of(Runtime) is { } effects)
         {
-            effects.Text(PlusText(Value), at + new Vector3(0f, 0.8f, 0f), textColor);
             effects.SoundAt(EconomySounds.Coin, at, 1f + (0.03f * (wallet.Taken % 12)));
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnifeOrbit.Game.Feedback;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform.Services;
@@ -15,6 +16,8 @@ namespace KnifeOrbit.Game.Economy;
 public sealed class CoinWallet : Component
 {
     private const float ChestHeight = 0.9f;
+
+    private static readonly Rgba tallyColor = new(1f, 0.85f, 0.25f);
 
     [Setting]
     private float magnetRadius = EconomyTable.BaseMagnetRadius;
@@ -44,6 +47,9 @@ public sealed class CoinWallet : Component
 
     /// <summary>The win bonus added at the end of this level; 0 until then, and after a loss.</summary>
     public int Bonus { get; private set; }
+
+    /// <summary>The coins just taken, shown as one "+N" over the player when their streak pauses.</summary>
+    public CoinTally Tally { get; } = new();
 
     /// <summary>Whether the level's end is counted: won or lost, with the bonus of a win added.</summary>
     public bool Settled => settled;
@@ -106,6 +112,14 @@ public sealed class CoinWallet : Component
 
     protected override void Activated() => Runtime.Services.Set(this);
 
+    private void ShowTally()
+    {
+        if (Tally.Due(Time.NowPrecise) is { } text && Target is { } at && FeedbackEffects.Of(Runtime) is { } effects)
+        {
+            effects.Text(text, at + new Vector3(0f, 0.8f, 0f), tallyColor);
+        }
+    }
+
     protected override void Deactivated()
     {
         Save();
@@ -125,6 +139,7 @@ public sealed class CoinWallet : Component
 
     protected override void AfterEveryFrame()
     {
+        ShowTally();
         if (settled || hub is null || !hub.IsGameOver)
         {
             return;
