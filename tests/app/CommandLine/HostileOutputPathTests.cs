@@ -185,7 +185,7 @@ public sealed class HostileOutputPathTests
     }
 
     /// <summary>
-    /// A folder nobody may write into: its mode says so for a normal user, and for root, whom modes do not stop,
+    /// A folder nobody may write into: its mode says so for a normal user, and for a privileged one, whom modes do not stop,
     /// the file system's immutable flag does.
     /// </summary>
     [UnsupportedOSPlatform("windows")]
@@ -193,7 +193,7 @@ public sealed class HostileOutputPathTests
     {
         Directory.CreateDirectory(path);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
-        if (Environment.UserName == "root")
+        if (Environment.IsPrivilegedProcess)
         {
             using var chattr = Process.Start(new ProcessStartInfo("chattr", ["+i", path]) { RedirectStandardError = true })!;
             chattr.WaitForExit();
@@ -212,7 +212,7 @@ public sealed class HostileOutputPathTests
             return;
         }
 
-        if (Environment.UserName == "root")
+        if (Environment.IsPrivilegedProcess)
         {
             using var chattr = Process.Start("chattr", ["-i", path]);
             chattr.WaitForExit();
