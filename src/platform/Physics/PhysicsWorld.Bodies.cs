@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -109,6 +108,7 @@ public sealed partial class PhysicsWorld
         ReleaseJoints(body);
         if (body.WantsOut)
         {
+            ShapeReuse.Prepare(body.Colliders, body.Anchor.Transform.LossyScale);
             TakeOut(body);
             return;
         }
@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
 
         if (jb.Shapes.Count > 0)
         {
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            ShapeReuse.Clear(jb);
         }
 
         var weighted = Vector3.Zero;
@@ -170,13 +170,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders)
         {
             var (at, turn, s) = Placement(c, anchor, position, inverse, scale);
-            var shape = c.CreateShape(s);
             var local = at - offset;
-            if (local.LengthSquared() > 1e-12f || !IsIdentity(turn))
-            {
-                JQuaternion q = turn;
-                shape = new TransformedShape(shape, local, JMatrix.CreateFromQuaternion(q));
-            }
+            var shape = ShapeReuse.ShapeFor(c, s, local, turn, placed: local.LengthSquared() > 1e-12f || !IsIdentity(turn));
 
             c.Shape = shape;
             c.BuiltLayer = c.Object.Layer;
@@ -214,7 +209,7 @@ public sealed partial class PhysicsWorld
         var jb = body.Jitter;
         if (jb.Shapes.Count > 0)
         {
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            ShapeReuse.Clear(jb);
         }
 
         foreach (var c in body.Colliders)
