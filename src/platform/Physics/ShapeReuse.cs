@@ -15,19 +15,22 @@ namespace KnifeOrbit.Platform.Physics;
 internal static class ShapeReuse
 {
     /// <summary>
-    /// Takes every shape off the body. One shape is taken off by itself: the world's own clearing makes a set of
-    /// the shapes' numbers on every call. Bodies of several shapes are cleared by the world, in its order.
+    /// Takes every shape off the body in the order the world's own clearing does (the body's contacts in their
+    /// order, then its shapes from the last), without the set of the shapes' numbers that clearing makes on
+    /// every call.
     /// </summary>
     public static void Clear(JitterBody body)
     {
         var shapes = body.Shapes;
-        if (shapes.Count == 1)
-        {
-            body.RemoveShape(shapes[0], MassInertiaUpdateMode.Preserve);
-        }
-        else
+        if (shapes.Count > 1 && !JitterReserve.RemoveContacts(body))
         {
             body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            return;
+        }
+
+        for (var i = shapes.Count - 1; i >= 0; i--)
+        {
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         }
     }
 
