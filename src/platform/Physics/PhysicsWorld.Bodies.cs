@@ -68,9 +68,18 @@ public sealed partial class PhysicsWorld
     /// are commonly made and then moved in the same frame (a pooled bullet, an enemy put in its place), and
     /// bodies built at once would enter the broad phase where the object was made, pairing with everything made
     /// at that spot; those pairs would linger in the broad phase long after the objects have gone their ways.
+    /// A body that is to stay out of the world is built at once.
     /// </summary>
     private void Build(PhysicsBody body)
     {
+        if (body.WantsOut)
+        {
+            // It enters no broad phase, so where its object goes next does not matter: taken out now, while its
+            // object is made, a crowd of dormant limbs made at once adds nothing to the first step.
+            BuildNow(body);
+            return;
+        }
+
         if (!body.BuildPending)
         {
             body.BuildPending = true;
