@@ -155,9 +155,16 @@ public sealed partial class PhysicsWorld
         var offset = total > 0f ? weighted / total : Vector3.Zero;
         try
         {
-            AddShapes(body, anchor, position, inverse, scale, offset);
-            ApplyMotion(body);
-            Place(body, position, rotation, scale, always: true);
+            if (body.Kind == BodyKind.Static && !body.Moved)
+            {
+                PlaceStill(body, anchor, position, rotation, inverse, scale, offset);
+            }
+            else
+            {
+                AddShapes(body, anchor, position, inverse, scale, offset);
+                ApplyMotion(body);
+                Place(body, position, rotation, scale, always: true);
+            }
         }
         catch (Exception e) when (e is ArgumentException or ArithmeticException or InvalidOperationException)
         {
@@ -168,6 +175,29 @@ public sealed partial class PhysicsWorld
         }
 
         ReleaseParked(body);
+    }
+
+    /// <summary>
+    /// A still body is made still and put in its place before its shapes are added, so that they enter the broad
+    /// phase once, where they belong: added first and then moved, each shape was inserted at the body's old place
+    /// and moved twice (by the turn, then by the move), which made the bodies of a crowd the dearest part of its
+    /// first step.
+    /// </summary>
+    private void PlaceStill(PhysicsBody body, Transform anchor, Vector3 position, Quaternion rotation, Quaternion inverse,
+        Vector3 scale, Vector3 offset)
+    {
+        ApplyMotion(body);
+        var jb = body.Jitter;
+        ref var data = ref jb.Data;
+        data.Position = position + Vector3.Transform(offset, rotation);
+        data.Orientation = rotation;
+        AddShapes(body, anchor, position, inverse, scale, offset);
+
+        // The body's own placement asks for its activation at the next step; so does this.
+        jb.SetActivationState(true);
+        body.LastPosition = position;
+        body.LastRotation = rotation;
+        body.LastScale = scale;
     }
 
     /// <summary>Makes and adds the shapes of the body's colliders around its origin.</summary>
