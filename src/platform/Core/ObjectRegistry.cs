@@ -249,6 +249,7 @@ public sealed class ObjectRegistry
         ComponentChanged(c);
         var moments = MomentTable.Of(c.GetType());
         c.Moments = moments;
+        c.Object.ComponentMoments |= moments;
         if ((moments & Moments.EveryFrame) != 0)
         {
             everyFrame.Add(c);
