@@ -19,7 +19,8 @@ internal static class MomentTable
                     Overridden(type, nameof(Component.TriggerContact), Moments.TriggerContact) |
                     Overridden(type, nameof(Component.AnimationIK), Moments.AnimationIK) |
                     Overridden(type, nameof(Component.DebugDraw), Moments.DebugDraw) |
-                    Overridden(type, nameof(Component.EveryUIFrame), Moments.EveryUIFrame);
+                    Overridden(type, nameof(Component.EveryUIFrame), Moments.EveryUIFrame) |
+                    Overridden(type, nameof(Component.BeforeFirstFrame), Moments.BeforeFirstFrame);
                 cache[type] = moments;
             }
 
