@@ -121,6 +121,7 @@ public sealed class DesktopHost : IGameHost
         var previousRenderer = runtime.Renderer;
         var previousDevice = runtime.Input.Device;
         RaylibAudioOutput? audio = null;
+        WindowCanvas? canvas = null;
         var savedVersion = settings.Version;
         var source = runtime.Scenes.Source as ContentSceneSource;
         var reload = source is null ? null : new SceneReload(runtime);
@@ -138,6 +139,7 @@ public sealed class DesktopHost : IGameHost
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
             Raylib.SetExitKey(KeyboardKey.Null);
             mode.Start(settings);
+            canvas = WindowCanvas.Open(runtime.Log.Warning);
             renderer.Load();
             options.StartMark?.Invoke("renderer loaded");
             var front = options.Front;
@@ -145,7 +147,7 @@ public sealed class DesktopHost : IGameHost
             {
                 editor?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 overlay.Draw(menu, front, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }, options.StartMark is { } mark ? () => mark("first picture") : null);
+            }, options.StartMark is { } mark ? () => mark("first picture") : null, canvas);
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice(settings);
@@ -183,6 +185,7 @@ public sealed class DesktopHost : IGameHost
             overlay.Unload();
             editor?.Unload();
             renderer.Unload();
+            canvas?.Dispose();
             Raylib.CloseWindow();
         }
 
