@@ -97,7 +97,7 @@ internal sealed class ShadowMap
 
         var eye = center + (Vector3.Normalize(towardsLight) * EyeDistance);
         Eye = eye;
-        Raylib.BeginTextureMode(target);
+        WindowCanvas.BeginTextureMode(target);
         Raylib.ClearBackground(Color.White);
         Raylib.BeginMode3D(new Camera3D(eye, center, Vector3.UnitY, extent, CameraProjection.Orthographic));
         var half = extent * 0.5f;
@@ -111,7 +111,7 @@ internal sealed class ShadowMap
     public void End()
     {
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        WindowCanvas.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
     }
 }
