@@ -115,7 +115,7 @@ internal sealed class ShadowMap
     /// <summary>Starts drawing depth from the aimed square (see <see cref="Aim"/>).</summary>
     public void Begin()
     {
-        Raylib.BeginTextureMode(target);
+        WindowCanvas.BeginTextureMode(target);
         Raylib.ClearBackground(Color.White);
         Raylib.BeginMode3D(new Camera3D(Eye, aimedAt, Vector3.UnitY, Extent, CameraProjection.Orthographic));
         Rlgl.SetMatrixProjection(projection);
@@ -125,7 +125,7 @@ internal sealed class ShadowMap
     public void End()
     {
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        WindowCanvas.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
     }
 }
