@@ -43,11 +43,11 @@ internal sealed class ShadowReach
 
     /// <summary>
     /// Whether the depth can darken any point of the level rectangle at height <paramref name="y"/>.
-    /// A caster that rises no higher than the rectangle cannot: a lookup reads texels within a few of its own
-    /// (the push along the normal, the filter and the nearest texel: 3.5), which on level ground lie at most
-    /// 3.5 / 0.8 texels away along the sun's level direction; what stands no higher there comes at most that
-    /// distance × 0.6 (the sun's level part) nearer the sun, 0.23 units at the widest square (90 units), while the
-    /// lookup asks for 0.24 units (the bias) more than the pushed point, which lies nearer the sun still.
+    /// A caster that rises no higher than the rectangle cannot. A lookup reads the depth at texel centres within
+    /// 2.12 texels across the sun's view (the filter's corner and the nearest centre) of the point pushed two
+    /// texels up along the normal. A point no higher than the surface there can lie nearer the sun than the
+    /// pushed point by at most (0.6 × 2.12 − 2) / 0.8 texels (0.6 and 0.8: the sun's level and upward parts),
+    /// which is less than nothing, while the lookup asks for the bias (0.24 units) more.
     /// </summary>
     public bool Darkens(float minX, float maxX, float minZ, float maxZ, float y)
     {
