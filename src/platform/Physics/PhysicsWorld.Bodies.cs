@@ -61,7 +61,8 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c)
     {
         var body = c.Body!;
-        if (c.Shape is not null && body.Jitter.Shapes.Contains(c.Shape))
+        // A shape on the body names it as its own (the shapes' list offers no search of its own but the boxing one).
+        if (c.Shape is not null && ReferenceEquals(c.Shape.RigidBody, body.Jitter))
         {
             body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }

@@ -6,9 +6,9 @@ namespace KnifeOrbit.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, TriggerOverlap> overlaps = [];
-    private readonly List<TriggerOverlap> began = [];
-    private readonly List<long> ended = [];
+    private readonly Dictionary<long, TriggerOverlap> overlaps = new(256);
+    private readonly List<TriggerOverlap> began = new(64);
+    private readonly List<long> ended = new(64);
     private int stepStamp;
 
     /// <summary>Number of pairs of colliders overlapping now with at least one trigger among them.</summary>
