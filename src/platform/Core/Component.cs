@@ -13,6 +13,8 @@ public abstract class Component : SceneEntity
     private Runtime? runtime;
     private bool enabled = true;
     private bool active;
+    private bool started;
+    private long startPass;
     /// <summary>The last of its running routines; each links to the one begun before it.</summary>
     private Routine? lastRoutine;
 
@@ -36,7 +38,31 @@ public abstract class Component : SceneEntity
 
     /// <summary>Its before-first-frame moment has run. Apart from <see cref="SceneEntity.State"/>, because a
     /// component whose destruction is asked for before its first frame still has it, and works until the end of the frame.</summary>
-    public bool HasStarted { get; internal set; }
+    public bool HasStarted
+    {
+        get
+        {
+            if (!started && startPass != 0 && startPass <= runtime!.Lifecycle.PassesDone)
+            {
+                started = true;
+            }
+
+            return started;
+        }
+
+        internal set => started = value;
+    }
+
+    /// <summary>
+    /// For a type with no before-first-frame step of its own: the pass of first-frame steps that starts it, or 0.
+    /// It is not queued for that pass, which would only call its empty step (a crowd's limbs, renderers and
+    /// colliders are most of what a level makes); it counts as started once that pass is over.
+    /// </summary>
+    internal long StartPass
+    {
+        get => startPass;
+        set => startPass = value;
+    }
 
     /// <summary>The moments its type overrides, looked up once when it is created.</summary>
     internal Moments Moments { get; set; }

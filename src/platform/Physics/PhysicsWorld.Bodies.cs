@@ -77,9 +77,18 @@ public sealed partial class PhysicsWorld
     /// are commonly made and then moved in the same frame (a pooled bullet, an enemy put in its place), and
     /// bodies built at once would enter the broad phase where the object was made, pairing with everything made
     /// at that spot; those pairs would linger in the broad phase long after the objects have gone their ways.
+    /// A body that is to stay out of the world is built at once.
     /// </summary>
     private void Build(PhysicsBody body)
     {
+        if (body.WantsOut)
+        {
+            // It enters no broad phase, so where its object goes next does not matter: taken out now, while its
+            // object is made, a crowd of dormant limbs made at once adds nothing to the first step.
+            BuildNow(body);
+            return;
+        }
+
         if (!body.BuildPending)
         {
             body.BuildPending = true;
@@ -156,9 +165,16 @@ public sealed partial class PhysicsWorld
         var offset = total > 0f ? weighted / total : Vector3.Zero;
         try
         {
-            AddShapes(body, anchor, position, inverse, scale, offset);
-            ApplyMotion(body);
-            Place(body, position, rotation, scale, always: true);
+            if (body.Kind == BodyKind.Static && !body.Moved)
+            {
+                PlaceStill(body, anchor, position, rotation, inverse, scale, offset);
+            }
+            else
+            {
+                AddShapes(body, anchor, position, inverse, scale, offset);
+                ApplyMotion(body);
+                Place(body, position, rotation, scale, always: true);
+            }
         }
         catch (Exception e) when (e is ArgumentException or ArithmeticException or InvalidOperationException)
         {
@@ -169,6 +185,29 @@ public sealed partial class PhysicsWorld
         }
 
         ReleaseParked(body);
+    }
+
+    /// <summary>
+    /// A still body is made still and put in its place before its shapes are added, so that they enter the broad
+    /// phase once, where they belong: added first and then moved, each shape was inserted at the body's old place
+    /// and moved twice (by the turn, then by the move), which made the bodies of a crowd the dearest part of its
+    /// first step.
+    /// </summary>
+    private void PlaceStill(PhysicsBody body, Transform anchor, Vector3 position, Quaternion rotation, Quaternion inverse,
+        Vector3 scale, Vector3 offset)
+    {
+        ApplyMotion(body);
+        var jb = body.Jitter;
+        ref var data = ref jb.Data;
+        data.Position = position + Vector3.Transform(offset, rotation);
+        data.Orientation = rotation;
+        AddShapes(body, anchor, position, inverse, scale, offset);
+
+        // The body's own placement asks for its activation at the next step; so does this.
+        jb.SetActivationState(true);
+        body.LastPosition = position;
+        body.LastRotation = rotation;
+        body.LastScale = scale;
     }
 
     /// <summary>Makes and adds the shapes of the body's colliders around its origin.</summary>
