@@ -21,7 +21,7 @@ public sealed class EnemyHitFeedback : Component
     private float shake = 0.12f;
 
     // Room for a body's renderers, made with the enemy: gathered at its first hit, they would grow the list in play.
-    private readonly List<MeshRenderer> renderers = new(16);
+    private readonly List<MeshRenderer> renderers = new(32);
     private FeedbackEffects? effects;
     private BossHealthBar? bossBar;
     private bool killed;
