@@ -59,6 +59,12 @@ internal static class ChasingCrowdRun
             }
         }
 
+        for (var r = 0; r < rounds; r++)
+        {
+            Console.WriteLine(string.Join("; ", counts.Select(c => string.Create(CultureInfo.InvariantCulture,
+                $"round {r + 1}, {c}: first {results[c][r].First:F2} ms, frame {results[c][r].Later:F3} ms, sweep {100 * results[c][r].Sweep / results[c][r].Later:F2} %"))));
+        }
+
         Console.WriteLine($"{rounds} interleaved rounds after one left out; min / median / max");
         foreach (var count in counts)
         {
