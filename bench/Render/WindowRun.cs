@@ -7,12 +7,14 @@ namespace KnifeOrbit.Bench.Render;
 
 /// <summary>
 /// The window's frame rate on a level (a crowded level04 unless told): game frames of a fixed 1/60 s, each drawn
-/// by the scene renderer into a 1280 × 720 window as the desktop host does, counted over a stretch of wall time
-/// after a warm-up. With <c>--shot PATH</c> it saves the window after the warm-up instead.
+/// by the scene renderer into a 1280 × 720 window on its multisampled canvas as the desktop host does, counted over a stretch of wall time
+/// after a warm-up. With <c>--shot PATH</c> it saves the window as shown after the warm-up instead.
 /// Usage: <c>window [--scene NAME] [--extra N] [--autopilot] [--seconds S] [--warmup FRAMES] [--shot PATH]</c>.
 /// </summary>
 internal static class WindowRun
 {
+    private const string Title = "render bench";
+
     public static int Run(string[] args)
     {
         var extra = 100;
@@ -50,9 +52,10 @@ internal static class WindowRun
 
         var runtime = RenderScene.Compose(scene, extra, 120, autopilot);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "render bench");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, Title);
         Raylib.SetTargetFPS(0);
+        var canvas = WindowCanvas.Open(Console.Error.WriteLine);
         var renderer = new SceneRenderer(new ConsoleOverlay());
         renderer.Load();
         runtime.Renderer = renderer;
@@ -60,7 +63,7 @@ internal static class WindowRun
         {
             for (var i = 0; i < warmup; i++)
             {
-                Frame(runtime, i == warmup - 1 ? shot : null);
+                Frame(runtime, canvas, i == warmup - 1 ? shot : null);
             }
 
             if (shot is not null)
@@ -74,7 +77,7 @@ internal static class WindowRun
             var frames = 0;
             while (clock.Elapsed.TotalSeconds < seconds)
             {
-                Frame(runtime, null);
+                Frame(runtime, canvas, null);
                 frames++;
             }
 
@@ -88,22 +91,22 @@ internal static class WindowRun
         {
             runtime.Renderer = null;
             renderer.Unload();
+            canvas?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static void Frame(Platform.Core.Runtime runtime, string? shot)
+    private static void Frame(Platform.Core.Runtime runtime, WindowCanvas? canvas, string? shot)
     {
         runtime.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
+        canvas?.Begin();
         runtime.Frame(RenderScene.Dt);
-        if (shot is not null)
-        {
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(image, shot);
-            Raylib.UnloadImage(image);
-        }
-
+        canvas?.End();
         Raylib.EndDrawing();
+        if (shot is not null && !ShownPicture.Save(shot, Title))
+        {
+            throw new InvalidOperationException("window: --shot reads the window from its X server, and there is none");
+        }
     }
 }

@@ -121,6 +121,7 @@ public sealed class DesktopHost : IGameHost
         var previousRenderer = runtime.Renderer;
         var previousDevice = runtime.Input.Device;
         RaylibAudioOutput? audio = null;
+        WindowCanvas? canvas = null;
         var savedVersion = settings.Version;
         var source = runtime.Scenes.Source as ContentSceneSource;
         var reload = source is null ? null : new SceneReload(runtime);
@@ -138,26 +139,38 @@ public sealed class DesktopHost : IGameHost
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
             Raylib.SetExitKey(KeyboardKey.Null);
             mode.Start(settings);
+            canvas = WindowCanvas.Open(runtime.Log.Warning);
+            options.StartMark?.Invoke("canvas made");
             renderer.Load();
             options.StartMark?.Invoke("renderer loaded");
             var front = options.Front;
+            if (runtime.Services.Find<AudioService>() is { } sounds)
+            {
+                audio = RaylibAudioOutput.Start(sounds, runtime.Log);
+            }
+
+            // The audio device takes a while to open and the first picture does not need it: it opens right
+            // after, and the sounds started meanwhile play from their start once it pulls.
+            var startMark = options.StartMark;
             runtime.Renderer = new WindowRenderer(renderer, () =>
             {
                 editor?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 overlay.Draw(menu, front, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }, options.StartMark is { } mark ? () => mark("first picture") : null);
+            }, () =>
+            {
+                startMark?.Invoke("first picture");
+                if (audio is not null)
+                {
+                    audio.OpenDevice();
+                    startMark?.Invoke("audio open");
+                }
+            }, canvas);
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice(settings);
             if (runtime.Services.Find<IGamepadRumble>() is null)
             {
                 runtime.Services.Set<IGamepadRumble>(Rumble.GamepadRumble.ForThisSystem());
-            }
-
-            if (runtime.Services.Find<AudioService>() is { } sounds)
-            {
-                audio = RaylibAudioOutput.Open(sounds, runtime.Log);
-                options.StartMark?.Invoke("audio open");
             }
 
             if (options.EditAtStart)
@@ -183,6 +196,7 @@ public sealed class DesktopHost : IGameHost
             overlay.Unload();
             editor?.Unload();
             renderer.Unload();
+            canvas?.Dispose();
             Raylib.CloseWindow();
         }
 

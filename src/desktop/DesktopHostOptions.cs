@@ -53,8 +53,9 @@ public sealed class DesktopHostOptions
     public OpenedWindow? Window { get; init; }
 
     /// <summary>
-    /// Told the steps of the start as they end ("window open", "renderer loaded", "audio open", "first picture":
-    /// right after the first picture is presented), for the start-up timing; null when nobody times the start.
+    /// Told the steps of the start as they end ("window open", "renderer loaded", "first picture": right after the
+    /// first picture is presented, "audio open": the device, opened after it), for the start-up timing; null when
+    /// nobody times the start.
     /// </summary>
     public Action<string>? StartMark { get; init; }
 

@@ -7,7 +7,9 @@ namespace KnifeOrbit.Desktop;
 
 /// <summary>
 /// Plays the audio service's mixer on the audio device: the device's thread pulls each block of samples
-/// straight from the mixer. Where no device opens, the window runs silent after one warning.
+/// straight from the mixer. The service's voices start as soon as this output exists; the device itself, which
+/// takes a while to open, opens when asked (after the window's first picture), and what was started before plays
+/// from its start once it pulls. Where no device opens, the window runs silent after one warning.
 /// </summary>
 internal sealed unsafe partial class RaylibAudioOutput : IDisposable
 {
@@ -20,51 +22,75 @@ internal sealed unsafe partial class RaylibAudioOutput : IDisposable
     private static AudioMixer? pulled;
 
     private readonly AudioService service;
+    private readonly DebugLog log;
     private AudioStream stream;
+    private bool deviceAsked;
 
-    private RaylibAudioOutput(AudioService service, AudioStream stream)
+    private RaylibAudioOutput(AudioService service, DebugLog log)
     {
         this.service = service;
-        this.stream = stream;
+        this.log = log;
     }
 
-    /// <summary>Opens the device and starts pulling; null (after one warning in the log) when there is none.</summary>
-    public static RaylibAudioOutput? Open(AudioService service, DebugLog log)
+    /// <summary>Whether the device is open and pulling.</summary>
+    public bool DeviceOpen => pulled is not null;
+
+    /// <summary>Opens the service's output: sounds start from now on, and wait for <see cref="OpenDevice"/> to be heard.</summary>
+    public static RaylibAudioOutput Start(AudioService service, DebugLog log)
     {
-        if (!InitDeviceQuietly())
-        {
-            log.Warning(NoDeviceWarning);
-            return null;
-        }
-
-        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
-        var stream = Raylib.LoadAudioStream((uint)SoundSynth.SampleRate, 32, AudioMixer.Channels);
-        if (!Raylib.IsAudioStreamValid(stream))
-        {
-            Raylib.CloseAudioDevice();
-            log.Warning(NoDeviceWarning);
-            return null;
-        }
-
         _ = service.OpenOutput();
-        pulled = service.Mixer;
-        Raylib.SetAudioStreamCallback(stream, &Fill);
-        Raylib.PlayAudioStream(stream);
-        return new RaylibAudioOutput(service, stream);
+        return new RaylibAudioOutput(service, log);
     }
 
-    public void Dispose()
+    /// <summary>Opens the device and starts pulling, once; without a device the service's output closes after one warning.</summary>
+    public void OpenDevice()
     {
-        if (pulled is null)
+        if (deviceAsked)
         {
             return;
         }
 
-        Raylib.StopAudioStream(stream);
-        pulled = null;
-        Raylib.UnloadAudioStream(stream);
-        stream = default;
-        Raylib.CloseAudioDevice();
+        deviceAsked = true;
+        if (!InitDeviceQuietly())
+        {
+            NoDevice();
+            return;
+        }
+
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        stream = Raylib.LoadAudioStream((uint)SoundSynth.SampleRate, 32, AudioMixer.Channels);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            NoDevice();
+            return;
+        }
+
+        pulled = service.Mixer;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    public void Dispose()
+    {
+        if (pulled is not null)
+        {
+            Raylib.StopAudioStream(stream);
+            pulled = null;
+            Raylib.UnloadAudioStream(stream);
+            stream = default;
+            Raylib.CloseAudioDevice();
+        }
+
+        if (service.IsOutputOpen)
+        {
+            service.CloseOutput();
+        }
+    }
+
+    private void NoDevice()
+    {
+        log.Warning(NoDeviceWarning);
         service.CloseOutput();
     }
 

@@ -4,26 +4,29 @@ namespace KnifeOrbit.Desktop;
 
 /// <summary>
 /// One picture in the window: the scene renderer's drawing between the window's begin and end of drawing,
-/// which presents it and polls the window's events, with the window's own layer (menus, readouts) on top. Only
-/// frames that are drawn reach it.
+/// which presents it and polls the window's events, with the window's own layer (menus, readouts) on top; on the
+/// window's multisampled canvas when it has one. Only frames that are drawn reach it.
 /// </summary>
 internal sealed class WindowRenderer : IFrameRenderer
 {
     private readonly IFrameRenderer scene;
     private readonly Action? overlay;
+    private readonly WindowCanvas? canvas;
     private Action? firstPicture;
 
     /// <param name="firstPicture">Told once, after the first picture is presented.</param>
-    public WindowRenderer(IFrameRenderer scene, Action? overlay = null, Action? firstPicture = null)
+    public WindowRenderer(IFrameRenderer scene, Action? overlay = null, Action? firstPicture = null, WindowCanvas? canvas = null)
     {
         this.scene = scene;
         this.overlay = overlay;
         this.firstPicture = firstPicture;
+        this.canvas = canvas;
     }
 
     public void Draw(Runtime runtime)
     {
         Raylib.BeginDrawing();
+        canvas?.Begin();
         try
         {
             scene.Draw(runtime);
@@ -31,6 +34,7 @@ internal sealed class WindowRenderer : IFrameRenderer
         }
         finally
         {
+            canvas?.End();
             Raylib.EndDrawing();
         }
 

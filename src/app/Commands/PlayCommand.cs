@@ -5,6 +5,7 @@ using KnifeOrbit.Desktop;
 using KnifeOrbit.Game.Economy;
 using KnifeOrbit.Game.Flow;
 using KnifeOrbit.Game.Looks;
+using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
 
@@ -19,11 +20,14 @@ internal static class PlayCommand
     /// <summary>Gives <paramref name="command"/> the options and the action of play.</summary>
     public static Command Configure(Command command, CommandContext context)
     {
-        IReadOnlyList<BoundOption> options = [.. context.Options.Game, .. context.Options.Play];
-        CommandLineOptions.AddTo(command, options);
-        command.SetAction(r => context.Run(r, AppCommand.Play, options, o => Play(o, context)));
+        var direct = Direct(context);
+        CommandLineOptions.AddTo(command, direct.Options);
+        command.SetAction(r => context.Run(r, direct));
         return command;
     }
+
+    internal static DirectCommand Direct(CommandContext context) =>
+        new(AppCommand.Play, [.. context.Options.Game, .. context.Options.Play], o => Play(o, context));
 
     private static int Play(AppOptions options, CommandContext context)
     {
@@ -54,19 +58,20 @@ internal static class PlayCommand
             return Play(options, context, given, GameSetup.Compose(options, context.Output, context.CurrentDirectory), null);
         }
 
-        // The window system takes about as long to open a window as the game takes to be composed, and neither
-        // needs the other: the window opens here while the game is composed on another thread.
-        // The recording's fingerprint of the content is taken on a third.
+        // The window system takes longer to open a window than the game takes to be composed and its first
+        // scene loaded, and neither needs the other: the window opens here while the game is composed and made
+        // ready on another thread. The recording's fingerprint of the content is taken on a third.
         var settings = SettingsRead.Read(ServiceSetup.SettingsPath(options, context.CurrentDirectory));
-        var composing = Task.Run(() => GameSetup.Compose(options, context.Output, context.CurrentDirectory, settings: settings));
         var root = GameSetup.ContentRoot(options, context.CurrentDirectory);
         var fingerprint = Task.Run(() => ContentFingerprint.Of(root));
+        var preparing = Task.Run(() => Prepare(options, context, given, GameSetup.Compose(options, context.Output, context.CurrentDirectory, settings: settings), fingerprint.GetAwaiter().GetResult()));
+        StartupTiming.Mark("window opening");
         var window = DesktopHost.OpenWindow(settings.Settings, DesktopHostOptions.DefaultTitle);
         StartupTiming.Mark("window open");
-        GameSession session;
+        PreparedGame game;
         try
         {
-            session = composing.GetAwaiter().GetResult();
+            game = preparing.GetAwaiter().GetResult();
         }
         catch (Exception)
         {
@@ -74,14 +79,21 @@ internal static class PlayCommand
             throw;
         }
 
-        return Play(options, context, given, session, window, fingerprint.GetAwaiter().GetResult());
+        return Run(options, context, game, window);
     }
 
-    private static int Play(AppOptions options, CommandContext context, string? given, GameSession session, OpenedWindow? window, string? contentHash = null)
+    private static int Play(AppOptions options, CommandContext context, string? given, GameSession session, OpenedWindow? window) =>
+        Run(options, context, Prepare(options, context, given, session, null), window);
+
+    /// <summary>
+    /// Everything before the window shows the game: the recording started, the title and its pages made, the first
+    /// scene loaded. None of it draws, so it may run while the window opens.
+    /// </summary>
+    private static PreparedGame Prepare(AppOptions options, CommandContext context, string? given, GameSession session, string? contentHash)
     {
         var storePath = ServiceSetup.StorePath(options, context.CurrentDirectory);
         var path = given ?? NewRecordingPath(storePath, session.Build.SceneNames[session.StartIndex]);
-        using var recording = GameRecording.Start(session, options, path, contentHash);
+        var recording = GameRecording.Start(session, options, path, contentHash);
         try
         {
             var shop = new ShopPage(session.Runtime, kind => recording.NoteAction(GameRecording.BuyAction(kind)));
@@ -104,38 +116,66 @@ internal static class PlayCommand
             var preview = new LooksPreview(session.Runtime);
             front?.OpenAtFirstLevel();
             session.Runtime.LoadSceneNow(session.StartIndex);
-            var status = new DesktopHost(new DesktopHostOptions
-            {
-                MenuPages = [shop.Page],
-                Front = front?.Menu,
-                Window = window,
-                StartMark = StartupTiming.On ? StartupTiming.Mark : null,
-                ShowcaseView = _ => preview.View(),
-                WatchContent = options.WatchContent,
-                ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
-                EditorEntered = recording.EndForEditing,
-                RestartLevel = runtime =>
-                {
-                    recording.NoteAction(GameRecording.RestartAction);
-                    PauseRestart.Run(runtime);
-                },
-            }).Run(session.Runtime);
-            // Quit from the pause menu or the window's close button: the level's coins so far are kept.
-            CoinWallet.SaveActive(session.Runtime);
-            recording.Finish();
-            return status;
+
+            // The window's audio output plays the effects from their rendered samples: made here, they are ready
+            // before the window needs them.
+            session.Runtime.Services.Find<AudioService>()?.Bank.Render(AudioGroup.Effects);
+            return new PreparedGame(session, recording, shop, front, preview);
         }
         catch (Exception)
         {
             recording.Keep(context.Error);
+            Prune(options, path);
+            recording.Dispose();
             throw;
         }
-        finally
+    }
+
+    private static int Run(AppOptions options, CommandContext context, PreparedGame game, OpenedWindow? window)
+    {
+        var (session, recording) = (game.Session, game.Recording);
+        using (recording)
         {
-            if (options.RecordPath is null)
+            try
             {
-                ReplayFolder.Prune(Path.GetDirectoryName(path)!);
+                var status = new DesktopHost(new DesktopHostOptions
+                {
+                    MenuPages = [game.Shop.Page],
+                    Front = game.Front?.Menu,
+                    Window = window,
+                    StartMark = StartupTiming.On ? StartupTiming.Mark : null,
+                    ShowcaseView = _ => game.Preview.View(),
+                    WatchContent = options.WatchContent,
+                    ReloadRequested = () => recording.NoteAction(GameRecording.ReloadAction),
+                    EditorEntered = recording.EndForEditing,
+                    RestartLevel = runtime =>
+                    {
+                        recording.NoteAction(GameRecording.RestartAction);
+                        PauseRestart.Run(runtime);
+                    },
+                }).Run(session.Runtime);
+                // Quit from the pause menu or the window's close button: the level's coins so far are kept.
+                CoinWallet.SaveActive(session.Runtime);
+                recording.Finish();
+                return status;
             }
+            catch (Exception)
+            {
+                recording.Keep(context.Error);
+                throw;
+            }
+            finally
+            {
+                Prune(options, recording.Path);
+            }
+        }
+    }
+
+    private static void Prune(AppOptions options, string path)
+    {
+        if (options.RecordPath is null)
+        {
+            ReplayFolder.Prune(Path.GetDirectoryName(path)!);
         }
     }
 

@@ -47,7 +47,9 @@ internal sealed class WindowMode
 
     private bool OpenAtSize(PlayerSettings settings, string title, Action<string> warn, bool hidden)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Multisampling is the canvas's (WindowCanvas), made once the window is open: asked of the window, it
+        // makes the window slow to open.
+        var flags = ConfigFlags.ResizableWindow;
         if (hidden)
         {
             flags |= ConfigFlags.HiddenWindow;

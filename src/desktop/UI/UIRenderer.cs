@@ -116,7 +116,7 @@ public static class UIRenderer
 
             var w = r.Width * amount;
             var x = image.FillOrigin == 1 ? r.X + r.Width - w : r.X;
-            Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(r.Height) + 1);
+            WindowCanvas.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(r.Height) + 1);
             SpritePainter.Draw(image.Sprite, r, Colors.ToColor(c), CornerRadius * scale);
             Raylib.EndScissorMode();
             return;

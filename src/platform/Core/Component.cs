@@ -15,7 +15,8 @@ public abstract class Component : SceneEntity
     private bool active;
     private bool started;
     private long startPass;
-    private List<Routine>? routines;
+    /// <summary>The last of its running routines; each links to the one begun before it.</summary>
+    private Routine? lastRoutine;
 
     public SceneObject Object => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on an object.");
 
@@ -122,19 +123,26 @@ public abstract class Component : SceneEntity
         Runtime.Routines.StartUnheld(this, Runtime.Routines.DelayedCall(seconds, state, then));
     }
 
+    /// <summary>
+    /// Makes ahead, at load, what <paramref name="count"/> routines of <see cref="StartRoutineAfter"/> with a
+    /// state of type T will run at once at most, so that starting them in play makes nothing.
+    /// </summary>
+    public void ReserveRoutinesAfter<T>(int count) => Runtime.Routines.ReserveDelayedCalls<T>(count);
+
     public void StopAllRoutines()
     {
-        if (routines is null)
+        // Latest first; each stop unlinks the routine it stops.
+        while (lastRoutine is { } routine)
         {
-            return;
+            if (routine.IsRunning)
+            {
+                routine.Stop();
+            }
+            else
+            {
+                RemoveRoutine(routine);
+            }
         }
-
-        for (var i = routines.Count - 1; i >= 0; i--)
-        {
-            routines[i].Stop();
-        }
-
-        routines.Clear();
     }
 
     public T? FindFirst<T>()
@@ -218,9 +226,39 @@ public abstract class Component : SceneEntity
         runtime = target.Runtime;
     }
 
-    internal void AddRoutine(Routine routine) => (routines ??= []).Add(routine);
+    internal void AddRoutine(Routine routine)
+    {
+        routine.EarlierOfOwner = lastRoutine;
+        routine.LaterOfOwner = null;
+        if (lastRoutine is not null)
+        {
+            lastRoutine.LaterOfOwner = routine;
+        }
 
-    internal void RemoveRoutine(Routine routine) => routines?.Remove(routine);
+        lastRoutine = routine;
+    }
+
+    internal void RemoveRoutine(Routine routine)
+    {
+        var earlier = routine.EarlierOfOwner;
+        var later = routine.LaterOfOwner;
+        if (earlier is not null)
+        {
+            earlier.LaterOfOwner = later;
+        }
+
+        if (later is not null)
+        {
+            later.EarlierOfOwner = earlier;
+        }
+        else if (lastRoutine == routine)
+        {
+            lastRoutine = earlier;
+        }
+
+        routine.EarlierOfOwner = null;
+        routine.LaterOfOwner = null;
+    }
 
     internal void RefreshActivation()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -35,6 +34,15 @@ public sealed partial class PhysicsWorld
     {
         var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
         bodies.Add(body);
+
+        // The step's lists of moving and nested bodies have room for every body, made as bodies come.
+        moving.EnsureCapacity(bodies.Count);
+        nested.EnsureCapacity(bodies.Count);
+        if (Runtime.Scenes.Entering)
+        {
+            // What a level is made with gets room ahead; what comes in play (a shot's parts) gets what it uses.
+            JitterReserve.Prepare(body.Jitter, isFixed: kind == BodyKind.Static, jointed: component?.Object.GetComponent<BallJoint>() is not null);
+        }
         return body;
     }
 
@@ -118,6 +126,7 @@ public sealed partial class PhysicsWorld
         ReleaseJoints(body);
         if (body.WantsOut)
         {
+            ShapeReuse.Prepare(body.Colliders, body.Anchor.Transform.LossyScale);
             TakeOut(body);
             return;
         }
@@ -132,7 +141,7 @@ public sealed partial class PhysicsWorld
 
         if (jb.Shapes.Count > 0)
         {
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            ShapeReuse.Clear(jb);
         }
 
         var weighted = Vector3.Zero;
@@ -218,13 +227,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders)
         {
             var (at, turn, s) = Placement(c, anchor, position, inverse, scale);
-            var shape = c.CreateShape(s);
             var local = at - offset;
-            if (local.LengthSquared() > 1e-12f || !IsIdentity(turn))
-            {
-                JQuaternion q = turn;
-                shape = new TransformedShape(shape, local, JMatrix.CreateFromQuaternion(q));
-            }
+            var shape = ShapeReuse.ShapeFor(c, s, local, turn, placed: local.LengthSquared() > 1e-12f || !IsIdentity(turn));
 
             c.Shape = shape;
             c.BuiltLayer = c.Object.Layer;
@@ -262,7 +266,7 @@ public sealed partial class PhysicsWorld
         var jb = body.Jitter;
         if (jb.Shapes.Count > 0)
         {
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            ShapeReuse.Clear(jb);
         }
 
         foreach (var c in body.Colliders)
