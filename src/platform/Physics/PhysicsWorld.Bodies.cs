@@ -216,6 +216,15 @@ public sealed partial class PhysicsWorld
     {
         var jb = body.Jitter;
         var nestedShapes = false;
+
+        // Known before the first shape goes in, as the broad phase proposes its pairs as it is added.
+        var triggers = false;
+        foreach (var c in body.Colliders)
+        {
+            triggers |= c.IsTrigger;
+        }
+
+        body.HasTriggers = triggers;
         foreach (var c in body.Colliders)
         {
             var (at, turn, s) = Placement(c, anchor, position, inverse, scale);
@@ -281,6 +290,7 @@ public sealed partial class PhysicsWorld
         }
 
         body.HasNestedColliders = false;
+        body.HasTriggers = false;
         body.IsOut = true;
     }
 

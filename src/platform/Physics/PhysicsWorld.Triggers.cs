@@ -35,6 +35,13 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
+        // Two solid bodies that neither moves by itself never pair, whatever their colliders: told apart here,
+        // before their colliders are looked at, since a crowd pressed together proposes them by the hundred.
+        if (ba.Kind != BodyKind.Dynamic && bb.Kind != BodyKind.Dynamic && !ba.HasTriggers && !bb.HasTriggers)
+        {
+            return false;
+        }
+
         var ca = ba.ColliderOf(sa);
         var cb = bb.ColliderOf(sb);
         if (ca is null || cb is null)
