@@ -11,10 +11,10 @@ namespace KnifeOrbit.Bench.Enemies;
 /// <summary>
 /// Level02's arena from its files with a crowd of striking enemies that all chase the player, who stands in the
 /// middle with hit points to spare, so that the crowd closes in and piles up round the player. For each crowd
-/// size, in interleaved rounds (each a freshly loaded level): the first frame with the crowd (their first steps),
-/// then the mean of the frames after a warm-up, and the player's capsule sweep alone (the character controller's
-/// move of one frame, repeated from the same place on the piled-up crowd) as a share of a frame. Wall times on a
-/// shared machine: read the ratios. Usage: <c>crowd [--rounds N] [--frames N] [--warmup N] [--count N]...</c>.
+/// size, in interleaved rounds (each a freshly loaded level; one round of each size is left out first, for the
+/// compiler): the first frame with the crowd (their first steps), then the mean of the frames after a warm-up,
+/// and the player's capsule sweep alone (the character controller's move of one frame, repeated from the same
+/// place on the piled-up crowd) as a share of a frame. Wall times on a shared machine: read the ratios. Usage: <c>crowd [--rounds N] [--frames N] [--warmup N] [--count N]...</c>.
 /// </summary>
 internal static class ChasingCrowdRun
 {
@@ -44,6 +44,12 @@ internal static class ChasingCrowdRun
             counts.AddRange([400, 800]);
         }
 
+        // One round of each size first, left out: it pays for compiling the code it runs.
+        foreach (var count in counts)
+        {
+            Measure(count, frames, warmup);
+        }
+
         var results = counts.ToDictionary(c => c, _ => new List<(double First, double Later, double Sweep)>());
         for (var r = 0; r < rounds; r++)
         {
@@ -53,7 +59,7 @@ internal static class ChasingCrowdRun
             }
         }
 
-        Console.WriteLine($"{rounds} interleaved rounds; min / median / max");
+        Console.WriteLine($"{rounds} interleaved rounds after one left out; min / median / max");
         foreach (var count in counts)
         {
             var list = results[count];

@@ -9,8 +9,10 @@ namespace KnifeOrbit.Bench.Garbage;
 /// Plays each level of the game build headless with the autopilot at 60 frames a second, as <c>check --play</c>
 /// does, and counts the bytes this thread allocates in the frames after the first <c>--after</c> seconds until
 /// the level ends or <c>--seconds</c> have passed. The count is exact (the thread's allocation counter read
-/// before and after), so one run says it all. Frames of the end of the level and the next scene's load are not
-/// counted: the measured stretch stops at the first frame whose scene is not the one that began.
+/// before and after), so one run says it all. Play is counted until the level is won or lost (the first frame
+/// in which the hub reports the game over); the frames of that end, up to the next scene's load, are counted
+/// apart (<c>end B</c>): they are the level's one-off ending (its result lines, the panel), not its steady
+/// state. The frame of the next scene's load is not counted at all.
 /// With <c>--repeat N</c> each level is played N times in a row: the plays after the first show what is left once
 /// the process has done everything once (types loaded, code compiled, caches of the process filled).
 /// Usage: <c>garbage [--after S] [--seconds S] [--level NAME]... [--seed N] [--repeat N]</c>.
@@ -49,23 +51,24 @@ internal static class LevelGarbageRun
             }
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"level",-8} {"frames",7} {"bytes",10} {"B/frame",9} {"end",8}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"level",-8} {"frames",7} {"bytes",10} {"B/frame",9} {"end",8} {"end frames",10} {"end B",8}"));
         var dirty = 0;
         foreach (var level in levels)
         {
             for (var play = 0; play < repeat; play++)
             {
-                var (frames, bytes, end) = Play(root, level, seed, after, seconds);
-                var perFrame = frames > 0 ? (double)bytes / frames : 0;
-                dirty += bytes > 0 ? 1 : 0;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level,-8} {frames,7} {bytes,10} {perFrame,9:F1} {end,8}"));
+                var run = Play(root, level, seed, after, seconds);
+                var perFrame = run.Frames > 0 ? (double)run.Bytes / run.Frames : 0;
+                dirty += run.Bytes > 0 ? 1 : 0;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{level,-8} {run.Frames,7} {run.Bytes,10} {perFrame,9:F1} {run.End,8} {run.EndFrames,10} {run.EndBytes,8}"));
             }
         }
 
         return dirty == 0 ? 0 : 1;
     }
 
-    private static (int Frames, long Bytes, string End) Play(string root, string level, int seed, double after, double seconds)
+    private static (int Frames, long Bytes, string End, int EndFrames, long EndBytes) Play(string root, string level, int seed, double after, double seconds)
     {
         var scratch = Path.Combine(Path.GetTempPath(), "knife-orbit-bench", Guid.NewGuid().ToString("N"));
         var options = App.CommandLine.Parse(["run", "--build", "game", "--scene", level, "--seconds", "1", "--seed", $"{seed}", "--content", root, "--autopilot",
@@ -78,8 +81,11 @@ internal static class LevelGarbageRun
         runtime.LoadSceneNow(session.StartIndex);
         var activations = 0;
         runtime.Scenes.SceneActivated += (_, _) => activations++;
+        var hub = runtime.FindFirst<Game.Framework.Observer>();
         var frames = 0;
         long bytes = 0;
+        var endFrames = 0;
+        long endBytes = 0;
         var end = "time";
         while (runtime.Time.NowPrecise < after + seconds)
         {
@@ -93,7 +99,13 @@ internal static class LevelGarbageRun
                 break;
             }
 
-            if (measured)
+            if (hub is { IsGameOver: true })
+            {
+                end = "over";
+                endFrames++;
+                endBytes += used;
+            }
+            else if (measured)
             {
                 frames++;
                 bytes += used;
@@ -106,6 +118,6 @@ internal static class LevelGarbageRun
             Directory.Delete(scratch, recursive: true);
         }
 
-        return (frames, bytes, end);
+        return (frames, bytes, end, endFrames, endBytes);
     }
 }

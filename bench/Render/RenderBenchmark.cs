@@ -72,14 +72,14 @@ public class RenderBenchmark
 
     private void Replay(bool withUI)
     {
-        var (meshes, shader, material, shadows) = renderer.Resources;
+        var (meshes, shader, shadows) = renderer.Resources;
         for (var i = 0; i < FramesPerIteration; i++)
         {
             Raylib.BeginDrawing();
             shadows.Begin(record.ShadowCenter, SceneRenderer.LightDirection, record.ShadowExtent);
-            foreach (var (kind, instances) in record.Shadow)
+            foreach (var (kind, instances, with) in record.Shadow)
             {
-                Raylib.DrawMeshInstanced(meshes.Get(kind), shadows.DepthMaterial, instances, instances.Length);
+                Raylib.DrawMeshInstanced(meshes.Get(kind), with, instances, instances.Length);
             }
 
             shadows.End();
@@ -90,9 +90,9 @@ public class RenderBenchmark
             Rlgl.SetCullFace(0);
             shader.SetViewPosition(record.Camera.Position);
             shader.BeginShadows(shadows);
-            foreach (var (kind, instances) in record.Main)
+            foreach (var (kind, instances, with) in record.Main)
             {
-                Raylib.DrawMeshInstanced(meshes.Get(kind), material, instances, instances.Length);
+                Raylib.DrawMeshInstanced(meshes.Get(kind), with, instances, instances.Length);
             }
 
             shader.EndShadows();

@@ -30,6 +30,10 @@ public sealed class CommandContext
 
     public CommandLineOptions Options { get; } = new();
 
+    /// <summary>Whether a command line that <see cref="DirectCommand.TryRead"/> can read is read so, without the
+    /// command tree (the result is the same; tests compare the two ways).</summary>
+    internal bool ReadsDirectly { get; init; } = true;
+
     /// <summary>The options of the command that was parsed, when only parsing.</summary>
     public AppOptions? Parsed { get; private set; }
 
@@ -47,6 +51,15 @@ public sealed class CommandContext
             option.Apply(result, values);
         }
 
+        return Finish(values, body, checkOptions);
+    }
+
+    /// <summary>Runs a command the command line gave in the tree's stead.</summary>
+    internal int Run(ParseResult result, DirectCommand command) => Run(result, command.Command, command.Options, command.Body, command.CheckOptions);
+
+    /// <summary>Checks the options read for a command together, then runs the command unless only parsing.</summary>
+    internal int Finish(AppOptions values, Func<AppOptions, int> body, Action<AppOptions>? checkOptions)
+    {
         Options.CheckTogether(values);
         checkOptions?.Invoke(values);
         adjust?.Invoke(values);

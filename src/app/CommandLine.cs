@@ -29,9 +29,12 @@ public static class CommandLine
     ];
 
     /// <summary>Parses a command line without running it; a mistake throws a <see cref="UsageException"/>.</summary>
-    public static AppOptions Parse(IReadOnlyList<string> args)
+    public static AppOptions Parse(IReadOnlyList<string> args) => Parse(args, readsDirectly: true);
+
+    /// <param name="readsDirectly">False reads every command line through the command tree.</param>
+    internal static AppOptions Parse(IReadOnlyList<string> args, bool readsDirectly)
     {
-        var context = new CommandContext(TextWriter.Null, TextWriter.Null, Directory.GetCurrentDirectory(), parseOnly: true);
+        var context = new CommandContext(TextWriter.Null, TextWriter.Null, Directory.GetCurrentDirectory(), parseOnly: true) { ReadsDirectly = readsDirectly };
         Invoke(args, context);
         return context.Parsed ?? throw new UsageException("this command line runs no game command");
     }
@@ -41,6 +44,19 @@ public static class CommandLine
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(context);
+
+        // The game's two everyday command lines, play (the program alone) and run, are read without building the
+        // command tree, which costs more than the rest of the start before the first file; help, mistakes and
+        // every other command go through the tree.
+        var direct = !context.ReadsDirectly ? null
+            : args.Count == 0 || args[0] == "play" ? PlayCommand.Direct(context)
+            : args[0] == "run" ? RunCommand.Direct(context)
+            : null;
+        if (direct?.TryRead(args, args.Count == 0 ? 0 : 1) is { } values)
+        {
+            return context.Finish(values, direct.Body, direct.CheckOptions);
+        }
+
         var root = CreateRoot(context);
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0 && result.Action is not { ClearsParseErrors: true })

@@ -159,38 +159,42 @@ public sealed class CommandLineOptions
     private static TypedBoundOption<T> Value<T>(
         string name, string helpName, string description, Func<string, T> parse, Action<AppOptions, T> apply, params string[] completions)
     {
-        // Zero or one token, so that a missing value is this program's own message rather than the next option
-        // being taken as the value.
-        var option = new Option<T>(name)
-        {
-            HelpName = helpName,
-            Description = description,
-            Arity = ArgumentArity.ZeroOrOne,
-            CustomParser = r => r.Tokens.Count == 0 ? Fail<T>(r, $"{name} needs a value") : Read(r, r.Tokens[^1].Value, parse),
-        };
-        if (completions.Length > 0)
-        {
-            option.CompletionSources.Clear();
-            option.CompletionSources.Add(completions);
-        }
+        return new(name, takesValue: true, Create, v => parse(v!), apply);
 
-        return new(option, apply);
+        Option<T> Create()
+        {
+            // Zero or one token, so that a missing value is this program's own message rather than the next
+            // option being taken as the value.
+            var option = new Option<T>(name)
+            {
+                HelpName = helpName,
+                Description = description,
+                Arity = ArgumentArity.ZeroOrOne,
+                CustomParser = r => r.Tokens.Count == 0 ? Fail<T>(r, $"{name} needs a value") : Read(r, r.Tokens[^1].Value, parse),
+            };
+            if (completions.Length > 0)
+            {
+                option.CompletionSources.Clear();
+                option.CompletionSources.Add(completions);
+            }
+
+            return option;
+        }
     }
 
     private static TypedBoundOption<List<string>> Repeated(string name, string helpName, string description, Func<string, string> parse, Action<AppOptions, List<string>> apply)
     {
-        var option = new Option<List<string>>(name)
+        return new(name, takesValue: true, () => new Option<List<string>>(name)
         {
             HelpName = helpName,
             Description = description,
             Arity = ArgumentArity.ZeroOrMore,
             CustomParser = r => r.Tokens.Count == 0 ? Fail<List<string>>(r, $"{name} needs a value") : [.. r.Tokens.Select(t => Read(r, t.Value, parse))],
-        };
-        return new(option, apply);
+        }, null, apply);
     }
 
     private static TypedBoundOption<bool> Flag(string name, string description, Action<AppOptions> apply) =>
-        new(new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero }, (o, _) => apply(o));
+        new(name, takesValue: false, () => new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero }, _ => true, (o, _) => apply(o));
 
     private static T Read<T>(ArgumentResult result, string text, Func<string, T> parse)
     {

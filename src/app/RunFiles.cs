@@ -96,8 +96,10 @@ internal sealed class RunFiles
                 throw new UsageException($"{label}: '{shown}' is inside the content folder {contentRoot}; outputs are written elsewhere");
             }
 
-            foreach (var (other, otherPath) in inputs.Concat(outputs.Take(i).Select(o => (o.Label, o.Path))))
+            // The inputs, then the outputs before it; plain loops, as this runs before every game's first frame.
+            for (var k = 0; k < inputs.Count + i; k++)
             {
+                var (other, otherPath) = k < inputs.Count ? inputs[k] : (outputs[k - inputs.Count].Label, outputs[k - inputs.Count].Path);
                 if (OutputFile.SameFile(path, otherPath))
                 {
                     throw new UsageException($"{label}: '{shown}' is the same file as {other}; it would be written over");

@@ -5,23 +5,55 @@ namespace KnifeOrbit.App;
 /// <summary>A <see cref="BoundOption"/> whose value is a <typeparamref name="T"/>.</summary>
 internal sealed class TypedBoundOption<T> : BoundOption
 {
-    private readonly Option<T> option;
+    private readonly Func<Option<T>> create;
+    private readonly Func<string?, T>? read;
     private readonly Action<AppOptions, T> apply;
+    private Option<T>? option;
 
-    public TypedBoundOption(Option<T> option, Action<AppOptions, T> apply)
+    /// <param name="create">Makes the option for the command tree; only a command line read through the tree needs it.</param>
+    /// <param name="read">The value of one given value (null for a flag) as the option's parser gives it, throwing a
+    /// <see cref="UsageException"/> where the parser refuses it; null for a repeated option.</param>
+    public TypedBoundOption(string name, bool takesValue, Func<Option<T>> create, Func<string?, T>? read, Action<AppOptions, T> apply)
     {
-        this.option = option;
+        Name = name;
+        TakesValue = takesValue;
+        this.create = create;
+        this.read = read;
         this.apply = apply;
     }
 
-    public override Option Option => option;
+    public override Option Option => Typed;
+
+    internal override string Name { get; }
+
+    internal override bool TakesValue { get; }
+
+    internal override bool IsRepeated => read is null;
+
+    private Option<T> Typed => option ??= create();
 
     public override void Apply(ParseResult result, AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(result);
-        if (result.GetResult(option) is { Implicit: false })
+        if (result.GetResult(Typed) is { Implicit: false })
         {
-            apply(options, result.GetValue(option)!);
+            apply(options, result.GetValue(Typed)!);
         }
+    }
+
+    internal override bool TryApply(string? value, AppOptions options)
+    {
+        T parsed;
+        try
+        {
+            parsed = read!(value);
+        }
+        catch (UsageException)
+        {
+            return false;
+        }
+
+        apply(options, parsed);
+        return true;
     }
 }

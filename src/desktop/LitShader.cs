@@ -1,11 +1,15 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
 namespace KnifeOrbit.Desktop;
 
 /// <summary>
-/// The one shader of the 3D pass, drawing instances (see <see cref="InstanceLayout"/>): a soft directional light with sky/ground ambient, a faint specular, distance
-/// fog into the horizon colour, and a faint world-space grid on ground surfaces so that movement reads.
+/// The shader of the 3D pass, drawing instances (see <see cref="InstanceLayout"/>): a soft directional light with sky/ground ambient, a faint specular, distance
+/// fog into the horizon colour, and a faint world-space grid on ground surfaces so that movement reads. It comes
+/// twice: <see cref="Shader"/> darkens the direct light by the sun's depth; <see cref="ShadowlessShader"/> is the
+/// same code without that lookup, for surfaces on which the lookup would find nothing in front of them (see
+/// <see cref="ShadowReach"/>), where both give the same colour.
 /// </summary>
 internal sealed class LitShader
 {
@@ -32,8 +36,9 @@ internal sealed class LitShader
         }
         """;
 
+    // Without RECEIVES_SHADOWS the lookup's code is left out: on this rasterizer every fragment runs every branch
+    // of the shader, so a shadow that is known to be absent still costs its nine lookups unless it is not there.
     private const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         flat in vec4 fragColor;
@@ -44,12 +49,14 @@ internal sealed class LitShader
         uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        #ifdef RECEIVES_SHADOWS
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform float shadowTexel;
         uniform float shadowOn;
         uniform float shadowNormalOffset;
-        out vec4 finalColor;
 
         float shadowAt(vec3 p, vec3 n)
         {
@@ -66,12 +73,13 @@ internal sealed class LitShader
                 for (int y = -1; y <= 1; y++)
                 {
                     float depth = texture(shadowMap, c.xy + (vec2(x, y) * shadowTexel)).r;
-                    sum += (c.z - 0.0015 > depth) ? 1.0 : 0.0;
+                    sum += (c.z - DEPTH_BIAS > depth) ? 1.0 : 0.0;
                 }
             }
 
             return sum / 9.0;
         }
+        #endif
 
         void main()
         {
@@ -86,10 +94,12 @@ internal sealed class LitShader
             }
 
             float diffuse = max(dot(n, lightDirection), 0.0);
+            #ifdef RECEIVES_SHADOWS
             if (shadowOn > 0.5 && diffuse > 0.0)
             {
                 diffuse *= 1.0 - (0.8 * shadowAt(fragPosition, n));
             }
+            #endif
 
             vec3 ambient = mix(groundAmbient, skyAmbient, 0.5 + (0.5 * n.y));
 
@@ -111,40 +121,47 @@ internal sealed class LitShader
     private const int ShadowTextureSlot = 10;
 
     private int viewPositionLocation;
+    private int shadowlessViewPositionLocation;
     private int lightViewProjectionLocation;
     private int shadowTexelLocation;
     private int shadowOnLocation;
     private int shadowNormalOffsetLocation;
 
+    /// <summary>The shader that darkens the direct light where the sun's depth has something in front.</summary>
     public Shader Shader { get; private set; }
 
-    public unsafe void Load(Vector3 lightDirection, Vector3 skyAmbient, Vector3 groundAmbient)
-    {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+    /// <summary>The same shader without the shadow lookup.</summary>
+    public Shader ShadowlessShader { get; private set; }
 
-        // The instanced draw feeds its per-instance matrices to the location the model matrix names.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLayout.TransformLocation;
-        Shader = shader;
+    public void Load(Vector3 lightDirection, Vector3 skyAmbient, Vector3 groundAmbient)
+    {
+        var bias = ShadowMap.DepthBias.ToString("R", CultureInfo.InvariantCulture);
+        Shader = Compile($"#version 330\n#define RECEIVES_SHADOWS\n#define DEPTH_BIAS {bias}\n", lightDirection, skyAmbient, groundAmbient);
+        ShadowlessShader = Compile("#version 330\n", lightDirection, skyAmbient, groundAmbient);
         viewPositionLocation = Raylib.GetShaderLocation(Shader, "viewPosition");
+        shadowlessViewPositionLocation = Raylib.GetShaderLocation(ShadowlessShader, "viewPosition");
         lightViewProjectionLocation = Raylib.GetShaderLocation(Shader, "lightVP");
         shadowTexelLocation = Raylib.GetShaderLocation(Shader, "shadowTexel");
         shadowOnLocation = Raylib.GetShaderLocation(Shader, "shadowOn");
         shadowNormalOffsetLocation = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "shadowMap"), ShadowTextureSlot, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, shadowOnLocation, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDirection"), Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyAmbient"), skyAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundAmbient"), groundAmbient, ShaderUniformDataType.Vec3);
     }
 
     public void SetFog(Vector3 color, float start, float end)
     {
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "fogColor"), color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "fogRange"), new Vector2(start, end), ShaderUniformDataType.Vec2);
+        foreach (var shader in (ReadOnlySpan<Shader>)[Shader, ShadowlessShader])
+        {
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), new Vector2(start, end), ShaderUniformDataType.Vec2);
+        }
     }
 
-    public void SetViewPosition(Vector3 position) =>
+    public void SetViewPosition(Vector3 position)
+    {
         Raylib.SetShaderValue(Shader, viewPositionLocation, position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(ShadowlessShader, shadowlessViewPositionLocation, position, ShaderUniformDataType.Vec3);
+    }
 
     /// <summary>Binds the sun's depth for this frame's meshes; call inside the 3D pass, before drawing.</summary>
     public void BeginShadows(ShadowMap shadows)
@@ -154,7 +171,7 @@ internal sealed class LitShader
         Raylib.SetShaderValue(Shader, shadowOnLocation, 1f, ShaderUniformDataType.Float);
 
         // Push the lookup out along the normal by about two texels, against self-shadowing stripes.
-        Raylib.SetShaderValue(Shader, shadowNormalOffsetLocation, 2f * shadows.Extent / ShadowMap.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowNormalOffsetLocation, ShadowMap.NormalOffsetTexels * shadows.Extent / ShadowMap.Size, ShaderUniformDataType.Float);
         Rlgl.ActiveTextureSlot(ShadowTextureSlot);
         Rlgl.EnableTexture(shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -169,5 +186,21 @@ internal sealed class LitShader
         Raylib.SetShaderValue(Shader, shadowOnLocation, 0f, ShaderUniformDataType.Float);
     }
 
-    public void Unload() => Raylib.UnloadShader(Shader);
+    public void Unload()
+    {
+        Raylib.UnloadShader(Shader);
+        Raylib.UnloadShader(ShadowlessShader);
+    }
+
+    private static unsafe Shader Compile(string head, Vector3 lightDirection, Vector3 skyAmbient, Vector3 groundAmbient)
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, head + FragmentSource);
+
+        // The instanced draw feeds its per-instance matrices to the location the model matrix names.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLayout.TransformLocation;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "skyAmbient"), skyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "groundAmbient"), groundAmbient, ShaderUniformDataType.Vec3);
+        return shader;
+    }
 }

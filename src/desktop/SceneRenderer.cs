@@ -33,8 +33,8 @@ internal sealed class SceneRenderer : IFrameRenderer
     // normal (two texels), the centre's snap to whole texels, and one to spare.
     private const float ShadowLookupTexels = 6f;
 
-    // The side of the tiles that a plane below the ground is drawn in, in world units.
-    private const float BeneathTile = 4f;
+    // The side of the tiles that a level plane is drawn in, in world units.
+    private const float PlaneTile = 4f;
 
     // Levels of detail of the round shapes by the diameter they cover on screen, in pixels.
     private const float FinestFrom = 96f;
@@ -50,6 +50,8 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly InstanceBatch[] beneath = NewBatches();
     private readonly GroundCover groundCover = new();
     private readonly InstanceBatch[] casters = NewBatches();
+    private readonly InstanceBatch[] unshadowed = NewBatches();
+    private readonly ShadowReach shadowReach = new();
     private readonly InstanceBatch translucentRun = new();
     private readonly RaylibDebugDraw debugDraw = new();
     private readonly MessageOverlay overlay = new();
@@ -59,6 +61,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     private readonly FloatingTextDrawer floatingTexts = new();
     private PreparedMesh[] prepared = new PreparedMesh[64];
     private Material material;
+    private Material shadowlessMaterial;
     private RenderRecord? recording;
 
     public SceneRenderer(ConsoleOverlay console)
@@ -85,8 +88,8 @@ internal sealed class SceneRenderer : IFrameRenderer
 
     internal static Color SkyHorizon => skyHorizon;
 
-    /// <summary>The loaded meshes, shaders and materials, for a measurement that draws with exactly these.</summary>
-    internal (MeshLibrary Meshes, LitShader Shader, Material Material, ShadowMap Shadows) Resources => (meshes, shader, material, shadows);
+    /// <summary>The loaded meshes, shaders and shadow map, for a measurement that draws with exactly these.</summary>
+    internal (MeshLibrary Meshes, LitShader Shader, ShadowMap Shadows) Resources => (meshes, shader, shadows);
 
     /// <summary>Copies the next frame's instanced draws into <paramref name="record"/>.</summary>
     public void RecordNextFrame(RenderRecord record) => recording = record;
@@ -98,12 +101,14 @@ internal sealed class SceneRenderer : IFrameRenderer
         shader.SetFog(ToVector(skyHorizon), 45f, 160f);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        shadowlessMaterial = Raylib.LoadMaterialDefault();
+        shadowlessMaterial.Shader = shader.ShadowlessShader;
         shadows.Load();
     }
 
     public void Unload()
     {
-        // The material only borrows the shader; unload the shader once, here.
+        // The materials only borrow the shaders; unload the shaders once, here.
         shader.Unload();
         shadows.Unload();
         meshes.Unload();
@@ -223,14 +228,19 @@ internal sealed class SceneRenderer : IFrameRenderer
                 _ => 0.5f * (MathF.Abs(x.Y) + MathF.Abs(y.Y) + MathF.Abs(z.Y)),
             };
             var grid = r.Object.Layer == GroundLayer ? 1f : 0f;
+            if (shape == MeshShape.Capsule)
+            {
+                (x, y, z) = (new Vector3(2f * radius, 0f, 0f), new Vector3(0f, 2f * radius, 0f), new Vector3(0f, 0f, 2f * radius));
+            }
+
             prepared[i] = new PreparedMesh(InstanceLayout.Pack(placement, color, stretch, grid), center, radius, center.Y - reach, center.Y + reach,
-                kind, shadowKind, r.Color.A < 0.999f, r.CastShadows, grid > 0f);
+                kind, shadowKind, r.Color.A < 0.999f, r.CastShadows, grid > 0f, x, y, z);
         }
     }
 
     private static int DetailFor(float pixelsAcross) => pixelsAcross >= FinestFrom ? 0 : pixelsAcross >= MiddleFrom ? 1 : 2;
 
-    private void DrawBatches(InstanceBatch[] batches, Material with, List<(int Kind, Matrix4x4[] Instances)>? record)
+    private void DrawBatches(InstanceBatch[] batches, Material with, List<(int Kind, Matrix4x4[] Instances, Material With)>? record)
     {
         for (var kind = 0; kind < batches.Length; kind++)
         {
@@ -243,11 +253,11 @@ internal sealed class SceneRenderer : IFrameRenderer
         }
     }
 
-    private void DrawBatch(int kind, InstanceBatch batch, Material with, List<(int Kind, Matrix4x4[] Instances)>? record)
+    private void DrawBatch(int kind, InstanceBatch batch, Material with, List<(int Kind, Matrix4x4[] Instances, Material With)>? record)
     {
         Raylib.DrawMeshInstanced(meshes.Get(kind), with, batch.Items, batch.Count);
         MeshDrawCalls++;
-        record?.Add((kind, batch.Items[..batch.Count]));
+        record?.Add((kind, batch.Items[..batch.Count], with));
     }
 
     // Where the main pass looks from, and its projection.
@@ -337,6 +347,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     // widened by the texels round a lookup that the filter and the normal offset reach.
     private void DrawShadowPass(Camera camera, int width, int height)
     {
+        shadowReach.Clear(0f);
         if (!shadows.Ready)
         {
             return;
@@ -355,6 +366,7 @@ internal sealed class SceneRenderer : IFrameRenderer
 
         var box = shadows.Volume;
         var reachedTexels = ShadowLookupTexels * extent / ShadowMap.Size;
+        shadowReach.Clear(reachedTexels);
         for (var i = 0; i < renderers.Count; i++)
         {
             ref readonly var p = ref prepared[i];
@@ -367,6 +379,7 @@ internal sealed class SceneRenderer : IFrameRenderer
             if (view.TouchesSwept(p.Center, p.Center + (awayFromSun * length), p.Radius + reachedTexels))
             {
                 casters[p.ShadowKind].Add(p.Instance);
+                shadowReach.Add(p.Center, p.EdgeX, p.EdgeY, p.EdgeZ, p.Top);
             }
         }
 
@@ -408,9 +421,9 @@ internal sealed class SceneRenderer : IFrameRenderer
             else
             {
                 var below = !p.Ground && p.Top < groundBottom;
-                if (below && p.Kind == (int)MeshShape.Plane && groundCover.Count > 0)
+                if (p.Kind == (int)MeshShape.Plane)
                 {
-                    AddUncovered(p, view, eye);
+                    AddTiles(p, view, eye, p.Ground ? grounds : below ? beneath : opaque, below && groundCover.Count > 0);
                 }
                 else if (below && p.Kind == (int)MeshShape.Cube && TopHidden(p, eye))
                 {
@@ -423,9 +436,11 @@ internal sealed class SceneRenderer : IFrameRenderer
             }
         }
 
-        // What stands on the ground goes first, the ground next, then what lies wholly below it (the land round
-        // a level): each fills the depth that drops the hidden pixels of the next before they are shaded. Nothing
-        // of one group can share a depth with the ground, so the order leaves the picture as it is.
+        // What no shadow reaches goes first: its shader does not read the sun's depth, so these draws need not
+        // wait for the shadow pass to be finished. Then what stands on the ground, the ground next, then what lies
+        // wholly below it (the land round a level). Nothing of one group can share a depth with another, so the
+        // order leaves the picture as it is.
+        DrawBatches(unshadowed, shadowlessMaterial, recording?.Main);
         DrawBatches(opaque, material, recording?.Main);
         DrawBatches(grounds, material, recording?.Main);
         DrawBatches(beneath, material, recording?.Main);
@@ -450,11 +465,13 @@ internal sealed class SceneRenderer : IFrameRenderer
         return groundCover.Hides(eye, p.Center.X - halfX, p.Center.X + halfX, p.Center.Z - halfZ, p.Center.Z + halfZ, p.Top);
     }
 
-    // A flat plane below the ground (the land round a level, water beside it) drawn in tiles, leaving out the
-    // tiles that the ground hides from the eye: on a software rasterizer a pixel that the depth test drops
-    // still costs much of one that is drawn. The tiles overlap by a hair where they meet, so that no sample falls
-    // between two; the plane's own edges stay where they are.
-    private void AddUncovered(in PreparedMesh p, ViewVolume view, Vector3 eye)
+    // A level plane drawn in tiles of its own colour and grid: those that no shadow reaches go to the shadowless
+    // shader (which skips the nine lookups every fragment of the other pays), the rest to the plane's group.
+    // With hideCovered (a plane below the ground: the land round a level, water beside it) the tiles that the
+    // ground hides from the eye are left out: under multisampling every rasterized fragment is shaded, hidden or
+    // not. The tiles overlap by a hair where they meet, so that no sample falls between two; the plane's own
+    // edges stay where they are. A plane that is tilted or turned goes whole to its group.
+    private void AddTiles(in PreparedMesh p, ViewVolume view, Vector3 eye, InstanceBatch[] group, bool hideCovered)
     {
         const float overlap = 0.01f;
         var placement = Matrix4x4.Transpose(p.Instance);
@@ -467,12 +484,12 @@ internal sealed class SceneRenderer : IFrameRenderer
         var widthZ = MathF.Abs(acrossZ.Z);
         if (acrossX.Y != 0f || acrossZ.Y != 0f || acrossX.Z != 0f || acrossZ.X != 0f || widthX <= 0f || widthZ <= 0f)
         {
-            beneath[p.Kind].Add(p.Instance);
+            group[p.Kind].Add(p.Instance);
             return;
         }
 
-        var columns = Math.Clamp((int)MathF.Ceiling(widthX / BeneathTile), 1, 64);
-        var rows = Math.Clamp((int)MathF.Ceiling(widthZ / BeneathTile), 1, 64);
+        var columns = Math.Clamp((int)MathF.Ceiling(widthX / PlaneTile), 1, 64);
+        var rows = Math.Clamp((int)MathF.Ceiling(widthZ / PlaneTile), 1, 64);
         var padX = overlap / widthX;
         var padZ = overlap / widthZ;
         for (var c = 0; c < columns; c++)
@@ -488,7 +505,7 @@ internal sealed class SceneRenderer : IFrameRenderer
                 var (minX, maxX) = (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
                 var (minZ, maxZ) = (MathF.Min(a.Z, b.Z), MathF.Max(a.Z, b.Z));
                 var center = (a + b) * 0.5f;
-                if (groundCover.Hides(eye, minX, maxX, minZ, maxZ, center.Y) ||
+                if ((hideCovered && groundCover.Hides(eye, minX, maxX, minZ, maxZ, center.Y)) ||
                     !view.Touches(center, 0.5f * Vector3.Distance(a, b)))
                 {
                     continue;
@@ -499,7 +516,8 @@ internal sealed class SceneRenderer : IFrameRenderer
                 tile.M24 = extra.Y;
                 tile.M34 = extra.Z;
                 tile.M44 = extra.W;
-                beneath[p.Kind].Add(Matrix4x4.Transpose(tile));
+                var to = shadowReach.Darkens(minX, maxX, minZ, maxZ, center.Y) ? group : unshadowed;
+                to[p.Kind].Add(Matrix4x4.Transpose(tile));
             }
         }
     }

@@ -11,6 +11,12 @@ internal sealed class ShadowMap
 {
     public const int Size = 1024;
 
+    /// <summary>How far the lit shader pushes a lookup out along the surface's normal, in texels.</summary>
+    public const float NormalOffsetTexels = 2f;
+
+    /// <summary>How much nearer the sun than a surface a depth must be to darken it, as the lit shader compares (in the depth's 0–1 range).</summary>
+    public const float DepthBias = 0.0015f;
+
     private const string VertexSource = InstanceLayout.VertexHeader + """
         void main() { gl_Position = mvp * (instanceModel() * vec4(instanceLocalPosition(instanceExtra()), 1.0)); }
         """;

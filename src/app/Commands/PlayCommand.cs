@@ -20,11 +20,14 @@ internal static class PlayCommand
     /// <summary>Gives <paramref name="command"/> the options and the action of play.</summary>
     public static Command Configure(Command command, CommandContext context)
     {
-        IReadOnlyList<BoundOption> options = [.. context.Options.Game, .. context.Options.Play];
-        CommandLineOptions.AddTo(command, options);
-        command.SetAction(r => context.Run(r, AppCommand.Play, options, o => Play(o, context)));
+        var direct = Direct(context);
+        CommandLineOptions.AddTo(command, direct.Options);
+        command.SetAction(r => context.Run(r, direct));
         return command;
     }
+
+    internal static DirectCommand Direct(CommandContext context) =>
+        new(AppCommand.Play, [.. context.Options.Game, .. context.Options.Play], o => Play(o, context));
 
     private static int Play(AppOptions options, CommandContext context)
     {

@@ -10,11 +10,16 @@ public static class RunCommand
 {
     public static Command Create(CommandContext context)
     {
-        ArgumentNullException.ThrowIfNull(context);
-        IReadOnlyList<BoundOption> options = [.. context.Options.Game, .. context.Options.Run];
-        var command = CommandLineOptions.AddTo(new Command("run", "run without a window for --seconds of game time; needs --seconds"), options);
-        command.SetAction(r => context.Run(r, AppCommand.Run, options, o => Run(o, context.Output, context.Error, context.CurrentDirectory), CheckOptions));
+        var direct = Direct(context);
+        var command = CommandLineOptions.AddTo(new Command("run", "run without a window for --seconds of game time; needs --seconds"), direct.Options);
+        command.SetAction(r => context.Run(r, direct));
         return command;
+    }
+
+    internal static DirectCommand Direct(CommandContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        return new(AppCommand.Run, [.. context.Options.Game, .. context.Options.Run], o => Run(o, context.Output, context.Error, context.CurrentDirectory), CheckOptions);
     }
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error, string currentDirectory)

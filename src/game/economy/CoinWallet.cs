@@ -135,6 +135,7 @@ public sealed class CoinWallet : Component
         player = FindWithTag(GameConstants.TagPlayer);
         hub = FindFirst<Observer>();
         hub?.OnWinLevel.Subscribe(() => won = true);
+        CoinDrop.FillPool(Runtime);
     }
 
     protected override void AfterEveryFrame()

@@ -24,12 +24,12 @@ public sealed class EnemyHitFeedback : Component
     private FeedbackEffects? effects;
     private BossHealthBar? bossBar;
     private bool killed;
+    private bool renderersFound;
 
     protected override void BeforeFirstFrame()
     {
         effects = FeedbackEffects.Of(Runtime);
         bossBar = FindFirst<BossHealthBar>();
-        Object.GetComponentsInChildren(renderers, includeInactive: true);
         if (health is not null)
         {
             health.OnDamaged.Subscribe(OnDamaged);
@@ -44,6 +44,14 @@ public sealed class EnemyHitFeedback : Component
         if (effects is null || killed)
         {
             return;
+        }
+
+        // The body's renderers are gathered at the first hit rather than at the start: a crowd coming in at once
+        // would otherwise walk every one of its bodies in the same frame, and most enemies are hit late or never.
+        if (!renderersFound && !Object.IsDestroyed)
+        {
+            renderersFound = true;
+            Object.GetComponentsInChildren(renderers, includeInactive: true);
         }
 
         foreach (var r in renderers)

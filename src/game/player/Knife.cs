@@ -54,6 +54,10 @@ public sealed class Knife : Component, ISceneCheck
     {
         renderer = GetComponentInChildren<MeshRenderer>(includeInactive: true);
         rigidbody = GetComponent<RigidBody>();
+
+        // A knife is thrown once: its fade, the ring's delayed return and its puff's return, made ahead.
+        ReserveRoutinesAfter<Knife>(1);
+        FindFirst<ObjectPooler>()?.ReserveDelayedReturns(2);
     }
 
     private void Fade()

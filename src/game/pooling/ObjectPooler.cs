@@ -128,6 +128,9 @@ public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSett
         StartRoutineAfter(delay, (Pooler: this, Object: toReturn, Tag: poolTag), static s => s.Pooler.ReturnObject(s.Object, s.Tag));
     }
 
+    /// <summary>Makes ahead what <paramref name="count"/> more delayed returns running at once need.</summary>
+    public void ReserveDelayedReturns(int count) => ReserveRoutinesAfter<(ObjectPooler, SceneObject, string)>(count);
+
     /// <summary>Adds pools that groups name but the pool list lacks, warning about each.</summary>
     public void TryResolveUnassignedPools()
     {

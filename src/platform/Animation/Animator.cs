@@ -46,6 +46,7 @@ public sealed class Animator : Component
     private readonly Quaternion[] ikRotation = [Quaternion.Identity, Quaternion.Identity];
     private readonly float[] ikPositionWeight = new float[GoalCount];
     private readonly float[] ikRotationWeight = new float[GoalCount];
+    private bool ikWeightsSet;
     private AnimatorController? asset;
     private float[] values = [];
     private AnimatorParameterType[] types = [];
@@ -159,9 +160,17 @@ public sealed class Animator : Component
 
     public void SetIKRotation(HandGoal goal, Quaternion rotation) => ikRotation[(int)goal] = rotation;
 
-    public void SetIKPositionWeight(HandGoal goal, float weight) => ikPositionWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+    public void SetIKPositionWeight(HandGoal goal, float weight)
+    {
+        ikPositionWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+        ikWeightsSet = true;
+    }
 
-    public void SetIKRotationWeight(HandGoal goal, float weight) => ikRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+    public void SetIKRotationWeight(HandGoal goal, float weight)
+    {
+        ikRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+        ikWeightsSet = true;
+    }
 
     public Vector3 GetIKPosition(HandGoal goal) => ikPosition[(int)goal];
 
@@ -244,8 +253,13 @@ public sealed class Animator : Component
     /// <summary>Clears the goals before the IK pass, so a pass that sets nothing leaves the hands alone.</summary>
     internal void BeginIKPass()
     {
-        Array.Clear(ikPositionWeight);
-        Array.Clear(ikRotationWeight);
+        // Weights nobody set since the last pass are zero already; a crowd's animators skip touching them.
+        if (ikWeightsSet)
+        {
+            Array.Clear(ikPositionWeight);
+            Array.Clear(ikRotationWeight);
+            ikWeightsSet = false;
+        }
     }
 
     internal void EvaluatePose()

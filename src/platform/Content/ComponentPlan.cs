@@ -2,17 +2,19 @@ using System.Reflection;
 
 namespace KnifeOrbit.Platform.Content;
 
-/// <summary>A checked component entry: its registered type, enabled flag and settings in file order.</summary>
+/// <summary>A checked component entry: its registered class, enabled flag and settings in file order.</summary>
 internal sealed class ComponentPlan
 {
-    public ComponentPlan(Type type, bool? enabled, (FieldInfo Field, ValueSource Value)[] settings)
+    public ComponentPlan(ComponentKind kind, bool? enabled, (FieldInfo Field, ValueSource Value)[] settings)
     {
-        Type = type;
+        Kind = kind;
         Enabled = enabled;
         Settings = settings;
     }
 
-    public Type Type { get; }
+    public ComponentKind Kind { get; }
+
+    public Type Type => Kind.Type;
 
     public bool? Enabled { get; }
 

@@ -144,11 +144,12 @@ internal sealed partial class FileParser
         }
 
         var name = typeName.GetString()!;
-        if (!library.Registry.TryGet(name, out var type))
+        if (!library.Registry.TryGetKind(name, out var kind))
         {
             throw Error(typePath, $"unknown component type '{name}'{Suggestions.DidYouMean(name, library.Registry.Names)}");
         }
 
+        var type = kind.Type;
         var shape = SettingsShape.Of(type);
         bool? enabled = null;
         var settings = new List<(FieldInfo, ValueSource)>();
@@ -174,7 +175,7 @@ internal sealed partial class FileParser
             }
         }
 
-        return new ComponentPlan(type, enabled, [.. settings]);
+        return new ComponentPlan(kind, enabled, [.. settings]);
     }
 
     /// <summary>The settings of a plain record given as a JSON object.</summary>

@@ -70,7 +70,7 @@ internal sealed class TreeBuilder
             var component = plan.Template is null ? null : FirstOfExactType(obj, c.Type);
             if (component is null)
             {
-                component = (Component)Activator.CreateInstance(c.Type)!;
+                component = c.Kind.Create();
                 obj.AddComponent(component);
             }
 

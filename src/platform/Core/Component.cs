@@ -13,7 +13,10 @@ public abstract class Component : SceneEntity
     private Runtime? runtime;
     private bool enabled = true;
     private bool active;
-    private List<Routine>? routines;
+    private bool started;
+    private long startPass;
+    /// <summary>The last of its running routines; each links to the one begun before it.</summary>
+    private Routine? lastRoutine;
 
     public SceneObject Object => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on an object.");
 
@@ -35,7 +38,31 @@ public abstract class Component : SceneEntity
 
     /// <summary>Its before-first-frame moment has run. Apart from <see cref="SceneEntity.State"/>, because a
     /// component whose destruction is asked for before its first frame still has it, and works until the end of the frame.</summary>
-    public bool HasStarted { get; internal set; }
+    public bool HasStarted
+    {
+        get
+        {
+            if (!started && startPass != 0 && startPass <= runtime!.Lifecycle.PassesDone)
+            {
+                started = true;
+            }
+
+            return started;
+        }
+
+        internal set => started = value;
+    }
+
+    /// <summary>
+    /// For a type with no before-first-frame step of its own: the pass of first-frame steps that starts it, or 0.
+    /// It is not queued for that pass, which would only call its empty step (a crowd's limbs, renderers and
+    /// colliders are most of what a level makes); it counts as started once that pass is over.
+    /// </summary>
+    internal long StartPass
+    {
+        get => startPass;
+        set => startPass = value;
+    }
 
     /// <summary>The moments its type overrides, looked up once when it is created.</summary>
     internal Moments Moments { get; set; }
@@ -96,19 +123,26 @@ public abstract class Component : SceneEntity
         Runtime.Routines.StartUnheld(this, Runtime.Routines.DelayedCall(seconds, state, then));
     }
 
+    /// <summary>
+    /// Makes ahead, at load, what <paramref name="count"/> routines of <see cref="StartRoutineAfter"/> with a
+    /// state of type T will run at once at most, so that starting them in play makes nothing.
+    /// </summary>
+    public void ReserveRoutinesAfter<T>(int count) => Runtime.Routines.ReserveDelayedCalls<T>(count);
+
     public void StopAllRoutines()
     {
-        if (routines is null)
+        // Latest first; each stop unlinks the routine it stops.
+        while (lastRoutine is { } routine)
         {
-            return;
+            if (routine.IsRunning)
+            {
+                routine.Stop();
+            }
+            else
+            {
+                RemoveRoutine(routine);
+            }
         }
-
-        for (var i = routines.Count - 1; i >= 0; i--)
-        {
-            routines[i].Stop();
-        }
-
-        routines.Clear();
     }
 
     public T? FindFirst<T>()
@@ -192,9 +226,39 @@ public abstract class Component : SceneEntity
         runtime = target.Runtime;
     }
 
-    internal void AddRoutine(Routine routine) => (routines ??= []).Add(routine);
+    internal void AddRoutine(Routine routine)
+    {
+        routine.EarlierOfOwner = lastRoutine;
+        routine.LaterOfOwner = null;
+        if (lastRoutine is not null)
+        {
+            lastRoutine.LaterOfOwner = routine;
+        }
 
-    internal void RemoveRoutine(Routine routine) => routines?.Remove(routine);
+        lastRoutine = routine;
+    }
+
+    internal void RemoveRoutine(Routine routine)
+    {
+        var earlier = routine.EarlierOfOwner;
+        var later = routine.LaterOfOwner;
+        if (earlier is not null)
+        {
+            earlier.LaterOfOwner = later;
+        }
+
+        if (later is not null)
+        {
+            later.EarlierOfOwner = earlier;
+        }
+        else if (lastRoutine == routine)
+        {
+            lastRoutine = earlier;
+        }
+
+        routine.EarlierOfOwner = null;
+        routine.LaterOfOwner = null;
+    }
 
     internal void RefreshActivation()
     {

@@ -90,12 +90,25 @@ internal sealed class Lifecycle
         // A component switched off and on again before its first frame is queued twice; the second is skipped.
         if (!c.HasStarted)
         {
-            pendingStart.Add(c);
+            if ((c.Moments & Moments.BeforeFirstFrame) != 0)
+            {
+                pendingStart.Add(c);
+            }
+            else
+            {
+                c.StartPass = PassesDone + 1;
+            }
         }
     }
 
     public void Deactivated(Component c)
     {
+        // Switched off before its pass, it is not started by it (a queued one is skipped there).
+        if (!c.HasStarted)
+        {
+            c.StartPass = 0;
+        }
+
         try
         {
             c.Deactivated();
@@ -105,6 +118,9 @@ internal sealed class Lifecycle
             runtime.ReportFailure(c, e);
         }
     }
+
+    /// <summary>Passes of first-frame steps finished.</summary>
+    public long PassesDone { get; private set; }
 
     /// <summary><see cref="FramePhase.FirstFrameSteps"/>: steps made by a step are taken in the same pass.</summary>
     public void RunPendingStarts()
@@ -129,6 +145,7 @@ internal sealed class Lifecycle
         }
 
         pendingStart.Clear();
+        PassesDone++;
     }
 
     public void RequestDestroy(SceneObject target)

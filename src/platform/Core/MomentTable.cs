@@ -13,19 +13,33 @@ internal static class MomentTable
         {
             if (!cache.TryGetValue(type, out var moments))
             {
-                moments = Overridden(type, nameof(Component.EveryFrame), Moments.EveryFrame) |
-                    Overridden(type, nameof(Component.EveryPhysicsStep), Moments.EveryPhysicsStep) |
-                    Overridden(type, nameof(Component.AfterEveryFrame), Moments.AfterEveryFrame) |
-                    Overridden(type, nameof(Component.TriggerContact), Moments.TriggerContact) |
-                    Overridden(type, nameof(Component.AnimationIK), Moments.AnimationIK) |
-                    Overridden(type, nameof(Component.DebugDraw), Moments.DebugDraw) |
-                    Overridden(type, nameof(Component.EveryUIFrame), Moments.EveryUIFrame);
+                moments = LookUp(type);
                 cache[type] = moments;
             }
 
             return moments;
         }
     }
+
+    /// <summary>Takes the moments of a type from elsewhere (a table written when its assembly was compiled).</summary>
+    public static void Know(Type type, Moments moments)
+    {
+        lock (cache)
+        {
+            cache.TryAdd(type, moments);
+        }
+    }
+
+    /// <summary>The moments of a type, looked up by reflection whether known or not.</summary>
+    internal static Moments LookUp(Type type) =>
+        Overridden(type, nameof(Component.EveryFrame), Moments.EveryFrame) |
+        Overridden(type, nameof(Component.EveryPhysicsStep), Moments.EveryPhysicsStep) |
+        Overridden(type, nameof(Component.AfterEveryFrame), Moments.AfterEveryFrame) |
+        Overridden(type, nameof(Component.TriggerContact), Moments.TriggerContact) |
+        Overridden(type, nameof(Component.AnimationIK), Moments.AnimationIK) |
+        Overridden(type, nameof(Component.DebugDraw), Moments.DebugDraw) |
+        Overridden(type, nameof(Component.EveryUIFrame), Moments.EveryUIFrame) |
+        Overridden(type, nameof(Component.BeforeFirstFrame), Moments.BeforeFirstFrame);
 
     private static Moments Overridden(Type type, string name, Moments flag)
     {

@@ -1,6 +1,7 @@
 namespace KnifeOrbit.Platform.Core;
 
-/// <summary>The per-frame moments a component type overrides; the loop walks only those.</summary>
+/// <summary>The moments a component type overrides; the loop walks only those, and the first-frame steps
+/// call only those that have one.</summary>
 [Flags]
 internal enum Moments
 {
@@ -12,4 +13,5 @@ internal enum Moments
     AnimationIK = 16,
     DebugDraw = 32,
     EveryUIFrame = 64,
+    BeforeFirstFrame = 128,
 }

@@ -21,6 +21,8 @@ public sealed class ObjectRegistry
     // changes to its components (made, switched on or off), and a new concrete type makes every answer stale.
     private readonly Dictionary<Type, FirstOfType> firstOfType = [];
     private readonly Dictionary<Type, long> typeChanges = [];
+    private readonly Dictionary<Type, int> liveOfType = [];
+    private readonly Predicate<Component> forget;
     private readonly Dictionary<string, (long Version, SceneObject? Found)> firstWithTag = new(StringComparer.Ordinal);
     private long typeEpoch;
     private long tagVersion;
@@ -30,6 +32,7 @@ public sealed class ObjectRegistry
 
     internal ObjectRegistry()
     {
+        forget = Forget;
     }
 
     /// <summary>Live objects of the scene in the order they were made.</summary>
@@ -70,21 +73,24 @@ public sealed class ObjectRegistry
         }
 
         known.Found = null;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is T && components[i].IsActive)
-            {
-                known.Found = components[i];
-                break;
-            }
-        }
-
         known.Matching.Clear();
+        var live = 0;
         foreach (var type in typeChanges.Keys)
         {
             if (typeof(T).IsAssignableFrom(type))
             {
                 known.Matching.Add(type);
+                live += liveOfType.GetValueOrDefault(type);
+            }
+        }
+
+        // A type the scene holds none of (a boss bar in a level without a boss) is answered without a scan.
+        for (var i = 0; live > 0 && i < components.Count; i++)
+        {
+            if (components[i] is T && components[i].IsActive)
+            {
+                known.Found = components[i];
+                break;
             }
         }
 
@@ -239,9 +245,11 @@ public sealed class ObjectRegistry
     {
         c.CreationIndex = nextCreationIndex++;
         components.Add(c);
+        CollectionsMarshal.GetValueRefOrAddDefault(liveOfType, c.GetType(), out _)++;
         ComponentChanged(c);
         var moments = MomentTable.Of(c.GetType());
         c.Moments = moments;
+        c.Object.ComponentMoments |= moments;
         if ((moments & Moments.EveryFrame) != 0)
         {
             everyFrame.Add(c);
@@ -276,11 +284,23 @@ public sealed class ObjectRegistry
 
         dirty = false;
         objects.RemoveAll(static o => o.IsDestroyed);
-        components.RemoveAll(static c => c.IsDestroyed);
+        components.RemoveAll(forget);
         everyFrame.RemoveAll(static c => c.IsDestroyed);
         everyPhysicsStep.RemoveAll(static c => c.IsDestroyed);
         afterEveryFrame.RemoveAll(static c => c.IsDestroyed);
         everyUIFrame.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>True for a destroyed component, which leaves the count of its type.</summary>
+    private bool Forget(Component c)
+    {
+        if (!c.IsDestroyed)
+        {
+            return false;
+        }
+
+        liveOfType[c.GetType()]--;
+        return true;
     }
 
     private long ChangesOf(List<Type> types)

@@ -14,6 +14,11 @@ public sealed partial class Runtime
     /// <summary>Runs the IK pass of one animator's object, for one layer.</summary>
     public void RunAnimationIK(SceneObject animatorObject, int layerIndex)
     {
+        if ((animatorObject.ComponentMoments & Moments.AnimationIK) == 0)
+        {
+            return;
+        }
+
         var list = animatorObject.Components;
         for (var i = 0; i < list.Count; i++)
         {

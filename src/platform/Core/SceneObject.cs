@@ -22,6 +22,10 @@ public sealed class SceneObject : SceneEntity
 
     public Runtime Runtime { get; }
 
+    /// <summary>Every moment that a component made on this object has had (one removed since may still count),
+    /// so that a pass over the object's components for a moment none of them has can be skipped.</summary>
+    internal Moments ComponentMoments { get; set; }
+
     public Transform Transform { get; }
 
     public string Name

@@ -12,7 +12,7 @@ namespace KnifeOrbit.Platform.Files;
 /// and its kind looked at before anything is written. Every refusal is a <see cref="FileWriteException"/> whose
 /// message completes a sentence that starts with the file's name: "'out.jsonl' is a folder, not a file".
 /// </summary>
-public static class OutputFile
+public static partial class OutputFile
 {
     private const int AtEmptyPath = 0x1000;
     private const uint WantTypeAndNode = 0x101;
@@ -230,15 +230,16 @@ public static class OutputFile
 
     private static bool CanWrite(string path) => !OperatingSystem.IsLinux() || Access(path, WriteAccess) == 0;
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    // Marshalled by code the compiler writes (see SafeFile.Stat).
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int OpenFile([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    private static partial int OpenFile(string path, int flags, int mode);
 
-    [DllImport("libc", EntryPoint = "ftruncate", SetLastError = true)]
+    [LibraryImport("libc", EntryPoint = "ftruncate", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int Truncate(int fd, long length);
+    private static partial int Truncate(int fd, long length);
 
-    [DllImport("libc", EntryPoint = "access", SetLastError = true)]
+    [LibraryImport("libc", EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int Access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+    private static partial int Access(string path, int mode);
 }

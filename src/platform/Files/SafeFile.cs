@@ -11,7 +11,7 @@ namespace KnifeOrbit.Platform.Files;
 /// mark is accepted and dropped). Every failure is a <see cref="FileReadException"/> whose message completes a
 /// sentence that starts with the file's name: "'prefs.json' is not a regular file".
 /// </summary>
-public static class SafeFile
+public static partial class SafeFile
 {
     internal const int AtCurrentFolder = -100;
     private const uint WantType = 0x1;
@@ -166,7 +166,9 @@ public static class SafeFile
     /// <summary>Whether an extended stat record is that of a regular file.</summary>
     internal static bool IsRegular(byte[] record) => (BitConverter.ToUInt16(record, 28) & TypeBits) == RegularType;
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    // Marshalled by code the compiler writes, which is compiled ahead of time with the rest; a runtime-made stub
+    // would be compiled at the first file the game reads.
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    internal static extern int Stat(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] record);
+    internal static partial int Stat(int folder, string path, int flags, uint mask, [Out] byte[] record);
 }

@@ -24,6 +24,17 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape(Positive(size * scale));
 
+    internal override bool Reshape(RigidBodyShape kept, Vector3 scale)
+    {
+        if (kept is not BoxShape box)
+        {
+            return false;
+        }
+
+        box.Size = Positive(size * scale);
+        return true;
+    }
+
     internal override float Volume(Vector3 scale)
     {
         var s = Positive(size * scale);

@@ -47,6 +47,19 @@ public sealed class CapsuleCollider : Collider
         return new CapsuleShape(r, length);
     }
 
+    internal override bool Reshape(RigidBodyShape kept, Vector3 scale)
+    {
+        if (kept is not CapsuleShape capsule)
+        {
+            return false;
+        }
+
+        var (r, length) = Scaled(radius, height, scale);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
     internal override float Volume(Vector3 scale)
     {
         var (r, length) = Scaled(radius, height, scale);

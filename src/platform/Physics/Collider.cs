@@ -80,6 +80,17 @@ public abstract class Collider : Component
     /// <summary>Makes the shape for the given scale, centred on its own origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    /// <summary>
+    /// Gives a shape this collider made before the dimensions it has at the given scale, if it is of its kind;
+    /// false when it is not, and a new one has to be made.
+    /// </summary>
+    internal virtual bool Reshape(RigidBodyShape kept, Vector3 scale) => false;
+
+    /// <summary>The shapes of its last build, for its next one (<see cref="ShapeReuse"/>).</summary>
+    internal RigidBodyShape? KeptShape { get; set; }
+
+    internal TransformedShape? KeptPlacement { get; set; }
+
     /// <summary>Volume at the given scale; weighs the shapes when a body's centre is placed.</summary>
     internal abstract float Volume(Vector3 scale);
 

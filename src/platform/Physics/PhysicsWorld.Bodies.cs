@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -35,6 +34,15 @@ public sealed partial class PhysicsWorld
     {
         var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
         bodies.Add(body);
+
+        // The step's lists of moving and nested bodies have room for every body, made as bodies come.
+        moving.EnsureCapacity(bodies.Count);
+        nested.EnsureCapacity(bodies.Count);
+        if (Runtime.Scenes.Entering)
+        {
+            // What a level is made with gets room ahead; what comes in play (a shot's parts) gets what it uses.
+            JitterReserve.Prepare(body.Jitter, isFixed: kind == BodyKind.Static, jointed: component?.Object.GetComponent<BallJoint>() is not null);
+        }
         return body;
     }
 
@@ -68,9 +76,18 @@ public sealed partial class PhysicsWorld
     /// are commonly made and then moved in the same frame (a pooled bullet, an enemy put in its place), and
     /// bodies built at once would enter the broad phase where the object was made, pairing with everything made
     /// at that spot; those pairs would linger in the broad phase long after the objects have gone their ways.
+    /// A body that is to stay out of the world is built at once.
     /// </summary>
     private void Build(PhysicsBody body)
     {
+        if (body.WantsOut)
+        {
+            // It enters no broad phase, so where its object goes next does not matter: taken out now, while its
+            // object is made, a crowd of dormant limbs made at once adds nothing to the first step.
+            BuildNow(body);
+            return;
+        }
+
         if (!body.BuildPending)
         {
             body.BuildPending = true;
@@ -109,6 +126,7 @@ public sealed partial class PhysicsWorld
         ReleaseJoints(body);
         if (body.WantsOut)
         {
+            ShapeReuse.Prepare(body.Colliders, body.Anchor.Transform.LossyScale);
             TakeOut(body);
             return;
         }
@@ -123,7 +141,7 @@ public sealed partial class PhysicsWorld
 
         if (jb.Shapes.Count > 0)
         {
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            ShapeReuse.Clear(jb);
         }
 
         var weighted = Vector3.Zero;
@@ -146,9 +164,16 @@ public sealed partial class PhysicsWorld
         var offset = total > 0f ? weighted / total : Vector3.Zero;
         try
         {
-            AddShapes(body, anchor, position, inverse, scale, offset);
-            ApplyMotion(body);
-            Place(body, position, rotation, scale, always: true);
+            if (body.Kind == BodyKind.Static && !body.Moved)
+            {
+                PlaceStill(body, anchor, position, rotation, inverse, scale, offset);
+            }
+            else
+            {
+                AddShapes(body, anchor, position, inverse, scale, offset);
+                ApplyMotion(body);
+                Place(body, position, rotation, scale, always: true);
+            }
         }
         catch (Exception e) when (e is ArgumentException or ArithmeticException or InvalidOperationException)
         {
@@ -161,6 +186,29 @@ public sealed partial class PhysicsWorld
         ReleaseParked(body);
     }
 
+    /// <summary>
+    /// A still body is made still and put in its place before its shapes are added, so that they enter the broad
+    /// phase once, where they belong: added first and then moved, each shape was inserted at the body's old place
+    /// and moved twice (by the turn, then by the move), which made the bodies of a crowd the dearest part of its
+    /// first step.
+    /// </summary>
+    private void PlaceStill(PhysicsBody body, Transform anchor, Vector3 position, Quaternion rotation, Quaternion inverse,
+        Vector3 scale, Vector3 offset)
+    {
+        ApplyMotion(body);
+        var jb = body.Jitter;
+        ref var data = ref jb.Data;
+        data.Position = position + Vector3.Transform(offset, rotation);
+        data.Orientation = rotation;
+        AddShapes(body, anchor, position, inverse, scale, offset);
+
+        // The body's own placement asks for its activation at the next step; so does this.
+        jb.SetActivationState(true);
+        body.LastPosition = position;
+        body.LastRotation = rotation;
+        body.LastScale = scale;
+    }
+
     /// <summary>Makes and adds the shapes of the body's colliders around its origin.</summary>
     private static void AddShapes(PhysicsBody body, Transform anchor, Vector3 position, Quaternion inverse, Vector3 scale,
         Vector3 offset)
@@ -170,13 +218,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders)
         {
             var (at, turn, s) = Placement(c, anchor, position, inverse, scale);
-            var shape = c.CreateShape(s);
             var local = at - offset;
-            if (local.LengthSquared() > 1e-12f || !IsIdentity(turn))
-            {
-                JQuaternion q = turn;
-                shape = new TransformedShape(shape, local, JMatrix.CreateFromQuaternion(q));
-            }
+            var shape = ShapeReuse.ShapeFor(c, s, local, turn, placed: local.LengthSquared() > 1e-12f || !IsIdentity(turn));
 
             c.Shape = shape;
             c.BuiltLayer = c.Object.Layer;
@@ -214,7 +257,7 @@ public sealed partial class PhysicsWorld
         var jb = body.Jitter;
         if (jb.Shapes.Count > 0)
         {
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            ShapeReuse.Clear(jb);
         }
 
         foreach (var c in body.Colliders)

@@ -13,7 +13,29 @@ public sealed partial class PhysicsWorld
     internal void AddJoint(BallJoint joint)
     {
         joint.World = this;
-        Pend(joint);
+        if (!ParkOnArrival(joint))
+        {
+            Pend(joint);
+        }
+    }
+
+    /// <summary>
+    /// A joint whose own body is already out of the world (a dormant limb, made with its body) waits on it
+    /// straight away, as the next step would have it wait, instead of joining the queue of the first step.
+    /// </summary>
+    private bool ParkOnArrival(BallJoint joint)
+    {
+        var parent = joint.Transform.Parent;
+        if (parent is null || joint.Object.GetComponent<RigidBody>() is not { Body: { IsOut: true, BuildPending: false } a } own ||
+            !Participates(own) || OwnerFrom(parent) is not { Body: not null })
+        {
+            return false;
+        }
+
+        (a.Parked ??= []).Add(joint);
+        joint.ParkedOn = a;
+        joint.Waiting = false;
+        return true;
     }
 
     internal void RemoveJoint(BallJoint joint)

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
 
+    /// <summary>Room round a sweep's box, far above the distance at which the exact sweep counts a touch.</summary>
+    private const float SweepBoundsMargin = 0.01f;
+
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
@@ -21,6 +24,7 @@ public sealed partial class PhysicsWorld
     private int sweepLayer;
     private Vector3 sweepCenter;
     private Vector3 sweepDirection;
+    private JBoundingBox sweepBounds;
 
     /// <summary>
     /// Casts a ray against the non-trigger colliders on the layers of the mask and gives the nearest hit.
@@ -66,6 +70,9 @@ public sealed partial class PhysicsWorld
         sweepLayer = self.Object.Layer;
         sweepCenter = center;
         sweepDirection = direction;
+        var extent = new Vector3(radius, radius + (length * 0.5f), radius) + new Vector3(SweepBoundsMargin);
+        var end = center + (direction * distance);
+        sweepBounds = new JBoundingBox(Vector3.Min(center, end) - extent, Vector3.Max(center, end) + extent);
         JQuaternion orientation = JQuaternion.Identity;
         JVector position = center;
         JVector dir = direction;
@@ -137,9 +144,26 @@ public sealed partial class PhysicsWorld
 
     private bool RayResult(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
-    private bool SweepCandidate(IDynamicTreeProxy proxy) =>
-        ColliderOf(proxy) is { IsTrigger: false } c && c != sweepSelf &&
-        settings.LayersCollide(sweepLayer, c.Object.Layer);
+    /// <summary>
+    /// The tree hands over every shape whose broad-phase box meets the swept capsule's, and those boxes are widened
+    /// ahead of their bodies' motion: in a crowd most of them lie apart from the capsule's path. A shape whose own
+    /// box, where its body now is, lies apart from the box round the whole sweep cannot be hit, so it is passed by
+    /// before the exact sweep, which costs as much as a dozen such tests.
+    /// </summary>
+    private bool SweepCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is RigidBodyShape { RigidBody: { } body } shape)
+        {
+            shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+            if (JBoundingBox.Disjoint(box, sweepBounds))
+            {
+                return false;
+            }
+        }
+
+        return ColliderOf(proxy) is { IsTrigger: false } c && c != sweepSelf &&
+            settings.LayersCollide(sweepLayer, c.Object.Layer);
+    }
 
     /// <summary>
     /// A shape the capsule already overlaps blocks it only if the move goes further into it; moving away from

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDispos
         judgedSettings = settings;
         judgedVersion = settings.Version;
         world.DynamicTree.Filter = ProposePair;
+        JitterReserve.Prepare(world);
         rayPre = RayCandidate;
         rayPost = RayResult;
         sweepPre = SweepCandidate;

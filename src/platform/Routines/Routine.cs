@@ -21,7 +21,15 @@ public sealed class Routine
     /// <summary>Nobody outside the scheduler holds this record, so it is used again once the routine is over.</summary>
     internal bool Reused { get; set; }
 
+    /// <summary>Neighbours among the running routines of its owner, which links them rather than listing them.</summary>
+    internal Routine? EarlierOfOwner { get; set; }
+
+    internal Routine? LaterOfOwner { get; set; }
+
     /// <summary>Takes the record, back in the scheduler's hands, for another routine.</summary>
+    /// <summary>A record made ahead, for the first routines whose records nobody keeps.</summary>
+    internal static Routine Spare() => new(null!, null!) { Reused = true, IsRunning = false };
+
     internal void Restart(Component owner, IEnumerator steps)
     {
         Owner = owner;

@@ -9,18 +9,26 @@ public sealed class RoutineScheduler
     private const double TimeSlack = 1e-6;
 
     private readonly Runtime runtime;
-    private List<Routine> frameWaits = [];
-    private List<Routine> physicsWaits = [];
-    private List<Routine> endOfFrameWaits = [];
-    private List<Routine> spare = [];
-    private readonly List<Routine> ready = [];
-    private readonly Stack<Routine> records = [];
+    /// <summary>Routines the queues and the spare records have room for from the start, so that play seldom
+    /// grows them; more are made when more run at once.</summary>
+    private const int Room = 64;
+
+    private List<Routine> frameWaits = new(Room);
+    private List<Routine> physicsWaits = new(Room);
+    private List<Routine> endOfFrameWaits = new(Room);
+    private List<Routine> spare = new(Room);
+    private readonly List<Routine> ready = new(Room);
+    private readonly Stack<Routine> records = new(Room);
     private readonly Dictionary<Type, object> delayedCalls = [];
     private long physicsStepCount;
 
     internal RoutineScheduler(Runtime runtime)
     {
         this.runtime = runtime;
+        for (var i = 0; i < Room; i++)
+        {
+            records.Push(Routine.Spare());
+        }
     }
 
     /// <summary>Routines waiting at any point, for tests and diagnostics.</summary>
@@ -59,15 +67,30 @@ public sealed class RoutineScheduler
     /// </summary>
     internal IEnumerator DelayedCall<T>(double seconds, T state, Action<T> then)
     {
+        var free = DelayedCalls<T>();
+        var call = free.TryPop(out var kept) ? kept : new DelayedCall<T>(free);
+        call.Set(seconds, state, then);
+        return call;
+    }
+
+    /// <summary>Makes <paramref name="count"/> more steps for delayed calls with a state of type T.</summary>
+    internal void ReserveDelayedCalls<T>(int count)
+    {
+        var free = DelayedCalls<T>();
+        for (var i = 0; i < count; i++)
+        {
+            free.Push(new DelayedCall<T>(free));
+        }
+    }
+
+    private Stack<DelayedCall<T>> DelayedCalls<T>()
+    {
         if (!delayedCalls.TryGetValue(typeof(T), out var pool))
         {
             delayedCalls[typeof(T)] = pool = new Stack<DelayedCall<T>>();
         }
 
-        var free = (Stack<DelayedCall<T>>)pool;
-        var call = free.TryPop(out var kept) ? kept : new DelayedCall<T>(free);
-        call.Set(seconds, state, then);
-        return call;
+        return (Stack<DelayedCall<T>>)pool;
     }
 
     private void Begin(Routine routine)

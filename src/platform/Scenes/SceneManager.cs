@@ -53,9 +53,13 @@ public sealed class SceneManager
 
     internal void ClearPending() => PendingIndex = -1;
 
+    /// <summary>True while a scene's objects are made and activated, until it is the active scene.</summary>
+    internal bool Entering { get; private set; }
+
     /// <summary>The scene being entered is the active one while its components are made and activated.</summary>
     internal void Enter(int index)
     {
+        Entering = true;
         ActiveIndex = index;
         ActiveName = source.NameOf(index);
     }
@@ -63,6 +67,7 @@ public sealed class SceneManager
     internal void MarkActive(int index)
     {
         Enter(index);
+        Entering = false;
         SceneActivated?.Invoke(ActiveName, index);
     }
 }

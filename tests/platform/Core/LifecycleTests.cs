@@ -184,6 +184,38 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void AComponentWithoutAFirstFrameStep_CountsAsStartedByTheSamePassAsTheOthers()
+    {
+        Probe? probe = null;
+        Plain? plain = null;
+        Plain? off = null;
+        Ticking? ticking = null;
+        var world = new TestWorld((rt, roots) =>
+        {
+            var o = TestWorld.Object(rt, "o");
+            probe = (Probe)o.AddComponent(new Probe { Journal = journal, Label = "p" });
+            plain = (Plain)o.AddComponent(new Plain());
+            off = (Plain)o.AddComponent(new Plain());
+            ticking = (Ticking)o.AddComponent(new Ticking());
+            roots.Add(o);
+        });
+        off!.Enabled = false;
+        Assert.Equal((false, false, false), (probe!.HasStarted, plain!.HasStarted, ticking!.HasStarted));
+
+        world.Frames(1);
+        Assert.Equal((true, true, true, false), (probe.HasStarted, plain.HasStarted, ticking.HasStarted, off.HasStarted));
+        Assert.Equal(1, ticking.Frames);
+
+        // Switched on after its pass went by, or made between frames: started by the next pass.
+        off.Enabled = true;
+        var late = probe.Object.AddComponent<Plain>();
+        Assert.False(off.HasStarted || late.HasStarted);
+        world.Frames(1);
+        Assert.True(off.HasStarted && late.HasStarted);
+        Assert.Equal(2, ticking.Frames);
+    }
+
+    [Fact]
     public void ThrowingComponent_IsLoggedWithObjectComponentAndMessage_AndTheNextOneStillRuns()
     {
         var world = new TestWorld((rt, roots) =>
@@ -237,6 +269,15 @@ public sealed class LifecycleTests
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void Fail(Probe probe) => throw new InvalidOperationException("boom");
+
+    private sealed class Plain : Component;
+
+    private sealed class Ticking : Component
+    {
+        public int Frames { get; private set; }
+
+        protected internal override void EveryFrame() => Frames++;
+    }
 
     [Fact]
     public void SceneLoadRequestedMidFrame_LeavesTheRestOfTheFrameInTheOldScene()

@@ -55,6 +55,10 @@ public sealed class LookupCacheTests
         Assert.Same(late, rt.FindFirst<IMarked>());
         Assert.Null(rt.FindFirst<Other>());
 
+        // A type the scene holds none of any more, made again.
+        var other = rt.CreateObject("other").AddComponent<Other>();
+        Assert.Same(other, rt.FindFirst<Other>());
+
         // Tags: given, moved to an inactive object, and an object that becomes active.
         var plain = rt.FindByPath("plain")!;
         plain.Tag = "Boss";

@@ -105,6 +105,29 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void StoppingOneRoutine_LeavesTheOthers_AndStoppingAllEndsEveryOne()
+    {
+        var world = World();
+        var first = owner!.StartRoutine(Steps(() => Wait.NextFrame, 100));
+        var middle = owner.StartRoutine(Steps(() => Wait.NextFrame, 100));
+        var last = owner.StartRoutine(Steps(() => Wait.NextFrame, 100));
+        owner.StopRoutine(middle);
+        world.Frames(1);
+        Assert.True(first.IsRunning && last.IsRunning && !middle.IsRunning);
+        Assert.Equal(5, journal.Count);
+
+        owner.StopAllRoutines();
+        Assert.False(first.IsRunning || last.IsRunning);
+        world.Frames(2);
+        Assert.Equal(5, journal.Count);
+
+        var again = owner.StartRoutine(Steps(() => Wait.NextFrame, 1));
+        world.Frames(1);
+        Assert.False(again.IsRunning);
+        Assert.Equal(["step0@1", "step0@1", "step0@1", "step1@2", "step1@2", "step0@4", "end@5"], journal);
+    }
+
+    [Fact]
     public void ThrowingRoutine_IsLoggedAndEnds()
     {
         var world = World();

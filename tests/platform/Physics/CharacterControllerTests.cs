@@ -88,6 +88,58 @@ public sealed class CharacterControllerTests
     }
 
     [Fact]
+    public void StopsAtABoxHeldTurnedUnderAMovingBody_AndPassesTheBodiesWalkingBesideItsPath()
+    {
+        // Posts walk along beside the path, so that their broad-phase boxes reach ahead of them. The box in the way
+        // is a shape of a turned body, on an object below the body's and away from its centre, square to the path:
+        // x from 4.75 to 5.25.
+        CharacterController controller = null!;
+        var posts = new List<SceneObject>();
+        var world = new TestWorld((r, roots) =>
+        {
+            roots.Add(Bodies.Ground(r));
+            for (var i = 0; i < 5; i++)
+            {
+                var post = Bodies.At(r, $"Post{i}", new Vector3(i - 1f, 1f, i % 2 == 0 ? 1.3f : -1.3f));
+                var capsule = post.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.4f;
+                capsule.Height = 2f;
+                post.Body(kinematic: true, gravity: false);
+                posts.Add(post);
+                roots.Add(post);
+            }
+
+            var holder = Bodies.At(r, "Holder", new Vector3(6f, 1.5f, 0f));
+            holder.Transform.Rotation = MathUtil.FromEuler(0f, 90f, 0f);
+            holder.Body(kinematic: true, gravity: false);
+            holder.Box(new Vector3(1f, 1f, 1f)).Center = new Vector3(0f, 4f, 0f);
+            var block = new SceneObject(r, "Block");
+            block.Transform.SetParent(holder.Transform);
+            block.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
+            block.Box(new Vector3(0.5f, 3f, 1f));
+            roots.Add(holder);
+            var player = Bodies.At(r, "Player", new Vector3(0f, 0.02f, 0f));
+            controller = player.AddComponent<CharacterController>();
+            roots.Add(player);
+        }, new PhysicsWorld());
+
+        for (var frame = 0; frame < 120; frame++)
+        {
+            foreach (var post in posts)
+            {
+                post.Transform.Position += new Vector3(3f / 60f, 0f, 0f);
+            }
+
+            controller.SimpleMove(new Vector3(3f, 0f, 0f));
+            world.Frames(1, 1f / 60f);
+        }
+
+        var p = controller.Transform.Position;
+        Assert.Equal(4.23f, p.X, 0.02f); // the box's near face, less the radius and the skin
+        Assert.Equal(0f, p.Z, 0.01f);
+    }
+
+    [Fact]
     public void PlacedInsideAWall_StepsOut()
     {
         var (world, controller) = Scene(new Vector3(2.8f, 0.02f, 0));

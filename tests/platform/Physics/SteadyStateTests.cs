@@ -75,4 +75,65 @@ public sealed class SteadyStateTests
         Assert.True(counter.Count >= 2, $"the scene made only {counter.Count} contacts for the player");
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>
+    /// Bodies are made anew when a rigid body turns kinematic or dynamic and when a collider is resized: they keep
+    /// their colliders' shapes (also one placed off its body's centre, which sits in a placed shape), so that this
+    /// costs nothing once warm.
+    /// </summary>
+    [Fact]
+    public void BodiesMadeAnew_KeepTheirShapes_AndAllocateNothing()
+    {
+        RigidBody thrown = null!;
+        BoxCollider blade = null!;
+        SphereCollider ring = null!;
+        var world = new TestWorld((r, roots) =>
+        {
+            roots.Add(Bodies.Ground(r));
+            var knife = Bodies.At(r, "Knife", new Vector3(0, 2, 0));
+            thrown = knife.Body(kinematic: true);
+            var bladeObject = Bodies.At(r, "Blade", new Vector3(0, 2.4f, 0));
+            bladeObject.Transform.SetParent(knife.Transform, keepWorldPlacement: true);
+            blade = bladeObject.Box(new Vector3(0.1f, 0.8f, 0.1f));
+            bladeObject.AddComponent<SphereCollider>().Radius = 0.1f;
+            roots.Add(knife);
+
+            var holder = Bodies.At(r, "Ring", new Vector3(3, 1, 0));
+            ring = holder.AddComponent<SphereCollider>();
+            ring.IsTrigger = true;
+            holder.Body(kinematic: true);
+            roots.Add(holder);
+        }, new PhysicsWorld());
+
+        void Run(int frames, int from)
+        {
+            for (var f = from; f < from + frames; f++)
+            {
+                if (f % 20 == 0)
+                {
+                    thrown.IsKinematic = !thrown.IsKinematic;
+                    thrown.Transform.Position = new Vector3(0, 2, 0);
+                }
+
+                if (f % 10 == 5)
+                {
+                    ring.Radius = 1f + (f % 40 / 40f);
+                }
+
+                world.Frames(1);
+            }
+        }
+
+        Run(200, 0);
+        var bladeShape = blade.Shape;
+        var ringShape = ring.Shape;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run(200, 200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(bladeShape);
+        Assert.Same(bladeShape, blade.Shape);
+        Assert.Same(ringShape, ring.Shape);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -1,0 +1,124 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace KnifeOrbit.Platform.Physics;
+
+/// <summary>
+/// Room made ahead in Jitter2's own collections, so that the world does not grow them in the middle of play:
+/// each body's sets of contacts, connections and constraints (made empty, and grown at a body's first contact
+/// or joint), and the world's spare contact records and islands (made when more are in use than ever before).
+/// The room changes no order: a set's entries keep the order they were added in whatever its capacity, and a
+/// record or island taken from the spares is the same as a new one. Jitter2 2.13 keeps these internal; should
+/// a later version name them otherwise, the room is simply not made (a missing member is met once, then left).
+/// </summary>
+internal static class JitterReserve
+{
+    /// <summary>Contacts and connections a moving body has room for: more than most ever have at once.</summary>
+    private const int BodyRoom = 4;
+
+    /// <summary>Contacts a fixed body (a piece of ground, a wall) has room for: what lands and lies on it.</summary>
+    private const int FixedRoom = 64;
+
+    /// <summary>Spare contact records and islands a world starts with.</summary>
+    private const int WorldRoom = 256;
+
+    private static bool unavailable;
+
+    /// <summary>Makes the world's spares.</summary>
+    public static void Prepare(World world)
+    {
+        if (unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            var arbiters = ArbiterPool(world);
+            var islands = IslandPool(world);
+            for (var i = 0; i < WorldRoom; i++)
+            {
+                arbiters.Push(NewArbiter());
+                islands.Push(NewIsland());
+            }
+        }
+        catch (MissingMemberException)
+        {
+            unavailable = true;
+        }
+    }
+
+    /// <summary>Makes room in a new body's sets; a body held by joints gets room for their constraints too.</summary>
+    public static void Prepare(JitterBody body, bool isFixed, bool jointed)
+    {
+        if (unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            Contacts(body).EnsureCapacity(isFixed ? FixedRoom : BodyRoom);
+            Connections(body).EnsureCapacity(BodyRoom);
+            if (jointed)
+            {
+                Constraints(body).EnsureCapacity(BodyRoom);
+            }
+        }
+        catch (MissingMemberException)
+        {
+            unavailable = true;
+        }
+    }
+
+    /// <summary>Removes every contact of the body from the world, in the order the body holds them; false if
+    /// its contacts cannot be reached.</summary>
+    public static bool RemoveContacts(JitterBody body)
+    {
+        if (unavailable)
+        {
+            return false;
+        }
+
+        try
+        {
+            // The world takes each contact out of the set being walked, which the set allows.
+            foreach (var arbiter in Contacts(body))
+            {
+                body.World.Remove(arbiter);
+            }
+
+            return true;
+        }
+        catch (MissingMemberException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> Contacts(JitterBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JitterBody> Connections(JitterBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Constraint> Constraints(JitterBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    private static extern Arbiter NewArbiter();
+
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    private static extern Island NewIsland();
+}
