@@ -76,7 +76,8 @@ public class RenderBenchmark
         for (var i = 0; i < FramesPerIteration; i++)
         {
             Raylib.BeginDrawing();
-            shadows.Begin(record.ShadowCenter, SceneRenderer.LightDirection, record.ShadowExtent);
+            shadows.Aim(record.ShadowCenter, SceneRenderer.LightDirection, record.ShadowExtent);
+            shadows.Begin();
             foreach (var (kind, instances, with) in record.Shadow)
             {
                 Raylib.DrawMeshInstanced(meshes.Get(kind), with, instances, instances.Length);

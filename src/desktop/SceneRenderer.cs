@@ -33,8 +33,10 @@ internal sealed class SceneRenderer : IFrameRenderer
     // normal (two texels), the centre's snap to whole texels, and one to spare.
     private const float ShadowLookupTexels = 6f;
 
-    // The side of the tiles that a level plane is drawn in, in world units.
+    // The side of the tiles that a level plane is drawn in, in world units, and how many times a tile that a
+    // shadow reaches is split in four.
     private const float PlaneTile = 4f;
+    private const int TileSplits = 2;
 
     // Levels of detail of the round shapes by the diameter they cover on screen, in pixels.
     private const float FinestFrom = 96f;
@@ -129,7 +131,11 @@ internal sealed class SceneRenderer : IFrameRenderer
         if (camera is not null)
         {
             Prepare(camera, width, height);
-            DrawShadowPass(camera, width, height);
+            var main = MainView(camera, width, height);
+            var view = MainVolume(main);
+            SelectCasters(camera, view);
+            DrawShadowPass();
+            SortOpaqueMeshes(view, main.Eye);
         }
 
         Raylib.ClearBackground(skyHorizon);
@@ -305,10 +311,8 @@ internal sealed class SceneRenderer : IFrameRenderer
             recording.Projection = projection;
         }
 
-        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection);
-        var view = ViewVolume.FromClip(viewProjection);
-        DrawOpaqueMeshes(view, eye);
-        if (!CoveredByOnePlane(viewProjection))
+        DrawOpaqueMeshes();
+        if (!CoveredByOnePlane(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection)))
         {
             DrawSkyBehind();
         }
@@ -345,7 +349,7 @@ internal sealed class SceneRenderer : IFrameRenderer
     // Only what casts a shadow that the main pass can see: a caster whose shadow (its sphere pushed away from the
     // sun to the end of the sun's depth) misses the view changes no texel that a seen surface reads. The sphere is
     // widened by the texels round a lookup that the filter and the normal offset reach.
-    private void DrawShadowPass(Camera camera, int width, int height)
+    private void SelectCasters(Camera camera, ViewVolume view)
     {
         shadowReach.Clear(0f);
         if (!shadows.Ready)
@@ -353,11 +357,9 @@ internal sealed class SceneRenderer : IFrameRenderer
             return;
         }
 
-        var view = MainVolume(MainView(camera, width, height));
         var awayFromSun = -Vector3.Normalize(lightDirection);
-
         var (center, extent) = ShadowSquare(camera);
-        shadows.Begin(center, lightDirection, extent);
+        shadows.Aim(center, lightDirection, extent);
         if (recording is not null)
         {
             recording.ShadowCenter = center;
@@ -382,12 +384,23 @@ internal sealed class SceneRenderer : IFrameRenderer
                 shadowReach.Add(p.Center, p.EdgeX, p.EdgeY, p.EdgeZ, p.Top);
             }
         }
+    }
 
+    // The sun's depth, drawn before the main pass is sorted: the rasterizer draws it while this thread sorts.
+    private void DrawShadowPass()
+    {
+        if (!shadows.Ready)
+        {
+            return;
+        }
+
+        shadows.Begin();
         DrawBatches(casters, shadows.DepthMaterial, recording?.Shadow);
         shadows.End();
     }
 
-    private void DrawOpaqueMeshes(ViewVolume view, Vector3 eye)
+    // Puts each opaque mesh in view into its group for this frame, and the see-through ones in a list of their own.
+    private void SortOpaqueMeshes(ViewVolume view, Vector3 eye)
     {
         translucent.Clear();
         groundCover.Clear();
@@ -435,7 +448,10 @@ internal sealed class SceneRenderer : IFrameRenderer
                 }
             }
         }
+    }
 
+    private void DrawOpaqueMeshes()
+    {
         // What no shadow reaches goes first: its shader does not read the sun's depth, so these draws need not
         // wait for the shadow pass to be finished. Then what stands on the ground, the ground next, then what lies
         // wholly below it (the land round a level). Nothing of one group can share a depth with another, so the
@@ -511,15 +527,37 @@ internal sealed class SceneRenderer : IFrameRenderer
                     continue;
                 }
 
-                var tile = Matrix4x4.CreateScale(u1 - u0, 1f, v1 - v0) * Matrix4x4.CreateTranslation((u0 + u1) * 0.5f, 0f, (v0 + v1) * 0.5f) * placement;
-                tile.M14 = extra.X;
-                tile.M24 = extra.Y;
-                tile.M34 = extra.Z;
-                tile.M44 = extra.W;
-                var to = shadowReach.Darkens(minX, maxX, minZ, maxZ, center.Y) ? group : unshadowed;
-                to[p.Kind].Add(Matrix4x4.Transpose(tile));
+                AddTile(p.Kind, placement, extra, (u0, u1, v0, v1), (padX, padZ), group, TileSplits);
             }
         }
+    }
+
+    // One tile of a level plane, from (u0, v0) to (u1, v1) of the plane's own square: to the shadowless shader
+    // when no shadow reaches it, else split in four (the quarters overlapping by the pads) while splits are left,
+    // so that only the parts near a shadow pay for the lookups.
+    private void AddTile(int kind, in Matrix4x4 placement, Vector4 extra, (float U0, float U1, float V0, float V1) part, (float U, float V) pad,
+        InstanceBatch[] group, int splits)
+    {
+        var (u0, u1, v0, v1) = part;
+        var a = Vector3.Transform(new Vector3(u0, 0f, v0), placement);
+        var b = Vector3.Transform(new Vector3(u1, 0f, v1), placement);
+        var darkened = shadowReach.Darkens(MathF.Min(a.X, b.X), MathF.Max(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.Z, b.Z), (a.Y + b.Y) * 0.5f);
+        if (darkened && splits > 0)
+        {
+            var (um, vm) = ((u0 + u1) * 0.5f, (v0 + v1) * 0.5f);
+            AddTile(kind, placement, extra, (u0, um + pad.U, v0, vm + pad.V), pad, group, splits - 1);
+            AddTile(kind, placement, extra, (um - pad.U, u1, v0, vm + pad.V), pad, group, splits - 1);
+            AddTile(kind, placement, extra, (u0, um + pad.U, vm - pad.V, v1), pad, group, splits - 1);
+            AddTile(kind, placement, extra, (um - pad.U, u1, vm - pad.V, v1), pad, group, splits - 1);
+            return;
+        }
+
+        var tile = Matrix4x4.CreateScale(u1 - u0, 1f, v1 - v0) * Matrix4x4.CreateTranslation((u0 + u1) * 0.5f, 0f, (v0 + v1) * 0.5f) * placement;
+        tile.M14 = extra.X;
+        tile.M24 = extra.Y;
+        tile.M34 = extra.Z;
+        tile.M44 = extra.W;
+        (darkened ? group : unshadowed)[kind].Add(Matrix4x4.Transpose(tile));
     }
 
     // Whether one level, opaque plane facing up (the land round a level) fills the whole view from above it: the

@@ -29,6 +29,8 @@ internal sealed class ShadowMap
 
     private RenderTexture2D target;
     private Shader depthShader;
+    private Vector3 aimedAt;
+    private Matrix4x4 projection;
 
     /// <summary>The material the shadow pass draws with: depth only.</summary>
     public Material DepthMaterial { get; private set; }
@@ -92,25 +94,31 @@ internal sealed class ShadowMap
         Raylib.UnloadShader(depthShader);
     }
 
-    /// <summary>Starts drawing depth from the sun over a square of <paramref name="extent"/> units around the centre.</summary>
-    public void Begin(Vector3 center, Vector3 towardsLight, float extent)
+    /// <summary>Sets this frame's square of <paramref name="extent"/> units round the centre, as seen from the sun, before anything is drawn.</summary>
+    public void Aim(Vector3 center, Vector3 towardsLight, float extent)
     {
         Extent = extent;
 
         // Step the centre in whole texels so that shadow edges do not crawl while the camera glides.
         var texel = extent / Size;
         center = new Vector3(MathF.Round(center.X / texel) * texel, MathF.Round(center.Y / texel) * texel, MathF.Round(center.Z / texel) * texel);
+        aimedAt = center;
+        Eye = center + (Vector3.Normalize(towardsLight) * EyeDistance);
+        var half = extent * 0.5f;
+        projection = Raymath.MatrixOrtho(-half, half, -half, half, 1f, Reach);
 
-        var eye = center + (Vector3.Normalize(towardsLight) * EyeDistance);
-        Eye = eye;
+        // The view the 3D mode sets up for this camera: a look-at from the sun's eye.
+        LightViewProjection = Raymath.MatrixMultiply(Raymath.MatrixLookAt(Eye, center, Vector3.UnitY), projection);
+        Volume = ViewVolume.FromClip(LightViewProjection);
+    }
+
+    /// <summary>Starts drawing depth from the aimed square (see <see cref="Aim"/>).</summary>
+    public void Begin()
+    {
         WindowCanvas.BeginTextureMode(target);
         Raylib.ClearBackground(Color.White);
-        Raylib.BeginMode3D(new Camera3D(eye, center, Vector3.UnitY, extent, CameraProjection.Orthographic));
-        var half = extent * 0.5f;
-        var projection = Raymath.MatrixOrtho(-half, half, -half, half, 1f, Reach);
+        Raylib.BeginMode3D(new Camera3D(Eye, aimedAt, Vector3.UnitY, Extent, CameraProjection.Orthographic));
         Rlgl.SetMatrixProjection(projection);
-        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection);
-        Volume = ViewVolume.FromClip(LightViewProjection);
         Rlgl.DisableBackfaceCulling();
     }
 
