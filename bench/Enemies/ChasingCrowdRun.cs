@@ -14,7 +14,10 @@ namespace KnifeOrbit.Bench.Enemies;
 /// size, in interleaved rounds (each a freshly loaded level; one round of each size is left out first, for the
 /// compiler): the first frame with the crowd (their first steps), then the mean of the frames after a warm-up,
 /// and the player's capsule sweep alone (the character controller's move of one frame, repeated from the same
-/// place on the piled-up crowd) as a share of a frame. Wall times on a shared machine: read the ratios. Usage: <c>crowd [--rounds N] [--frames N] [--warmup N] [--count N]...</c>.
+/// place on the piled-up crowd) as a share of a frame. The crowd is there before the level's first frame, so that
+/// frame is the level's and the crowd's first steps together; with <c>--arrive</c> the crowd comes after the
+/// level's first frame, as a wave does, and its first frame is its own. Wall times on a shared machine: read the
+/// ratios. Usage: <c>crowd [--rounds N] [--frames N] [--warmup N] [--count N]... [--arrive]</c>.
 /// </summary>
 internal static class ChasingCrowdRun
 {
@@ -26,8 +29,22 @@ internal static class ChasingCrowdRun
         var frames = 240;
         var warmup = 240;
         var counts = new List<int>();
-        for (var i = 1; i + 1 < args.Length; i += 2)
+        var arrive = false;
+        for (var i = 1; i < args.Length; i += 2)
         {
+            if (args[i] == "--arrive")
+            {
+                arrive = true;
+                i--;
+                continue;
+            }
+
+            if (i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine($"crowd: {args[i]} needs a number");
+                return 2;
+            }
+
             var value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             switch (args[i])
             {
@@ -47,7 +64,7 @@ internal static class ChasingCrowdRun
         // One round of each size first, left out: it pays for compiling the code it runs.
         foreach (var count in counts)
         {
-            Measure(count, frames, warmup);
+            Measure(count, frames, warmup, arrive);
         }
 
         var results = counts.ToDictionary(c => c, _ => new List<(double First, double Later, double Sweep)>());
@@ -55,8 +72,14 @@ internal static class ChasingCrowdRun
         {
             foreach (var count in counts)
             {
-                results[count].Add(Measure(count, frames, warmup));
+                results[count].Add(Measure(count, frames, warmup, arrive));
             }
+        }
+
+        for (var r = 0; r < rounds; r++)
+        {
+            Console.WriteLine(string.Join("; ", counts.Select(c => string.Create(CultureInfo.InvariantCulture,
+                $"round {r + 1}, {c}: first {results[c][r].First:F2} ms, frame {results[c][r].Later:F3} ms, sweep {100 * results[c][r].Sweep / results[c][r].Later:F2} %"))));
         }
 
         Console.WriteLine($"{rounds} interleaved rounds after one left out; min / median / max");
@@ -84,11 +107,18 @@ internal static class ChasingCrowdRun
         return string.Create(CultureInfo.InvariantCulture, $"{sorted[0]:F2} / {sorted[sorted.Count / 2]:F2} / {sorted[^1]:F2}");
     }
 
-    private static (double First, double Later, double Sweep) Measure(int count, int frames, int warmup)
+    private static (double First, double Later, double Sweep) Measure(int count, int frames, int warmup, bool arrive)
     {
         var (runtime, library) = BenchLevel.Load("level02");
         var player = runtime.FindWithTag(GameConstants.TagPlayer)!;
         player.Transform.Position = new Vector3(0, player.Transform.Position.Y, 20);
+        if (arrive)
+        {
+            // The crowd comes into a level that has had its first frame, as a wave does.
+            BenchLevel.Immortal(runtime);
+            runtime.Frame(Dt);
+        }
+
         var striking = library.LoadTemplate("striking-enemy");
         for (var i = 0; i < count; i++)
         {

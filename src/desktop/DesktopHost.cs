@@ -1,6 +1,7 @@
 using System.Numerics;
 using KnifeOrbit.Desktop.Editor;
 using KnifeOrbit.Desktop.Shell;
+using KnifeOrbit.Desktop.UI;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Editing;
@@ -43,6 +44,7 @@ public sealed class DesktopHost : IGameHost
     private static OpenedWindow OpenAt(PlayerSettings settings, string title, bool hidden)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        UIFont.Prepare();
         var mode = new WindowMode();
         var warnings = new List<string>();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

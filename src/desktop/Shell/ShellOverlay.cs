@@ -30,16 +30,14 @@ internal sealed class ShellOverlay
     private static readonly Color stationLocked = new(52, 56, 70, 255);
     private static readonly Color path = new(150, 160, 190, 160);
 
-    private readonly UIFont font = new();
+    // The same letters as the scene's UI: one font, loaded once.
+    private readonly UIFont font = UIRenderer.Font;
     private readonly Dictionary<string, byte[]> bytes = new(StringComparer.Ordinal);
     private int shownFps = -1;
     private string fpsText = string.Empty;
 
-    public void Unload()
-    {
-        font.Unload();
-        bytes.Clear();
-    }
+    /// <summary>Forgets the texts' bytes; the shared font goes with the scene's UI (<see cref="UIRenderer.Unload"/>).</summary>
+    public void Unload() => bytes.Clear();
 
     public void Draw(PauseMenu menu, FrontMenu? front, int width, int height)
     {

@@ -8,9 +8,14 @@ namespace KnifeOrbit.Desktop.UI;
 /// The UI's font: a system sans-serif loaded large and filtered so that it scales smoothly, with Latin and
 /// Cyrillic letters; Raylib's built-in font when none is found. Texts are drawn from cached UTF-8 bytes.
 /// </summary>
-internal sealed class UIFont
+internal sealed unsafe class UIFont
 {
     private const int BaseSize = 64;
+
+    // Space round each letter in the atlas, as the renderer's own loading of a font file leaves.
+    private const int GlyphPadding = 4;
+
+    private static Task<Letters?>? preparing;
 
     private static readonly string[] candidates =
     [
@@ -26,6 +31,13 @@ internal sealed class UIFont
     private bool owned;
     private bool loaded;
 
+    /// <summary>
+    /// Starts drawing the letters on another thread, for the next <see cref="Load"/> to take: reading the font
+    /// file and drawing a few hundred letters takes a good part of a first frame, and only the texture made
+    /// from them needs the window.
+    /// </summary>
+    public static void Prepare() => preparing ??= Task.Run(DrawLetters);
+
     public void Load()
     {
         if (loaded)
@@ -35,6 +47,29 @@ internal sealed class UIFont
 
         loaded = true;
         font = Raylib.GetFontDefault();
+        if (Interlocked.Exchange(ref preparing, null) is { } prepared && prepared.GetAwaiter().GetResult() is { } letters)
+        {
+            var f = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = letters.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(letters.Atlas),
+                Recs = letters.Recs,
+                Glyphs = letters.Glyphs,
+            };
+            Raylib.UnloadImage(letters.Atlas);
+            if (Raylib.IsFontValid(f))
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                font = f;
+                owned = true;
+                return;
+            }
+
+            Raylib.UnloadFont(f);
+        }
+
         foreach (var path in candidates)
         {
             if (!File.Exists(path))
@@ -91,6 +126,51 @@ internal sealed class UIFont
         }
     }
 
+    // What the renderer's loading of a font file does before it makes the texture, step for step, so that the
+    // texture is the same.
+    private static Letters? DrawLetters()
+    {
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var size = 0;
+            var data = Raylib.LoadFileData(path, ref size);
+            if (data == null)
+            {
+                continue;
+            }
+
+            var codepoints = Codepoints();
+            GlyphInfo* glyphs;
+            fixed (int* points = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(data, size, BaseSize, points, codepoints.Length, FontType.Default);
+            }
+
+            Raylib.UnloadFileData(data);
+            if (glyphs == null)
+            {
+                continue;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+
+            return new Letters(glyphs, recs, atlas, codepoints.Length);
+        }
+
+        return null;
+    }
+
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -111,5 +191,17 @@ internal sealed class UIFont
 
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606]);
         return [.. list];
+    }
+
+    /// <summary>A font's letters drawn into one picture, waiting for their texture.</summary>
+    private sealed class Letters(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+    {
+        public GlyphInfo* Glyphs => glyphs;
+
+        public Rectangle* Recs => recs;
+
+        public Image Atlas => atlas;
+
+        public int Count => count;
     }
 }

@@ -19,10 +19,10 @@ internal sealed class TargetChooser(Runtime runtime)
     private const double IgnoreSeconds = 8;
     private const int SpareKnives = 1;
 
-    private readonly List<Knife> knives = [];
-    private readonly List<Enemy> enemies = [];
-    private readonly Dictionary<Component, double> ignored = [];
-    private readonly List<BossGate> gates = [];
+    private readonly List<Knife> knives = new(64);
+    private readonly List<Enemy> enemies = new(64);
+    private readonly Dictionary<Component, double> ignored = new(256);
+    private readonly List<BossGate> gates = new(8);
 
     private double progressSince;
     private float progressDistance = float.PositiveInfinity;

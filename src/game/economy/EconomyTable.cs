@@ -9,6 +9,8 @@ namespace KnifeOrbit.Game.Economy;
 /// </summary>
 public static class EconomyTable
 {
+    private static readonly string[] storeKeys = MakeStoreKeys();
+
     /// <summary>The store key of the coin total.</summary>
     public const string CoinsKey = "Coins";
 
@@ -43,7 +45,21 @@ public static class EconomyTable
         return BasePrice(kind) * priceSteps[level];
     }
 
-    public static string StoreKey(UpgradeKind kind) => "Upgrade" + kind.ToString();
+    private static string[] MakeStoreKeys()
+    {
+        var kinds = Enum.GetValues<UpgradeKind>();
+        var keys = new string[kinds.Max(k => (int)k) + 1];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = "Upgrade" + ((UpgradeKind)i).ToString();
+        }
+
+        return keys;
+    }
+
+    /// <summary>The store key of an upgrade's level: "Upgrade" and the kind's name, made once per kind.</summary>
+    public static string StoreKey(UpgradeKind kind) =>
+        (uint)kind < (uint)storeKeys.Length ? storeKeys[(int)kind] : "Upgrade" + kind.ToString();
 
     public static string Name(UpgradeKind kind) => kind switch
     {

@@ -20,7 +20,8 @@ public sealed class EnemyHitFeedback : Component
     [Setting]
     private float shake = 0.12f;
 
-    private readonly List<MeshRenderer> renderers = [];
+    // Room for a body's renderers, made with the enemy: gathered at its first hit, they would grow the list in play.
+    private readonly List<MeshRenderer> renderers = new(32);
     private FeedbackEffects? effects;
     private BossHealthBar? bossBar;
     private bool killed;

@@ -13,7 +13,7 @@ public sealed class ThrowFeedback : Component
     [Setting]
     private KnivesRing? ring;
 
-    private readonly List<Knife> seen = [];
+    private readonly List<Knife> seen = new(64);
     private FeedbackEffects? effects;
 
     protected override void BeforeFirstFrame() => effects = FeedbackEffects.Of(Runtime);

@@ -1,4 +1,3 @@
-using System.Collections;
 using KnifeOrbit.Game.Framework;
 using KnifeOrbit.Platform.Content;
 using KnifeOrbit.Platform.Physics;
@@ -10,8 +9,6 @@ public sealed class Finish : Component, ISceneCheck
 {
     private const float WinDelay = 0.5f;
 
-    private static readonly WaitForSeconds winWait = new(WinDelay);
-
     public void CheckScene(SceneCheck check) => check.Refuse(this, Observer.MissingFrom(check.Scene));
 
     protected override void TriggerContact(Collider other)
@@ -21,13 +18,12 @@ public sealed class Finish : Component, ISceneCheck
             return;
         }
 
-        StartRoutine(DelayedFinish());
+        StartRoutineAfter(WinDelay, this, static _ => DelayedFinish());
     }
 
-    private static IEnumerator DelayedFinish()
-    {
-        yield return winWait;
+    protected override void BeforeFirstFrame() => ReserveRoutinesAfter<Finish>(1);
+
+    private static void DelayedFinish() =>
         // The hub lets only the first of win and loss through.
         Observer.Instance?.CallOnWinLevel();
-    }
 }

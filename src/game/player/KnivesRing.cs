@@ -87,7 +87,10 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
     protected override void BeforeFirstFrame()
     {
         singleKnifeOffset = MathUtil.FromAxisAngle(Vector3.UnitY, SingleKnifeTurn * MathUtil.Deg2Rad);
-        knives = [];
+        // Room for as many knives as the ring takes, and for them as its children.
+        var room = (int)Math.Clamp(MathF.Floor(maxKnivesCount) + 1f, 1f, 256f);
+        knives = new List<Knife>(room);
+        Transform.ReserveChildren(Transform.ChildCount + room);
         ownerDamageable = Exists(owner) ? owner.GetComponent<IDamageable>() : null;
     }
 

@@ -11,6 +11,9 @@ namespace KnifeOrbit.Game.Pooling;
 /// </summary>
 public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSettings, ITemplateCheck
 {
+    /// <summary>Idle objects a pool's queue has room for from the start; a queue holding more grows.</summary>
+    private const int QueueRoom = 64;
+
     [Setting]
     public List<Pool>? pools = [];
 
@@ -168,7 +171,7 @@ public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSett
         poolsDictionary = [];
         foreach (var pool in pools ?? [])
         {
-            pool.poolQueue = new Queue<SceneObject>();
+            pool.poolQueue = new Queue<SceneObject>(QueueRoom);
             if (pool.nameAsTag && pool.template is not null)
             {
                 pool.poolTag = pool.template.Name;

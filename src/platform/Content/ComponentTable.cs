@@ -29,7 +29,7 @@ public abstract class ComponentTable
 
     /// <summary>
     /// The per-frame moments the class overrides, a bit each in this order: every frame, every physics step,
-    /// after every frame, trigger contact, animation IK, debug draw, every UI frame.
+    /// after every frame, trigger contact, animation IK, debug draw, every UI frame, before the first frame.
     /// </summary>
     public abstract int MomentsOf(int index);
 

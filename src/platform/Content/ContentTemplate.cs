@@ -21,10 +21,17 @@ public sealed class ContentTemplate : ObjectTemplate
     public override SceneObject Build(Runtime runtime, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var builder = new TreeBuilder(runtime);
-        var root = builder.Add(Plan, parent);
-        builder.FillSettings(null);
-        return root;
+        var builder = TreeBuilder.Take(runtime);
+        try
+        {
+            var root = builder.Add(Plan, parent);
+            builder.FillSettings(null);
+            return root;
+        }
+        finally
+        {
+            TreeBuilder.Give(builder);
+        }
     }
 
     /// <summary>The names of the objects of the template's tree; an instance's root is named after the template.</summary>

@@ -79,11 +79,12 @@ internal sealed class ReferenceValue : ValueSource
             return found.Transform;
         }
 
-        foreach (var c in found.Components)
+        var components = found.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (target.IsInstanceOfType(c))
+            if (target.IsInstanceOfType(components[i]))
             {
-                return c;
+                return components[i];
             }
         }
 

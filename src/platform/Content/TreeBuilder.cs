@@ -8,12 +8,33 @@ namespace KnifeOrbit.Platform.Content;
 /// </summary>
 internal sealed class TreeBuilder
 {
-    private readonly Runtime runtime;
+    private Runtime runtime;
     private readonly List<(object Target, (FieldInfo Field, ValueSource Value)[] Settings, SceneObject Self)> jobs = [];
+
+    [ThreadStatic]
+    private static TreeBuilder? spare;
 
     public TreeBuilder(Runtime runtime)
     {
         this.runtime = runtime;
+    }
+
+    /// <summary>A builder made before, for another tree of <paramref name="owner"/>; one is kept per thread, so that
+    /// instantiating in play does not make a builder and its lists each time.</summary>
+    public static TreeBuilder Take(Runtime owner)
+    {
+        var builder = spare ?? new TreeBuilder(owner);
+        spare = null;
+        builder.runtime = owner;
+        return builder;
+    }
+
+    /// <summary>Gives a builder taken with <see cref="Take"/> back, once its tree is built.</summary>
+    public static void Give(TreeBuilder builder)
+    {
+        builder.jobs.Clear();
+        builder.runtime = null!;
+        spare = builder;
     }
 
     public SceneObject Add(ObjectPlan plan, Transform? parent)
@@ -107,11 +128,12 @@ internal sealed class TreeBuilder
 
     private static Component? FirstOfExactType(SceneObject obj, Type type)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c.GetType() == type)
+            if (components[i].GetType() == type)
             {
-                return c;
+                return components[i];
             }
         }
 

@@ -9,6 +9,8 @@ namespace KnifeOrbit.Platform.Core;
 /// </summary>
 public sealed class ObjectRegistry
 {
+    private const int TypeRoom = 256;
+
     private readonly List<SceneObject> objects = [];
     private readonly List<Component> components = [];
     private readonly List<Component> everyFrame = [];
@@ -19,9 +21,10 @@ public sealed class ObjectRegistry
     // so that a scene of many enemies that each look for the same thing scans the scene once, not once each. A
     // component's answer depends on the components of the types that are one: each concrete type counts the
     // changes to its components (made, switched on or off), and a new concrete type makes every answer stale.
-    private readonly Dictionary<Type, FirstOfType> firstOfType = [];
-    private readonly Dictionary<Type, long> typeChanges = [];
-    private readonly Dictionary<Type, int> liveOfType = [];
+    // Room for every component type a game has, so that a type first seen in play (a shot's bullet) grows none.
+    private readonly Dictionary<Type, FirstOfType> firstOfType = new(TypeRoom);
+    private readonly Dictionary<Type, long> typeChanges = new(TypeRoom);
+    private readonly Dictionary<Type, int> liveOfType = new(TypeRoom);
     private readonly Predicate<Component> forget;
     private readonly Dictionary<string, (long Version, SceneObject? Found)> firstWithTag = new(StringComparer.Ordinal);
     private long typeEpoch;
@@ -146,6 +149,19 @@ public sealed class ObjectRegistry
     /// active but have not heard it yet, as well as those that have.
     /// </summary>
     internal void BeginWaking() => waking++;
+
+    /// <summary>
+    /// Makes room, once a scene is in, for as many objects and components again as it was made with, so that
+    /// what play adds to it (a shot's bullet and the parts it leaves for good) seldom grows the lists.
+    /// </summary>
+    internal void MakeRoomForPlay()
+    {
+        objects.EnsureCapacity(objects.Count * 2);
+        components.EnsureCapacity(components.Count * 2);
+        everyFrame.EnsureCapacity(everyFrame.Count * 2);
+        everyPhysicsStep.EnsureCapacity(everyPhysicsStep.Count * 2);
+        afterEveryFrame.EnsureCapacity(afterEveryFrame.Count * 2);
+    }
 
     internal void EndWaking() => waking--;
 

@@ -233,6 +233,7 @@ public sealed partial class Runtime
         Scenes.Enter(buildIndex);
         Time.RestartPhysicsSteps();
         Spawn(roots);
+        Registry.MakeRoomForPlay();
         if (dropRequestsOfWaking)
         {
             Scenes.ClearPending();

@@ -142,6 +142,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that taking that many in play grows nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();
@@ -174,13 +177,17 @@ public sealed class Transform
     /// <summary>Finds a descendant by a slash-separated path of child names, such as "Body/Head".</summary>
     public Transform? Find(string path)
     {
+        // The path is walked part by part between its slashes, without cutting it into new strings.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (child.Object.Name == part)
+                if (part.SequenceEqual(child.Object.Name))
                 {
                     next = child;
                     break;
@@ -193,9 +200,13 @@ public sealed class Transform
             }
 
             current = next;
-        }
+            if (slash < 0)
+            {
+                return current;
+            }
 
-        return current;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     /// <summary>Moves this object under another parent (or to the root), keeping its world placement if asked.</summary>

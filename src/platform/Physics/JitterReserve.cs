@@ -23,6 +23,9 @@ internal static class JitterReserve
     /// <summary>Contacts a fixed body (a piece of ground, a wall) has room for: what lands and lies on it.</summary>
     private const int FixedRoom = 64;
 
+    /// <summary>Bodies a spare island has room for (a ragdoll's limbs join one island as it falls).</summary>
+    private const int IslandRoom = 8;
+
     /// <summary>Spare contact records and islands a world starts with.</summary>
     private const int WorldRoom = 256;
 
@@ -43,8 +46,14 @@ internal static class JitterReserve
             for (var i = 0; i < WorldRoom; i++)
             {
                 arbiters.Push(NewArbiter());
-                islands.Push(NewIsland());
+                var island = NewIsland();
+                Bodies(island).EnsureCapacity(IslandRoom);
+                islands.Push(island);
             }
+
+            FreeNodes(world.DynamicTree).EnsureCapacity(WorldRoom);
+            DispatchArbiters(world).EnsureCapacity(WorldRoom);
+            RetiredArbiters(world).EnsureCapacity(WorldRoom);
         }
         catch (MissingMemberException)
         {
@@ -119,6 +128,19 @@ internal static class JitterReserve
     [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
     private static extern Arbiter NewArbiter();
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodes(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> DispatchArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+    private static extern ref List<Arbiter> RetiredArbiters(World world);
+
+
     [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
     private static extern Island NewIsland();
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JitterBody> Bodies(Island island);
 }

@@ -43,6 +43,9 @@ internal sealed class PhysicsBody
     /// <summary>Some of its colliders are on objects below the anchor.</summary>
     public bool HasNestedColliders { get; set; }
 
+    /// <summary>One of the shapes it was built with is a trigger's.</summary>
+    public bool HasTriggers { get; set; }
+
     /// <summary>True once a static body's object has moved: it then lives as a kinematic body.</summary>
     public bool Moved { get; set; }
 

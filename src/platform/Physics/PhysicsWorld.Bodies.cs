@@ -61,7 +61,8 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c)
     {
         var body = c.Body!;
-        if (c.Shape is not null && body.Jitter.Shapes.Contains(c.Shape))
+        // A shape on the body names it as its own (the shapes' list offers no search of its own but the boxing one).
+        if (c.Shape is not null && ReferenceEquals(c.Shape.RigidBody, body.Jitter))
         {
             body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
@@ -215,6 +216,15 @@ public sealed partial class PhysicsWorld
     {
         var jb = body.Jitter;
         var nestedShapes = false;
+
+        // Known before the first shape goes in, as the broad phase proposes its pairs as it is added.
+        var triggers = false;
+        foreach (var c in body.Colliders)
+        {
+            triggers |= c.IsTrigger;
+        }
+
+        body.HasTriggers = triggers;
         foreach (var c in body.Colliders)
         {
             var (at, turn, s) = Placement(c, anchor, position, inverse, scale);
@@ -280,6 +290,7 @@ public sealed partial class PhysicsWorld
         }
 
         body.HasNestedColliders = false;
+        body.HasTriggers = false;
         body.IsOut = true;
     }
 

@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
-    private readonly List<IDynamicTreeProxy> overlapScratch = [];
+    // Room for what a query meets where bodies pile up (a ragdoll, a shot's debris), so that it seldom grows in play.
+    private readonly List<IDynamicTreeProxy> overlapScratch = new(256);
     private int queryMask;
     private Collider? sweepSelf;
     private int sweepLayer;

@@ -6,9 +6,9 @@ namespace KnifeOrbit.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, TriggerOverlap> overlaps = [];
-    private readonly List<TriggerOverlap> began = [];
-    private readonly List<long> ended = [];
+    private readonly Dictionary<long, TriggerOverlap> overlaps = new(256);
+    private readonly List<TriggerOverlap> began = new(64);
+    private readonly List<long> ended = new(64);
     private int stepStamp;
 
     /// <summary>Number of pairs of colliders overlapping now with at least one trigger among them.</summary>
@@ -33,6 +33,13 @@ public sealed partial class PhysicsWorld
         if (sa.RigidBody?.Tag is not PhysicsBody ba || sb.RigidBody?.Tag is not PhysicsBody bb)
         {
             return true;
+        }
+
+        // Two solid bodies that neither moves by itself never pair, whatever their colliders: told apart here,
+        // before their colliders are looked at, since a crowd pressed together proposes them by the hundred.
+        if (ba.Kind != BodyKind.Dynamic && bb.Kind != BodyKind.Dynamic && !ba.HasTriggers && !bb.HasTriggers)
+        {
+            return false;
         }
 
         var ca = ba.ColliderOf(sa);

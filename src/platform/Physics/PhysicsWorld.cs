@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDispos
     private Runtime? runtime;
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<Collider> scratchColliders = [];
+    private readonly List<Collider> orphans = [];
     private readonly List<PhysicsBody> pendingBuilds = [];
     private PhysicsSettings settings;
     private int nextColliderId = 1;
@@ -180,7 +181,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDispos
 
         rb.Body = null;
         rb.ForgetVelocities();
-        var orphans = new List<Collider>(body.Colliders);
+        orphans.Clear();
+        orphans.AddRange(body.Colliders);
         foreach (var c in orphans)
         {
             Detach(c);
@@ -198,6 +200,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDispos
                 DropOverlaps(c);
             }
         }
+
+        orphans.Clear();
     }
 
     internal void OnShapeChanged(Collider c)

@@ -31,6 +31,18 @@ internal sealed class Screenshot(byte[] rgb, int width, int height)
         return (count, count == 0 ? Vector2.Zero : new Vector2(sumX / (float)count, sumY / (float)count));
     }
 
+    /// <summary>The colour at a pixel, from the top left.</summary>
+    public (byte R, byte G, byte B) At(int x, int y)
+    {
+        var i = ((y * width) + x) * 3;
+        return (rgb[i], rgb[i + 1], rgb[i + 2]);
+    }
+
+    /// <summary>Whether every pixel of the two shots is the same.</summary>
+    public bool SameAs(Screenshot other) => width == other.Width && height == other.Height && rgb.AsSpan().SequenceEqual(other.Pixels);
+
+    private byte[] Pixels => rgb;
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();
