@@ -96,14 +96,39 @@ public sealed partial class CanvasWindowTests
             draw(canvas);
             canvas?.End();
             Raylib.EndDrawing();
-            Thread.Sleep(300);
-            return display.Capture(Path.Combine(Path.GetTempPath(), $"canvas-{Guid.NewGuid():N}.png"));
+            return Settled(display);
         }
         finally
         {
             canvas?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The screen once it holds still: the picture is handed to the X server without waiting for it, so on a
+    /// busy machine a photograph taken too soon can still show the screen before the frame.
+    /// </summary>
+    private static Screenshot Settled(VirtualDisplay display)
+    {
+        Thread.Sleep(300);
+        var shot = Take(display);
+        for (var i = 0; i < 20; i++)
+        {
+            Thread.Sleep(150);
+            var next = Take(display);
+            if (next.SameAs(shot))
+            {
+                return next;
+            }
+
+            shot = next;
+        }
+
+        return shot;
+
+        static Screenshot Take(VirtualDisplay display) =>
+            display.Capture(Path.Combine(Path.GetTempPath(), $"canvas-{Guid.NewGuid():N}.png"));
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
