@@ -40,36 +40,21 @@ public sealed class CoinDrop : Component, ISceneCheck
         return obj.GetComponent<ShootingEnemy>() is not null ? EnemyKind.Shooter : EnemyKind.Striker;
     }
 
-    /// <summary>
-    /// Fills the coin pool, before the level's first frame, with as many coins as all its enemies can drop: a
-    /// kill in play then takes coins from the pool's queue and makes none. The coins are taken out all at once
-    /// and given back at once, so the pool ends up holding every one of them, idle.
-    /// </summary>
-    public static void FillPool(Runtime runtime)
+    /// <summary>How many coins all the enemies of the scene can drop between them.</summary>
+    public static int CoinsAhead(Runtime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         var drops = new List<CoinDrop>();
         runtime.FindAll(drops);
-        if (drops.Count == 0 || runtime.FindFirst<ObjectPooler>() is not { } pooler)
-        {
-            return;
-        }
-
         var bossBar = runtime.FindFirst<BossHealthBar>();
         var store = runtime.Services.Find<IPersistentStore>();
-        var coins = new List<SceneObject>();
+        var count = 0;
         foreach (var drop in drops)
         {
-            var count = CoinsOf(KindOf(drop.Object, drop.health, bossBar), store);
-            for (var i = 0; i < count; i++)
-            {
-                coins.Add(pooler.SpawnObject(Coin.PoolTag));
-            }
+            count += CoinsOf(KindOf(drop.Object, drop.health, bossBar), store);
         }
 
-        foreach (var coin in coins)
-        {
-            pooler.ReturnObject(coin, Coin.PoolTag);
-        }
+        return count;
     }
 
     private static int CoinsOf(EnemyKind kind, IPersistentStore? store) =>

@@ -35,6 +35,7 @@ public sealed class CoinWallet : Component
     private int magnetLevel;
     private bool won;
     private bool settled;
+    private CoinPoolFill? coinFill;
 
     /// <summary>The coins held: stored ones and this level's.</summary>
     public int Total { get; private set; }
@@ -135,11 +136,17 @@ public sealed class CoinWallet : Component
         player = FindWithTag(GameConstants.TagPlayer);
         hub = FindFirst<Observer>();
         hub?.OnWinLevel.Subscribe(() => won = true);
-        CoinDrop.FillPool(Runtime);
+        coinFill = CoinPoolFill.Start(Runtime);
     }
 
     protected override void AfterEveryFrame()
     {
+        if (coinFill is not null)
+        {
+            coinFill.Step();
+            coinFill = coinFill.Done ? null : coinFill;
+        }
+
         ShowTally();
         if (settled || hub is null || !hub.IsGameOver)
         {
