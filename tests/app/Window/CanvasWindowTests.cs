@@ -65,8 +65,7 @@ public sealed partial class CanvasWindowTests
         var loaded = new UIFont();
         var text = UIFont.Bytes("Knife Orbit: ÄÖŞ ЖЩЯ 0123");
         UIFont.Prepare();
-        var first = InWindow(display, _ => Write(prepared, text));
-        var second = InWindow(display, _ => Write(loaded, text));
+        var (first, second) = InWindow(display, _ => Write(prepared, text), _ => Write(loaded, text));
         Assert.True(first.Find((r, g, b) => r < 128).Count > 2000, "no text was written");
         Assert.True(first.SameAs(second), "the two fonts wrote differently");
 
@@ -81,7 +80,13 @@ public sealed partial class CanvasWindowTests
     }
 
     /// <summary>Opens a window as large as the screen, draws one frame on its canvas and photographs it.</summary>
-    private static Screenshot InWindow(VirtualDisplay display, Action<WindowCanvas?> draw)
+    private static Screenshot InWindow(VirtualDisplay display, Action<WindowCanvas?> draw) => InWindow(display, draw, null).First;
+
+    /// <summary>
+    /// One window for both frames: a window opened again at once in the same process is sometimes refused on a
+    /// busy machine, which is not what these tests are about.
+    /// </summary>
+    private static (Screenshot First, Screenshot Second) InWindow(VirtualDisplay display, Action<WindowCanvas?> draw, Action<WindowCanvas?>? then)
     {
         _ = SetEnv("DISPLAY", display.Name, 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -91,18 +96,24 @@ public sealed partial class CanvasWindowTests
         var canvas = WindowCanvas.Open();
         try
         {
-            Raylib.BeginDrawing();
-            canvas?.Begin();
-            draw(canvas);
-            canvas?.End();
-            Raylib.EndDrawing();
-            return Settled(display);
+            var first = Frame(display, canvas, draw);
+            return (first, then is null ? first : Frame(display, canvas, then));
         }
         finally
         {
             canvas?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static Screenshot Frame(VirtualDisplay display, WindowCanvas? canvas, Action<WindowCanvas?> draw)
+    {
+        Raylib.BeginDrawing();
+        canvas?.Begin();
+        draw(canvas);
+        canvas?.End();
+        Raylib.EndDrawing();
+        return Settled(display);
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ public sealed class FrontDoorWindowTests : IDisposable
     private AppProcess Play(VirtualDisplay display)
     {
         var app = AppProcess.Start(display.Name, ["play", .. Files()]);
-        display.Mouse("search", "--sync", "--name", "Knife", "sleep", "0.5");
+        display.Mouse("search", "--sync", "--onlyvisible", "--name", "Knife", "sleep", "0.5");
         return app;
     }
 

@@ -32,7 +32,7 @@ public sealed class InputWindowTests : IDisposable
     {
         using var display = VirtualDisplay.Start();
         using var app = Start(display, "walk");
-        display.Mouse("search", "--sync", "--name", "Knife", "sleep", "1");
+        display.Mouse("search", "--sync", "--onlyvisible", "--name", "Knife", "sleep", "1");
 
         // W starts the level and walks it up to the finish.
         display.Mouse("keydown", "w");
@@ -50,7 +50,7 @@ public sealed class InputWindowTests : IDisposable
     {
         using var display = VirtualDisplay.Start();
         using var app = Start(display, "walk");
-        display.Mouse("search", "--sync", "--name", "Knife", "sleep", "1");
+        display.Mouse("search", "--sync", "--onlyvisible", "--name", "Knife", "sleep", "1");
 
         // Esc pauses; up twice from Resume is Settings, up twice from its first row is Keys; the fifth row is
         // the pause: P. With the pause on P, Esc steps back (three times, to play).

@@ -58,7 +58,7 @@ public class WindowTests
         using var display = VirtualDisplay.Start();
         using var app = AppProcess.Start(display.Name, "play", "--content", content.Root);
 
-        var window = display.Ask("xdotool", "search", "--sync", "--name", "Knife").Split('\n')[0].Trim();
+        var window = display.Ask("xdotool", "search", "--sync", "--onlyvisible", "--name", "Knife").Split('\n')[0].Trim();
         var title = display.Ask("xdotool", "getwindowname", window).Trim();
 
         // The window is found as soon as it is made; the icon follows a moment later.
