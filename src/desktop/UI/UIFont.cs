@@ -61,9 +61,7 @@ internal sealed unsafe class UIFont
             Raylib.UnloadImage(letters.Atlas);
             if (Raylib.IsFontValid(f))
             {
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                font = f;
-                owned = true;
+                Adopt(f);
                 return;
             }
 
@@ -81,12 +79,17 @@ internal sealed unsafe class UIFont
             var f = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(f) && f.GlyphCount > 0)
             {
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                font = f;
-                owned = true;
+                Adopt(f);
                 break;
             }
         }
+    }
+
+    private void Adopt(Font loadedFont)
+    {
+        Raylib.SetTextureFilter(loadedFont.Texture, TextureFilter.Bilinear);
+        font = loadedFont;
+        owned = true;
     }
 
     public void Unload()

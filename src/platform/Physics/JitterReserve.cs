@@ -137,7 +137,6 @@ internal static class JitterReserve
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
     private static extern ref List<Arbiter> RetiredArbiters(World world);
 
-
     [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
     private static extern Island NewIsland();
 
