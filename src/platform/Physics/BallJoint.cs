@@ -49,6 +49,12 @@ public sealed class BallJoint : Component
 
     internal ConeLimit? Cone { get; set; }
 
+    /// <summary>Constraint objects in no world, made with the level or left by an earlier connection, for the
+    /// next connection to take instead of new ones.</summary>
+    internal BallSocket? SpareSocket { get; set; }
+
+    internal ConeLimit? SpareCone { get; set; }
+
     /// <summary>The two bodies joined, while connected.</summary>
     internal (PhysicsBody Own, PhysicsBody Other)? Bodies { get; set; }
 

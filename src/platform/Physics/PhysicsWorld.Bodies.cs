@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
+    /// <summary>Room in the broad phase's list of the shapes moved in a step; -1 once it cannot be made.</summary>
+    private int movesRoom;
+
     private PhysicsBody CreateBody(SceneObject anchor, BodyKind kind, RigidBody? component)
     {
         var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
@@ -42,6 +45,11 @@ public sealed partial class PhysicsWorld
         {
             // What a level is made with gets room ahead; what comes in play (a shot's parts) gets what it uses.
             JitterReserve.Prepare(body.Jitter, isFixed: kind == BodyKind.Static, jointed: component?.Object.GetComponent<BallJoint>() is not null);
+            if (2 * bodies.Count > movesRoom && movesRoom >= 0)
+            {
+                // A body mostly carries one shape; some carry a few.
+                movesRoom = JitterReserve.PrepareMoves(world, 2 * bodies.Count) is > 0 and var room ? room : -1;
+            }
         }
         return body;
     }
