@@ -9,9 +9,12 @@ internal sealed class Lifecycle
 {
     private readonly Runtime runtime;
     private readonly ObjectRegistry registry;
-    private readonly List<Component> pendingStart = [];
-    private readonly List<SceneObject> destroyObjects = [];
-    private readonly List<Component> destroyComponents = [];
+    /// <summary>Room in the frame's queues, so that the first objects destroyed in play grow nothing.</summary>
+    private const int QueueRoom = 64;
+
+    private readonly List<Component> pendingStart = new(QueueRoom);
+    private readonly List<SceneObject> destroyObjects = new(QueueRoom);
+    private readonly List<Component> destroyComponents = new(QueueRoom);
 
     public Lifecycle(Runtime runtime, ObjectRegistry registry)
     {

@@ -38,9 +38,11 @@ public sealed partial class PhysicsWorld
         var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
         bodies.Add(body);
 
-        // The step's lists of moving and nested bodies have room for every body, made as bodies come.
+        // The step's lists of moving and nested bodies, and of those waiting to be built, have room for every
+        // body, made as bodies come.
         moving.EnsureCapacity(bodies.Count);
         nested.EnsureCapacity(bodies.Count);
+        pendingBuilds.EnsureCapacity(bodies.Count);
         if (Runtime.Scenes.Entering)
         {
             // What a level is made with gets room ahead; what comes in play (a shot's parts) gets what it uses.

@@ -7,6 +7,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<BallJoint> pendingJoints = [];
 
+    /// <summary>Joints made ready to join dormant limbs (<see cref="MakeReady"/>), each of which may wait in
+    /// <see cref="pendingJoints"/>.</summary>
+    private int readyJoints;
+
     /// <summary>Joints that found no bodies to join; a rigid body coming into the world wakes them.</summary>
     private readonly List<BallJoint> idleJoints = [];
 
@@ -54,6 +58,20 @@ public sealed partial class PhysicsWorld
             constraints = 2;
         }
 
+        // Every joint made ready may wait at once (a crowd falling together): room for all of them.
+        if (!joint.MadeReady)
+        {
+            joint.MadeReady = true;
+            readyJoints++;
+            pendingJoints.EnsureCapacity(readyJoints);
+        }
+
+        if (joint.ReadyFor == (a, b))
+        {
+            return;
+        }
+
+        joint.ReadyFor = (a, b);
         foreach (var body in (ReadOnlySpan<PhysicsBody>)[a, b])
         {
             body.JointRoom++;
@@ -71,6 +89,11 @@ public sealed partial class PhysicsWorld
         idleJoints.Remove(joint);
         joint.Waiting = false;
         joint.World = null;
+        if (joint.MadeReady)
+        {
+            joint.MadeReady = false;
+            readyJoints--;
+        }
     }
 
     internal void OnJointChanged(BallJoint joint)

@@ -18,8 +18,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDispos
     private readonly World world;
     private Runtime? runtime;
     private readonly List<PhysicsBody> bodies = [];
-    private readonly List<Collider> scratchColliders = [];
-    private readonly List<Collider> orphans = [];
+    private readonly List<Collider> scratchColliders = new(16);
+    private readonly List<Collider> orphans = new(16);
     private readonly List<PhysicsBody> pendingBuilds = [];
     private PhysicsSettings settings;
     private int nextColliderId = 1;
