@@ -32,6 +32,25 @@ public sealed partial class PhysicsWorld
 
     private PhysicsBody CreateBody(SceneObject anchor, BodyKind kind, RigidBody? component)
     {
+        var ledger = Runtime.Ledger;
+        if (ledger is null)
+        {
+            return MakeBody(anchor, kind, component);
+        }
+
+        ledger.Open();
+        try
+        {
+            return MakeBody(anchor, kind, component);
+        }
+        finally
+        {
+            ledger.CloseFor(anchor, LedgerChargeKind.Body, build: 0);
+        }
+    }
+
+    private PhysicsBody MakeBody(SceneObject anchor, BodyKind kind, RigidBody? component)
+    {
         var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
         bodies.Add(body);
 
@@ -122,6 +141,28 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Makes the body's shapes from its colliders, sets its motion and places it at its object.</summary>
     private void BuildNow(PhysicsBody body)
+    {
+        var ledger = Runtime.Ledger;
+        if (ledger is null)
+        {
+            BuildShapes(body);
+            return;
+        }
+
+        // Charged the first time the body is built in each kind, out of the world or in it.
+        var build = 1 + ((int)body.Kind * 2) + (body.WantsOut ? 1 : 0);
+        ledger.Open();
+        try
+        {
+            BuildShapes(body);
+        }
+        finally
+        {
+            ledger.CloseFor(body.Anchor, LedgerChargeKind.Body, build);
+        }
+    }
+
+    private void BuildShapes(PhysicsBody body)
     {
         body.BuildPending = false;
         ReleaseJoints(body);
