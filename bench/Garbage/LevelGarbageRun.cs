@@ -161,6 +161,9 @@ internal static class LevelGarbageRun
             }
         }
 
+        {
+        }
+
         others.Clear();
         for (var i = 0; i < ledger.Accounts.Count && i < counted.Length; i++)
         {
@@ -170,7 +173,7 @@ internal static class LevelGarbageRun
                 var share = account.Template == bullet ? "the shot" : "in the rest";
                 var byKind = string.Join(", ", kinds.Select((k, n) => string.Create(CultureInfo.InvariantCulture, $"{k} {countedKinds[i, n]}")));
                 others.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"  {account.Template.Name,-20} {countedMade[i],5} made {counted[i],9} B ({share}: {byKind})"));
+                    $"  {account.Template.Name,-20} {countedMade[i],5} made {counted[i],9} B ({share}: {byKind}; one made {account.FewestMade}-{account.MostMade} B)"));
             }
         }
 

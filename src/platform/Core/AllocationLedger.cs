@@ -90,22 +90,19 @@ public sealed class AllocationLedger
     /// the build of a body of that kind number (below 16), charged only the first time for the object.</summary>
     internal void CloseFor(SceneObject obj, LedgerChargeKind kind, int build = -1)
     {
+        // Charged to the object's template, unless the ledger did not see it made, or (for a body's build) the
+        // body was built in this kind before: a rebuild is not the making of the body. Bytes charged to nothing
+        // stay with the scope around this one.
+        var bit = build >= 0 ? (ushort)(1 << build) : (ushort)0;
+        var charge = made.TryGetValue(obj, out var m) && (m.Builds & bit) == 0;
         var bytes = Close();
-        if (!made.TryGetValue(obj, out var m))
+        if (!charge)
         {
-            // Charged to nothing: the bytes stay with the scope around it.
             return;
         }
 
-        if (build >= 0)
+        if (bit != 0)
         {
-            var bit = (ushort)(1 << build);
-            if ((m.Builds & bit) != 0)
-            {
-                // Built in this kind before: a rebuild is not the making of the body.
-                return;
-            }
-
             made[obj] = m with { Builds = (ushort)(m.Builds | bit) };
         }
 

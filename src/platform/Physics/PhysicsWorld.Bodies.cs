@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
-            ledger.CloseFor(anchor, LedgerChargeKind.Body, build: 0);
+            ledger.CloseFor(anchor, LedgerChargeKind.Body, build: (int)kind);
         }
     }
 
@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld
             // What a level is made with gets room ahead; what comes in play (a shot's parts) gets what it uses.
             JitterReserve.Prepare(body.Jitter, isFixed: kind == BodyKind.Static, jointed: component?.Object.GetComponent<BallJoint>() is not null);
         }
+
         return body;
     }
 
@@ -149,8 +150,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // Charged the first time the body is built in each kind, out of the world or in it.
-        var build = 1 + ((int)body.Kind * 2) + (body.WantsOut ? 1 : 0);
+        // Charged the first time the object's body is built in each kind, out of the world or in it (the made
+        // body's kinds are numbered from 0, its builds from 4).
+        var build = 4 + ((int)body.Kind * 2) + (body.WantsOut ? 1 : 0);
         ledger.Open();
         try
         {
@@ -175,6 +177,10 @@ public sealed partial class PhysicsWorld
 
         body.IsOut = false;
         var jb = body.Jitter;
+        if (body.Kind == BodyKind.Dynamic && !Runtime.Scenes.Entering)
+        {
+            ContactRoom.Make(jb);
+        }
         var anchor = body.Anchor.Transform;
         var position = anchor.Position;
         var rotation = anchor.Rotation;
