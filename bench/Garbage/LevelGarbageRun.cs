@@ -16,7 +16,13 @@ namespace KnifeOrbit.Bench.Garbage;
 /// state. The frame of the next scene's load is not counted at all.
 /// With <c>--repeat N</c> each level is played N times in a row: the plays after the first show what is left once
 /// the process has done everything once (types loaded, code compiled, caches of the process filled).
-/// Usage: <c>garbage [--after S] [--seconds S] [--level NAME]... [--seed N] [--repeat N]</c>.
+/// The shots are told apart with an <see cref="AllocationLedger"/>: what the level's "Bullet" pool template costs to
+/// make (<c>shot B</c>: its instances, the line each shot adds, the parts list of each burst, the parts' bodies as
+/// they are let go, the pool's holder at the first shot), exactly, with the number of bullets made (<c>shots</c>);
+/// everything else is <c>rest B</c>, the ledger's own bookkeeping (<c>ledger</c>) apart. The exit code is 1 while
+/// the rest of any play is not 0. <c>--detail</c> adds each template's account and the bytes by which the runtime's
+/// lists grew to hold new instances.
+/// Usage: <c>garbage [--after S] [--seconds S] [--level NAME]... [--seed N] [--repeat N] [--detail]</c>.
 /// </summary>
 internal static class LevelGarbageRun
 {
@@ -147,6 +153,7 @@ internal static class LevelGarbageRun
                 run.Shots += now.Shots - before.Shots;
                 run.ShotBytes += now.ShotBytes - before.ShotBytes;
                 run.LedgerBytes += now.Own - before.Own;
+                run.ApartBytes += now.Apart - before.Apart;
                 for (var i = 0; i < ledger.Accounts.Count && i < counted.Length; i++)
                 {
                     var account = ledger.Accounts[i];
@@ -161,10 +168,8 @@ internal static class LevelGarbageRun
             }
         }
 
-        {
-        }
-
         others.Clear();
+        others.Add(string.Create(CultureInfo.InvariantCulture, $"  lists of the runtime grown to hold new instances: {run.ApartBytes} B (in the rest)"));
         for (var i = 0; i < ledger.Accounts.Count && i < counted.Length; i++)
         {
             var account = ledger.Accounts[i];
@@ -186,10 +191,10 @@ internal static class LevelGarbageRun
         return run;
     }
 
-    private static (long Allocated, int Shots, long ShotBytes, long Own, int Accounts) Sample(AllocationLedger ledger, ObjectTemplate? bullet)
+    private static (long Allocated, int Shots, long ShotBytes, long Own, int Accounts, long Apart) Sample(AllocationLedger ledger, ObjectTemplate? bullet)
     {
         var account = bullet is null ? null : ledger.AccountOf(bullet);
-        var sample = (0L, account?.Instances ?? 0, account?.Bytes ?? 0, ledger.OwnBytes, ledger.Accounts.Count);
+        var sample = (0L, account?.Instances ?? 0, account?.Bytes ?? 0, ledger.OwnBytes, ledger.Accounts.Count, ledger.ApartBytes);
         sample.Item1 = GC.GetAllocatedBytesForCurrentThread();
         return sample;
     }
@@ -215,6 +220,7 @@ internal static class LevelGarbageRun
         public int Shots;
         public long ShotBytes;
         public long LedgerBytes;
+        public long ApartBytes;
         public string End = "";
         public int EndFrames;
         public long EndBytes;

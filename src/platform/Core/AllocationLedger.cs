@@ -31,6 +31,9 @@ public sealed class AllocationLedger
         accounts.Capacity = templates;
     }
 
+    /// <summary>Bytes that scopes apart (<see cref="CloseApart"/>) saw: lists of the runtime grown to hold instances.</summary>
+    public long ApartBytes { get; private set; }
+
     /// <summary>Bytes the ledger allocated for its own bookkeeping (charged to no template).</summary>
     public long OwnBytes { get; private set; }
 
@@ -59,20 +62,34 @@ public sealed class AllocationLedger
     internal void Know(ObjectTemplate template, SceneObject root)
     {
         var mark = GC.GetAllocatedBytesForCurrentThread();
-        if (!byTemplate.TryGetValue(template, out var account))
-        {
-            account = new TemplateAccount(template, accounts.Count);
-            byTemplate.Add(template, account);
-            accounts.Add(account);
-        }
-
+        var account = AccountFor(template);
         Remember(root.Transform, account.Index);
-        var own = GC.GetAllocatedBytesForCurrentThread() - mark;
-        OwnBytes += own;
+        CountOwn(mark);
+    }
+
+    /// <summary>
+    /// Closes a scope that charges nothing, wherever it stands: what is made anew to hold an instance in the
+    /// runtime's own lists (the registry's, the physics world's, a holder's children) grows those lists, not
+    /// the instance, and stays with the rest even while the instance is being made.
+    /// </summary>
+    internal void CloseApart()
+    {
+        var bytes = Close();
+        ApartBytes += bytes;
         if (depth > 0 && depth - 1 < MaxDepth)
         {
-            charged[depth - 1] += own;
+            charged[depth - 1] += bytes;
         }
+    }
+
+    /// <summary>Closes a scope charged to a template itself: what its instances need made around them.</summary>
+    internal void CloseFor(ObjectTemplate template)
+    {
+        var bytes = Close();
+        var mark = GC.GetAllocatedBytesForCurrentThread();
+        var account = AccountFor(template);
+        CountOwn(mark);
+        Charge(account, LedgerChargeKind.Own, bytes);
     }
 
     /// <summary>Closes the scope of a template's instantiation; one whose tree could not be built charges nothing.</summary>
@@ -127,6 +144,29 @@ public sealed class AllocationLedger
         {
             // The outer scope keeps only what it made itself.
             charged[depth - 1] += bytes;
+        }
+    }
+
+    private TemplateAccount AccountFor(ObjectTemplate template)
+    {
+        if (!byTemplate.TryGetValue(template, out var account))
+        {
+            account = new TemplateAccount(template, accounts.Count);
+            byTemplate.Add(template, account);
+            accounts.Add(account);
+        }
+
+        return account;
+    }
+
+    /// <summary>The ledger's own bytes since <paramref name="mark"/>, kept apart and out of the scope around.</summary>
+    private void CountOwn(long mark)
+    {
+        var own = GC.GetAllocatedBytesForCurrentThread() - mark;
+        OwnBytes += own;
+        if (depth > 0 && depth - 1 < MaxDepth)
+        {
+            charged[depth - 1] += own;
         }
     }
 

@@ -9,11 +9,13 @@ public readonly struct LedgerCharge : IDisposable
 {
     private readonly AllocationLedger? ledger;
     private readonly SceneObject? obj;
+    private readonly ObjectTemplate? template;
 
-    private LedgerCharge(AllocationLedger ledger, SceneObject obj)
+    private LedgerCharge(AllocationLedger ledger, SceneObject? obj, ObjectTemplate? template)
     {
         this.ledger = ledger;
         this.obj = obj;
+        this.template = template;
     }
 
     public static LedgerCharge To(SceneObject obj)
@@ -25,8 +27,38 @@ public readonly struct LedgerCharge : IDisposable
         }
 
         ledger.Open();
-        return new LedgerCharge(ledger, obj);
+        return new LedgerCharge(ledger, obj, null);
     }
 
-    public void Dispose() => ledger?.CloseFor(obj!, LedgerChargeKind.Own);
+    /// <summary>Charges to a template what is made for its instances around them (the holder they are made under,
+    /// say), in a runtime that keeps a ledger.</summary>
+    public static LedgerCharge To(Runtime runtime, ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(template);
+        if (runtime.Ledger is not { } ledger)
+        {
+            return default;
+        }
+
+        ledger.Open();
+        return new LedgerCharge(ledger, null, template);
+    }
+
+    public void Dispose()
+    {
+        if (ledger is null)
+        {
+            return;
+        }
+
+        if (template is not null)
+        {
+            ledger.CloseFor(template);
+        }
+        else
+        {
+            ledger.CloseFor(obj!, LedgerChargeKind.Own);
+        }
+    }
 }

@@ -12,6 +12,6 @@ public enum LedgerChargeKind
     /// <summary>The first build of a body of one of its objects in a kind it had not been built in.</summary>
     Body,
 
-    /// <summary>Charged by a component of one of its objects to that object.</summary>
+    /// <summary>Charged by a component to one of the template's objects, or to the template itself.</summary>
     Own,
 }

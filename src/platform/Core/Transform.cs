@@ -230,7 +230,7 @@ public sealed class Transform
         var scale = LossyScale;
         Parent?.children.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        AddTo(parent);
         stale = false;
         MarkStale();
         if (keepWorldPlacement)
@@ -293,4 +293,18 @@ public sealed class Transform
     }
 
     internal List<Transform> ChildList => children;
+
+    /// <summary>Joins the parent's children; a live parent's list is the scene's, not this object's, and grows apart.</summary>
+    private void AddTo(Transform? parent)
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        var ledger = parent.Object.State == LifeState.New ? null : Object.Runtime.Ledger;
+        ledger?.Open();
+        parent.children.Add(this);
+        ledger?.CloseApart();
+    }
 }

@@ -7,6 +7,9 @@ namespace KnifeOrbit.Platform.Physics;
 /// <summary>The building of bodies: a body per rigid body or static object, its shapes from the colliders under it, rebuilt when they change.</summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Bodies that play may add to a level's without growing the world's lists of bodies.</summary>
+    private const int PlayRoom = 256;
+
     private static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-6f;
 
     private PhysicsBody BodyOf(RigidBody rb)
@@ -52,11 +55,17 @@ public sealed partial class PhysicsWorld
     private PhysicsBody MakeBody(SceneObject anchor, BodyKind kind, RigidBody? component)
     {
         var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
+        var ledger = Runtime.Ledger;
+        ledger?.Open();
         bodies.Add(body);
 
-        // The step's lists of moving and nested bodies have room for every body, made as bodies come.
-        moving.EnsureCapacity(bodies.Count);
-        nested.EnsureCapacity(bodies.Count);
+        // The step's lists of moving and nested bodies have room for every body, made as bodies come; a level
+        // being entered leaves room in all three for the bodies that play adds (a shot's parts stay for good).
+        var room = Runtime.Scenes.Entering ? bodies.Count + PlayRoom : bodies.Count;
+        bodies.EnsureCapacity(room);
+        moving.EnsureCapacity(room);
+        nested.EnsureCapacity(room);
+        ledger?.CloseApart();
         if (Runtime.Scenes.Entering)
         {
             // What a level is made with gets room ahead; what comes in play (a shot's parts) gets what it uses.
@@ -112,7 +121,10 @@ public sealed partial class PhysicsWorld
         if (!body.BuildPending)
         {
             body.BuildPending = true;
+            var ledger = Runtime.Ledger;
+            ledger?.Open();
             pendingBuilds.Add(body);
+            ledger?.CloseApart();
         }
     }
 

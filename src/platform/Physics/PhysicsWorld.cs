@@ -19,8 +19,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDispos
     private Runtime? runtime;
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<Collider> scratchColliders = [];
-    private readonly List<Collider> orphans = [];
-    private readonly List<PhysicsBody> pendingBuilds = [];
+    private readonly List<Collider> orphans = new(16);
+    private readonly List<PhysicsBody> pendingBuilds = new(64);
     private PhysicsSettings settings;
     private int nextColliderId = 1;
 

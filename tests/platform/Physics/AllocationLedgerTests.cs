@@ -48,8 +48,9 @@ public sealed class AllocationLedgerTests
 
     /// <summary>
     /// Every byte of making an instance, adding a component to it and building its part's body as it is let go
-    /// is charged to the template, exactly; a rebuild in a kind built before, bytes charged to an object no
-    /// template made and the test's own bytes are charged to nothing.
+    /// is charged to the template, exactly, but for the growth of the live holder's list of children, which is
+    /// the holder's; a rebuild in a kind built before, bytes charged to an object no template made and the
+    /// test's own bytes are charged to nothing.
     /// </summary>
     [Fact]
     public void ChargesWhatAnInstanceIsMadeOf_AndNothingElse()
@@ -65,7 +66,10 @@ public sealed class AllocationLedgerTests
         for (var round = 0; round < 2; round++)
         {
             SceneObject root = null!;
-            var made = Measure(ledger, shot, () => root = runtime.Instantiate(shot));
+            var holder = runtime.CreateObject("Holder");
+            var apart = ledger.ApartBytes;
+            var made = Measure(ledger, shot, () => root = runtime.Instantiate(shot, holder.Transform));
+            apart = ledger.ApartBytes - apart;
             var added = Measure(ledger, shot, () => root.AddComponent<Marker>());
             var part = root.Transform.GetChild(0).Object;
             var body = part.GetComponent<RigidBody>()!;
@@ -90,8 +94,8 @@ public sealed class AllocationLedgerTests
 
             if (round == 1)
             {
-                Assert.True(made.Allocated > 0 && letGo.Allocated > 0);
-                Assert.Equal(made.Allocated, made.Charged);
+                Assert.True(made.Allocated > 0 && letGo.Allocated > 0 && apart > 0);
+                Assert.Equal(made.Allocated, made.Charged + apart);
                 Assert.Equal(added.Allocated, added.Charged);
                 Assert.Equal(letGo.Allocated, letGo.Charged);
                 Assert.Equal(0, again.Charged);
