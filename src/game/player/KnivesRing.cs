@@ -22,6 +22,9 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
     private const float SlotTurnSharpness = 10f;
     private const float SingleKnifeTurn = 20f;
 
+    /// <summary>Attack routines made before the first frame, for that many targets at once.</summary>
+    private const int AttacksAhead = 8;
+
     private static readonly Rgba debugColor = new(0, 1, 1);
     private static readonly WaitForSeconds attackWait = new(AttackInterval);
 
@@ -46,7 +49,7 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
     [Setting]
     internal SphereCollider? sphereCollider;
 
-    private readonly Stack<Attack> attacks = [];
+    private readonly Stack<Attack> attacks = new(AttacksAhead);
     private List<Knife> knives = [];
     internal float currentRingRadius;
     private IDamageable? ownerDamageable;
@@ -101,6 +104,10 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
             attacks.Push(new Attack(this));
         }
         ownerDamageable = Exists(owner) ? owner.GetComponent<IDamageable>() : null;
+        while (attacks.Count < AttacksAhead)
+        {
+            attacks.Push(new Attack(this));
+        }
     }
 
     protected override void TriggerContact(Collider other)

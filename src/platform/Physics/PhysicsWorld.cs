@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDispos
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<Collider> scratchColliders = new(16);
     private readonly List<Collider> orphans = new(16);
-    private readonly List<PhysicsBody> pendingBuilds = [];
+    private readonly List<PhysicsBody> pendingBuilds = new(64);
     private PhysicsSettings settings;
     private int nextColliderId = 1;
 
