@@ -34,6 +34,12 @@ public sealed partial class PhysicsWorld
     {
         var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
         bodies.Add(body);
+        if (roles.Length < bodies.Count)
+        {
+            Array.Resize(ref roles, Math.Max(64, bodies.Count * 2));
+        }
+
+        Mark(body);
 
         // The step's lists of moving and nested bodies have room for every body, made as bodies come.
         moving.EnsureCapacity(bodies.Count);
@@ -50,6 +56,7 @@ public sealed partial class PhysicsWorld
     {
         var last = bodies[^1];
         bodies[body.Index] = last;
+        roles[body.Index] = roles[last.Index];
         last.Index = body.Index;
         bodies.RemoveAt(bodies.Count - 1);
         body.Index = -1;
@@ -93,6 +100,7 @@ public sealed partial class PhysicsWorld
         {
             body.BuildPending = true;
             pendingBuilds.Add(body);
+            Mark(body);
         }
     }
 
@@ -133,6 +141,7 @@ public sealed partial class PhysicsWorld
         }
 
         body.IsOut = false;
+        Mark(body);
         var jb = body.Jitter;
         var anchor = body.Anchor.Transform;
         var position = anchor.Position;
@@ -292,6 +301,33 @@ public sealed partial class PhysicsWorld
         body.HasNestedColliders = false;
         body.HasTriggers = false;
         body.IsOut = true;
+        Mark(body);
+    }
+
+    /// <summary>
+    /// Notes, by the body's number, what the step's walks over every body must do with it: a crowd's dormant
+    /// limbs far outnumber the bodies in the world, and told apart here they are passed by without a look at
+    /// their own state, which lies cold in memory at every step.
+    /// </summary>
+    private void Mark(PhysicsBody body)
+    {
+        if (body.Index < 0)
+        {
+            return;
+        }
+
+        var role = BodyRole.None;
+        if (body.IsOut && !body.BuildPending)
+        {
+            role |= BodyRole.PassedBySync;
+        }
+
+        if (body.Kind != BodyKind.Dynamic || body.IsOut)
+        {
+            role |= BodyRole.NotWrittenBack;
+        }
+
+        roles[body.Index] = role;
     }
 
     /// <summary>True when an object carrying one of the body's shapes has moved to another layer.</summary>
