@@ -70,7 +70,13 @@ public sealed partial class PhysicsWorld
         moving.EnsureCapacity(room);
         nested.EnsureCapacity(room);
         pendingBuilds.EnsureCapacity(room);
+        if (roles.Length < room)
+        {
+            Array.Resize(ref roles, Math.Max(64, room * 2));
+        }
+
         ledger?.CloseApart();
+        Mark(body);
         if (Runtime.Scenes.Entering)
         {
             // What a level is made with gets room ahead; what comes in play (a shot's parts) gets what it uses.
@@ -89,6 +95,7 @@ public sealed partial class PhysicsWorld
     {
         var last = bodies[^1];
         bodies[body.Index] = last;
+        roles[body.Index] = roles[last.Index];
         last.Index = body.Index;
         bodies.RemoveAt(bodies.Count - 1);
         body.Index = -1;
@@ -135,6 +142,7 @@ public sealed partial class PhysicsWorld
             ledger?.Open();
             pendingBuilds.Add(body);
             ledger?.CloseApart();
+            Mark(body);
         }
     }
 
@@ -198,6 +206,7 @@ public sealed partial class PhysicsWorld
         }
 
         body.IsOut = false;
+        Mark(body);
         var jb = body.Jitter;
         if (body.Kind == BodyKind.Dynamic && !Runtime.Scenes.Entering)
         {
@@ -361,6 +370,33 @@ public sealed partial class PhysicsWorld
         body.HasNestedColliders = false;
         body.HasTriggers = false;
         body.IsOut = true;
+        Mark(body);
+    }
+
+    /// <summary>
+    /// Notes, by the body's number, what the step's walks over every body must do with it: a crowd's dormant
+    /// limbs far outnumber the bodies in the world, and told apart here they are passed by without a look at
+    /// their own state, which lies cold in memory at every step.
+    /// </summary>
+    private void Mark(PhysicsBody body)
+    {
+        if (body.Index < 0)
+        {
+            return;
+        }
+
+        var role = BodyRole.None;
+        if (body.IsOut && !body.BuildPending)
+        {
+            role |= BodyRole.PassedBySync;
+        }
+
+        if (body.Kind != BodyKind.Dynamic || body.IsOut)
+        {
+            role |= BodyRole.NotWrittenBack;
+        }
+
+        roles[body.Index] = role;
     }
 
     /// <summary>True when an object carrying one of the body's shapes has moved to another layer.</summary>
