@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Numerics;
 using KnifeOrbit.App.Front;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
@@ -8,12 +9,18 @@ using KnifeOrbit.Game.Looks;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
+using KnifeOrbit.Platform.Settings;
+using KnifeOrbit.Platform.Shell;
 
 namespace KnifeOrbit.App.Commands;
 
 /// <summary><c>play</c>, also what the program does without a command: the game in its window, recorded.</summary>
 internal static class PlayCommand
 {
+    // The title waits for the first level and a few frames of it; a game whose title is not open by then goes on
+    // in the window, where the loop keeps asking.
+    private const int TitleFramesAtMost = 30;
+
     public static Command Create(CommandContext context) =>
         Configure(new Command("play", "open the game window at build index 0 of the build (the default)"), context);
 
@@ -119,7 +126,13 @@ internal static class PlayCommand
 
             // The window's audio output plays the effects from their rendered samples: made here, they are ready
             // before the window needs them.
-            session.Runtime.Services.Find<AudioService>()?.Bank.Render(AudioGroup.Effects);
+            var sounds = session.Runtime.Services.Find<AudioService>();
+            sounds?.Bank.Render(AudioGroup.Effects);
+            if (front is not null)
+            {
+                RunUpToTitle(session, front.Menu, sounds);
+            }
+
             return new PreparedGame(session, recording, shop, front, preview);
         }
         catch (Exception)
@@ -128,6 +141,34 @@ internal static class PlayCommand
             Prune(options, path);
             recording.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Plays the game frames before the title opens over the first level (the preloader's, the level's load,
+    /// the frames its HUD settles in), as the window's loop would, so that the window's first picture is the
+    /// title. Nothing in them draws. Sounds started in them wait for the audio device, as the window's first
+    /// frame's do.
+    /// </summary>
+    private static void RunUpToTitle(GameSession session, FrontMenu title, AudioService? sounds)
+    {
+        var runtime = session.Runtime;
+        var settings = runtime.Services.Find<PlayerSettings>();
+        if (settings is not null)
+        {
+            runtime.Input.ScreenSize = new Vector2(settings.WindowWidth, settings.WindowHeight);
+        }
+
+        if (sounds is { IsOutputOpen: false })
+        {
+            _ = sounds.OpenOutput();
+        }
+
+        title.Poll();
+        for (var i = 0; i < TitleFramesAtMost && !title.IsOpen; i++)
+        {
+            runtime.Frame((float)runtime.Time.TargetFrameTime, draw: false);
+            title.Poll();
         }
     }
 
