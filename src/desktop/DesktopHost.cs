@@ -109,8 +109,10 @@ public sealed class DesktopHost : IGameHost
         WindowIcon.Set();
         options.StartMark?.Invoke("window open");
 
-        var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
-        var renderer = new SceneRenderer(console) { DebugDrawOn = options.DebugDrawOn };
+        var renderer = opened.Renderer ?? new SceneRenderer(new ConsoleOverlay());
+        var console = renderer.Console;
+        console.Visible = options.ConsoleOpen;
+        renderer.DebugDrawOn = options.DebugDrawOn;
         var overlay = new ShellOverlay();
         var menu = new PauseMenu(settings, () => options.RestartLevel(runtime), options.MenuPages);
         var requests = runtime.Services.Find<MenuRequests>();
@@ -141,8 +143,12 @@ public sealed class DesktopHost : IGameHost
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
             Raylib.SetExitKey(KeyboardKey.Null);
             mode.Start(settings);
-            renderer.Load();
-            options.StartMark?.Invoke("renderer loaded");
+            if (opened.Renderer is null)
+            {
+                renderer.Load();
+                options.StartMark?.Invoke("renderer loaded");
+            }
+
             var front = options.Front;
             if (runtime.Services.Find<AudioService>() is { } sounds)
             {

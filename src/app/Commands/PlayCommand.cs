@@ -75,6 +75,8 @@ internal static class PlayCommand
         StartupTiming.Mark("window opening");
         var window = DesktopHost.OpenWindow(settings.Settings, DesktopHostOptions.DefaultTitle);
         StartupTiming.Mark("window open");
+        window.Prepare();
+        StartupTiming.Mark("renderer loaded");
         PreparedGame game;
         try
         {
@@ -98,6 +100,10 @@ internal static class PlayCommand
     /// </summary>
     private static PreparedGame Prepare(AppOptions options, CommandContext context, string? given, GameSession session, string? contentHash)
     {
+        // The effects' samples take longer to render one after another than the rest of this takes: they are
+        // rendered on the other cores meanwhile, each clip on its own, the same samples as in order.
+        var sounds = session.Runtime.Services.Find<AudioService>();
+        var effects = sounds is null ? Task.CompletedTask : Task.Run(() => RenderEffects(sounds.Bank));
         var storePath = ServiceSetup.StorePath(options, context.CurrentDirectory);
         var path = given ?? NewRecordingPath(storePath, session.Build.SceneNames[session.StartIndex]);
         var recording = GameRecording.Start(session, options, path, contentHash);
@@ -126,8 +132,7 @@ internal static class PlayCommand
 
             // The window's audio output plays the effects from their rendered samples: made here, they are ready
             // before the window needs them.
-            var sounds = session.Runtime.Services.Find<AudioService>();
-            sounds?.Bank.Render(AudioGroup.Effects);
+            effects.GetAwaiter().GetResult();
             if (front is not null)
             {
                 RunUpToTitle(session, front.Menu, sounds);
@@ -171,6 +176,9 @@ internal static class PlayCommand
             title.Poll();
         }
     }
+
+    private static void RenderEffects(SoundBank bank) =>
+        Parallel.ForEach(bank.Clips.Where(c => c.Group == AudioGroup.Effects), c => _ = c.Samples);
 
     private static int Run(AppOptions options, CommandContext context, PreparedGame game, OpenedWindow? window)
     {
