@@ -18,8 +18,9 @@ namespace KnifeOrbit.Platform.Physics;
 /// </summary>
 internal static class JitterReserve
 {
-    /// <summary>Contacts and connections a moving body has room for: more than most ever have at once.</summary>
-    private const int BodyRoom = 4;
+    /// <summary>Contacts and connections a moving body has room for: more than most ever have at once, also a
+    /// knife or a limb in a heap of fallen ragdolls.</summary>
+    private const int BodyRoom = 8;
 
     /// <summary>Contacts a fixed body (a piece of ground, a wall) has room for: what lands and lies on it.</summary>
     private const int FixedRoom = 64;
