@@ -31,6 +31,9 @@ public abstract class LineProgressBar : Component, IProgressBar, ICheckedSetting
 
     private readonly Stack<DisplayGlide> spareDisplayGlides = new(DisplayGlideRoom);
     private IWait? waitForFixedFrame;
+    private string? finishName;
+    private string? finishDown;
+    private string? finishUp;
     private Routine? valueGlide;
 
     public bool Finished { get; private set; }
@@ -110,7 +113,7 @@ public abstract class LineProgressBar : Component, IProgressBar, ICheckedSetting
             return;
         }
 
-        Log.Info(FinishText(Decrease));
+        Log.Info(FinishTextNow(Decrease));
         NotifyFinished();
         Finished = true;
     }
@@ -147,6 +150,7 @@ public abstract class LineProgressBar : Component, IProgressBar, ICheckedSetting
         }
 
         InitializeVisual();
+        PrepareFinishTexts();
         Log.Info(InitializedHead() + ProgressBarText.Details(MinValue, MaxValue, CurrentValue, Decrease, visualBehaviour, fillDirection));
         UpdateVisual();
     }
@@ -200,6 +204,25 @@ public abstract class LineProgressBar : Component, IProgressBar, ICheckedSetting
             default:
                 break;
         }
+    }
+
+    /// <summary>The finish lines are made with the run, for the name the bar has then, so that a finish in
+    /// play makes no text; a bar renamed since gets its lines made anew.</summary>
+    private void PrepareFinishTexts()
+    {
+        finishName = Name;
+        finishDown = FinishText(true);
+        finishUp = FinishText(false);
+    }
+
+    private string FinishTextNow(bool decrease)
+    {
+        if (!ReferenceEquals(finishName, Name) || finishDown is null || finishUp is null)
+        {
+            PrepareFinishTexts();
+        }
+
+        return decrease ? finishDown! : finishUp!;
     }
 
     // Routines cannot run on an inactive object; such a bar shows the new value at once.

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace KnifeOrbit.Platform.Logging;
 
 /// <summary>
@@ -7,9 +10,13 @@ namespace KnifeOrbit.Platform.Logging;
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Characters of a line the buffer holds from the start; longer lines grow it once.</summary>
+    private const int LineRoom = 512;
+
     private readonly TextWriter writer;
     private readonly bool colour;
     private readonly bool details;
+    private readonly StringBuilder line = new(LineRoom);
 
     public ConsoleLogSink(TextWriter writer, bool colour, bool details = false)
     {
@@ -29,7 +36,11 @@ public sealed class ConsoleLogSink : ILogSink
             _ => string.Empty,
         };
         var text = colour ? RichText.ToAnsi(entry.Text) : entry.Text;
-        writer.WriteLine(FormattableString.Invariant($"[{entry.Time,8:0.000}] {prefix}{text}"));
+        // Made in a kept buffer and written whole: a line logged in play costs nothing once the buffer is large
+        // enough, and stays one write for a shared console.
+        line.Clear();
+        line.Append(CultureInfo.InvariantCulture, $"[{entry.Time,8:0.000}] {prefix}{text}");
+        writer.WriteLine(line);
         if (details && entry.Detail is { } detail)
         {
             foreach (var line in detail.Split('\n'))
