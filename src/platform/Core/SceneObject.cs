@@ -79,6 +79,15 @@ public sealed class SceneObject : SceneEntity
     }
 
     /// <summary>Adds a component; on a live object it is created and activated at once.</summary>
+    /// <summary>Makes room for exactly <paramref name="count"/> components, if the object has less room.</summary>
+    internal void SizeComponents(int count)
+    {
+        if (components.Capacity < count)
+        {
+            components.Capacity = count;
+        }
+    }
+
     public T AddComponent<T>()
         where T : Component, new()
     {
