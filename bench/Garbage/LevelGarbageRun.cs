@@ -20,7 +20,7 @@ namespace KnifeOrbit.Bench.Garbage;
 /// make (<c>shot B</c>: its instances, the line each shot adds, the parts list of each burst, the parts' bodies as
 /// they are let go, the pool's holder at the first shot), exactly, with the number of bullets made (<c>shots</c>);
 /// everything else is <c>rest B</c>, the ledger's own bookkeeping (<c>ledger</c>) apart. The exit code is 1 while
-/// the rest of any play is not 0. <c>--detail</c> adds each template's account and the bytes by which the runtime's
+/// the rest of any level's last play is not 0. <c>--detail</c> adds each template's account and the bytes by which the runtime's
 /// lists grew to hold new instances.
 /// Usage: <c>garbage [--after S] [--seconds S] [--level NAME]... [--seed N] [--repeat N] [--detail]</c>.
 /// </summary>
@@ -84,7 +84,9 @@ internal static class LevelGarbageRun
                 var rest = run.Bytes - run.ShotBytes - run.LedgerBytes;
                 var perShot = run.Shots > 0 ? (double)run.ShotBytes / run.Shots : 0;
                 var restPerFrame = run.Frames > 0 ? (double)rest / run.Frames : 0;
-                dirty += rest != 0 ? 1 : 0;
+                // The verdict is on each level's last play: with --repeat 2 or more, the plays before it carry the
+                // process's first-time costs (types and the libraries' caches made on first use), once per process.
+                dirty += rest != 0 && play == repeat - 1 ? 1 : 0;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{level,-8} {run.Frames,7} {run.Bytes,9} {run.Shots,6} {run.ShotBytes,8} {perShot,7:F0} {rest,8} {restPerFrame,7:F1} {run.LedgerBytes,7} {run.End,6} {run.EndFrames,6} {run.EndBytes,7}"));
                 if (detail)
