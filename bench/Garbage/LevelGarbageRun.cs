@@ -170,6 +170,9 @@ internal static class LevelGarbageRun
             }
         }
 
+        {
+        }
+
         others.Clear();
         others.Add(string.Create(CultureInfo.InvariantCulture, $"  lists of the runtime grown to hold new instances: {run.ApartBytes} B (in the rest)"));
         for (var i = 0; i < ledger.Accounts.Count && i < counted.Length; i++)

@@ -94,6 +94,15 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
         var room = (int)Math.Clamp(MathF.Floor(maxKnivesCount) + 1f, 1f, 256f);
         knives = new List<Knife>(room);
         Transform.ReserveChildren(Transform.ChildCount + room);
+
+        // An attack runs while the knife it threw is out, so the ring rarely has more going than it holds
+        // knives; the steps of twice that many are made ahead, for targets met while earlier attacks wait.
+        var attackRoom = 2 * room;
+        attacks.EnsureCapacity(attackRoom);
+        while (attacks.Count < attackRoom)
+        {
+            attacks.Push(new Attack(this));
+        }
         ownerDamageable = Exists(owner) ? owner.GetComponent<IDamageable>() : null;
         while (attacks.Count < AttacksAhead)
         {

@@ -11,7 +11,8 @@ public sealed partial class Runtime
 {
     private readonly FrameLoop loop;
     private readonly List<IRuntimeSystem> systems = [];
-    private readonly IFrameSystem?[] phases = new IFrameSystem?[Enum.GetValues<FramePhase>().Length];
+    // Sized by the last phase rather than by listing the enum's values, which reads its metadata at start.
+    private readonly IFrameSystem?[] phases = new IFrameSystem?[(int)FramePhase.EndOfFrame + 1];
 
     public Runtime(ISceneSource scenes, int seed = 0)
     {

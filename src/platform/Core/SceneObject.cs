@@ -78,7 +78,6 @@ public sealed class SceneObject : SceneEntity
         RefreshActivation();
     }
 
-    /// <summary>Adds a component; on a live object it is created and activated at once.</summary>
     /// <summary>A new list of the objects directly under this one, in child order.</summary>
     public List<SceneObject> ChildObjects()
     {
@@ -104,6 +103,7 @@ public sealed class SceneObject : SceneEntity
         }
     }
 
+    /// <summary>Adds a component; on a live object it is created and activated at once.</summary>
     public T AddComponent<T>()
         where T : Component, new()
     {

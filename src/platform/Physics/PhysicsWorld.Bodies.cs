@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
+    /// <summary>Room in the broad phase's list of the shapes moved in a step; -1 once it cannot be made.</summary>
+    private int movesRoom;
+
     private PhysicsBody CreateBody(SceneObject anchor, BodyKind kind, RigidBody? component)
     {
         var ledger = Runtime.Ledger;
@@ -59,17 +62,30 @@ public sealed partial class PhysicsWorld
         ledger?.Open();
         bodies.Add(body);
 
-        // The step's lists of moving and nested bodies have room for every body, made as bodies come; a level
-        // being entered leaves room in all three for the bodies that play adds (a shot's parts stay for good).
+        // The step's lists of moving and nested bodies, and of those waiting to be built, have room for every
+        // body, made as bodies come; a level being entered leaves room in them for the bodies that play adds (a
+        // shot's parts stay for good).
         var room = Runtime.Scenes.Entering ? bodies.Count + PlayRoom : bodies.Count;
         bodies.EnsureCapacity(room);
         moving.EnsureCapacity(room);
         nested.EnsureCapacity(room);
+        pendingBuilds.EnsureCapacity(room);
+        if (roles.Length < room)
+        {
+            Array.Resize(ref roles, Math.Max(64, room * 2));
+        }
+
         ledger?.CloseApart();
+        Mark(body);
         if (Runtime.Scenes.Entering)
         {
             // What a level is made with gets room ahead; what comes in play (a shot's parts) gets what it uses.
             JitterReserve.Prepare(body.Jitter, isFixed: kind == BodyKind.Static, jointed: component?.Object.GetComponent<BallJoint>() is not null);
+            if (2 * bodies.Count > movesRoom && movesRoom >= 0)
+            {
+                // A body mostly carries one shape; some carry a few.
+                movesRoom = JitterReserve.PrepareMoves(world, 2 * bodies.Count) is > 0 and var made ? made : -1;
+            }
         }
 
         return body;
@@ -79,6 +95,7 @@ public sealed partial class PhysicsWorld
     {
         var last = bodies[^1];
         bodies[body.Index] = last;
+        roles[body.Index] = roles[last.Index];
         last.Index = body.Index;
         bodies.RemoveAt(bodies.Count - 1);
         body.Index = -1;
@@ -125,6 +142,7 @@ public sealed partial class PhysicsWorld
             ledger?.Open();
             pendingBuilds.Add(body);
             ledger?.CloseApart();
+            Mark(body);
         }
     }
 
@@ -188,6 +206,7 @@ public sealed partial class PhysicsWorld
         }
 
         body.IsOut = false;
+        Mark(body);
         var jb = body.Jitter;
         if (body.Kind == BodyKind.Dynamic && !Runtime.Scenes.Entering)
         {
@@ -351,6 +370,33 @@ public sealed partial class PhysicsWorld
         body.HasNestedColliders = false;
         body.HasTriggers = false;
         body.IsOut = true;
+        Mark(body);
+    }
+
+    /// <summary>
+    /// Notes, by the body's number, what the step's walks over every body must do with it: a crowd's dormant
+    /// limbs far outnumber the bodies in the world, and told apart here they are passed by without a look at
+    /// their own state, which lies cold in memory at every step.
+    /// </summary>
+    private void Mark(PhysicsBody body)
+    {
+        if (body.Index < 0)
+        {
+            return;
+        }
+
+        var role = BodyRole.None;
+        if (body.IsOut && !body.BuildPending)
+        {
+            role |= BodyRole.PassedBySync;
+        }
+
+        if (body.Kind != BodyKind.Dynamic || body.IsOut)
+        {
+            role |= BodyRole.NotWrittenBack;
+        }
+
+        roles[body.Index] = role;
     }
 
     /// <summary>True when an object carrying one of the body's shapes has moved to another layer.</summary>
