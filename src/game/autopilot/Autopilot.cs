@@ -91,6 +91,7 @@ public sealed class Autopilot : IInputDevice
             return Vector2.Zero;
         }
 
+        var steer = steering.Steer(position, timing.Adjust(position, goal.Value, targets.Target), hazards, targets.Target);
         var direction = Flat.Of(steer - position);
         if (targets.SideStepping(gameTime, out var sideStep))
         {
