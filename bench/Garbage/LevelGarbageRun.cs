@@ -14,13 +14,14 @@ namespace KnifeOrbit.Bench.Garbage;
 /// in which the hub reports the game over); the frames of that end, up to the next scene's load, are counted
 /// apart (<c>end B</c>): they are the level's one-off ending (its result lines, the panel), not its steady
 /// state. The frame of the next scene's load is not counted at all.
-/// With <c>--repeat N</c> each level is played N times in a row: the plays after the first show what is left once
-/// the process has done everything once (types loaded, code compiled, caches of the process filled).
+/// With <c>--repeat N</c> each level is played N times in a row in one runtime, as the game plays its levels one
+/// after another: the plays after the first show what is left once the process and the runtime have done
+/// everything once (types loaded, code compiled, caches filled, the registry's index of a component type made).
 /// The shots are told apart with an <see cref="AllocationLedger"/>: what the level's "Bullet" pool template costs to
 /// make (<c>shot B</c>: its instances, the line each shot adds, the parts list of each burst, the parts' bodies as
 /// they are let go, the pool's holder at the first shot), exactly, with the number of bullets made (<c>shots</c>);
 /// everything else is <c>rest B</c>, the ledger's own bookkeeping (<c>ledger</c>) apart. The exit code is 1 while
-/// the rest of any play is not 0. <c>--detail</c> adds each template's account and the bytes by which the runtime's
+/// the rest of any level's last play is not 0. <c>--detail</c> adds each template's account and the bytes by which the runtime's
 /// lists grew to hold new instances.
 /// Usage: <c>garbage [--after S] [--seconds S] [--level NAME]... [--seed N] [--repeat N] [--detail]</c>.
 /// </summary>
@@ -78,13 +79,16 @@ internal static class LevelGarbageRun
         var others = new List<string>();
         foreach (var level in levels)
         {
+            GameSession? kept = null;
             for (var play = 0; play < repeat; play++)
             {
-                var run = Play(root, level, seed, after, seconds, others);
+                var run = Play(root, level, seed, after, seconds, others, ref kept);
                 var rest = run.Bytes - run.ShotBytes - run.LedgerBytes;
                 var perShot = run.Shots > 0 ? (double)run.ShotBytes / run.Shots : 0;
                 var restPerFrame = run.Frames > 0 ? (double)rest / run.Frames : 0;
-                dirty += rest != 0 ? 1 : 0;
+                // The verdict is on each level's last play: with --repeat 2 or more, the plays before it carry the
+                // process's first-time costs (types and the libraries' caches made on first use), once per process.
+                dirty += rest != 0 && play == repeat - 1 ? 1 : 0;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{level,-8} {run.Frames,7} {run.Bytes,9} {run.Shots,6} {run.ShotBytes,8} {perShot,7:F0} {rest,8} {restPerFrame,7:F1} {run.LedgerBytes,7} {run.End,6} {run.EndFrames,6} {run.EndBytes,7}"));
                 if (detail)
@@ -100,19 +104,28 @@ internal static class LevelGarbageRun
         return dirty == 0 ? 0 : 1;
     }
 
-    private static Tally Play(string root, string level, int seed, double after, double seconds, List<string> others)
+    private static Tally Play(string root, string level, int seed, double after, double seconds, List<string> others, ref GameSession? kept)
     {
         var scratch = Path.Combine(Path.GetTempPath(), "knife-orbit-bench", Guid.NewGuid().ToString("N"));
-        var options = App.CommandLine.Parse(["run", "--build", "game", "--scene", level, "--seconds", "1", "--seed", $"{seed}", "--content", root, "--autopilot",
-            "--prefs", Path.Combine(scratch, "prefs.json"), "--analytics", Path.Combine(scratch, "a.jsonl"), "--reports", Path.Combine(scratch, "r.jsonl")]);
-        var session = GameSetup.Compose(options, TextWriter.Null, root);
+        var session = kept;
+        if (session is null)
+        {
+            var options = App.CommandLine.Parse(["run", "--build", "game", "--scene", level, "--seconds", "1", "--seed", $"{seed}", "--content", root, "--autopilot",
+                "--prefs", Path.Combine(scratch, "prefs.json"), "--analytics", Path.Combine(scratch, "a.jsonl"), "--reports", Path.Combine(scratch, "r.jsonl")]);
+            session = GameSetup.Compose(options, TextWriter.Null, root);
+            session.Runtime.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
+            session.Runtime.Services.Set<IPublisherReports>(new MemoryPublisherReports());
+            kept = session;
+        }
+
         var runtime = session.Runtime;
+
+        // A store of its own for each play: a win writes the next level, which the next play would load instead.
         runtime.Services.Set<IPersistentStore>(new PinnedKeyStore(new MemoryPersistentStore(), Game.Framework.GameConstants.PrefsCurrentScene, session.StartIndex));
-        runtime.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
-        runtime.Services.Set<IPublisherReports>(new MemoryPublisherReports());
         var ledger = new AllocationLedger();
         runtime.Ledger = ledger;
         runtime.LoadSceneNow(session.StartIndex);
+        var start = runtime.Time.NowPrecise;
         var activations = 0;
         runtime.Scenes.SceneActivated += (_, _) => activations++;
         var hub = runtime.FindFirst<Game.Framework.Observer>();
@@ -125,9 +138,9 @@ internal static class LevelGarbageRun
         var countedKinds = new long[counted.Length, kinds.Length];
         var startKinds = new long[counted.Length, kinds.Length];
         var run = new Tally { End = "time" };
-        while (runtime.Time.NowPrecise < after + seconds)
+        while (runtime.Time.NowPrecise - start < after + seconds)
         {
-            var measured = runtime.Time.NowPrecise >= after;
+            var measured = runtime.Time.NowPrecise - start >= after;
             Snapshot(ledger, startBytes, startMade, startKinds);
             var before = Sample(ledger, bullet);
             runtime.Frame(FrameTime);
@@ -168,8 +181,6 @@ internal static class LevelGarbageRun
             }
         }
 
-        {
-        }
 
         others.Clear();
         others.Add(string.Create(CultureInfo.InvariantCulture, $"  lists of the runtime grown to hold new instances: {run.ApartBytes} B (in the rest)"));

@@ -54,14 +54,7 @@ public sealed class Bullet : MonoCached
     /// <summary>Flings the parts off as debris, collapses the line and removes the bullet.</summary>
     public void DestroyBullet()
     {
-        using (LedgerCharge.To(Object))
-        {
-            bulletParts = new List<SceneObject>(Transform.ChildCount);
-            for (var i = 0; i < Transform.ChildCount; i++)
-            {
-                bulletParts.Add(Transform.GetChild(i).Object);
-            }
-        }
+        bulletParts = Object.ChildObjects();
 
         foreach (var part in bulletParts)
         {

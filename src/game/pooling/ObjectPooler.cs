@@ -58,10 +58,8 @@ public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSett
     /// <summary>The holder is made for the template's instances, with room for the children a level has out at once.</summary>
     private SceneObject MakeHolder(Pool pool, string poolTag)
     {
-        using var charge = pool.template is null ? default : LedgerCharge.To(Runtime, pool.template);
-        var holder = Runtime.CreateObject(poolTag + "Pool");
+        var holder = Runtime.CreateHolder(poolTag, "Pool", pool.template, HolderRoom);
         holder.Transform.SetParent(Transform, keepWorldPlacement: true);
-        holder.Transform.ReserveChildren(HolderRoom);
         pool.parent = holder;
         return holder;
     }
@@ -164,7 +162,13 @@ public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSett
         }
     }
 
-    protected override void Created() => InitializePooler();
+    protected override void Created()
+    {
+        InitializePooler();
+
+        // Room among the pooler's children for every pool's holder, made at its pool's first spawn.
+        Transform.ReserveChildren(Transform.ChildCount + (pools?.Count ?? 0));
+    }
 
     /// <summary>The tag a pool goes by once the pooler registers it.</summary>
     private static string? TagOf(Pool pool) => pool.nameAsTag && pool.template is not null ? pool.template.Name : pool.poolTag;

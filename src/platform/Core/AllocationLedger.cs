@@ -4,8 +4,10 @@ namespace KnifeOrbit.Platform.Core;
 /// An exact account, for measuring, of the bytes this thread allocates in making what a template makes: the
 /// instantiation of the template (its tree built and brought to life), components added later to an object of
 /// that tree, the first build of a body on one of its objects in each of the body's kinds (made, taken out while
-/// dormant, kinematic, dynamic), and what a component charges to its object itself (<see cref="LedgerCharge"/>).
-/// Everything else this thread allocates is charged to nothing. Charges nest: an inner charge (another
+/// dormant, kinematic, dynamic), a list of an object's children made on request
+/// (<see cref="SceneObject.ChildObjects"/>), and an object made to hold the template's instances
+/// (<see cref="Runtime.CreateHolder"/>). Everything else this thread allocates is charged to nothing, and so is
+/// the growth of the runtime's own lists that take a new instance in (see <see cref="CloseApart"/>). Charges nest: an inner charge (another
 /// template instantiated while one comes to life, say) is taken out of the outer one, and an inner scope whose
 /// object belongs to no template stays in the outer one. The ledger's own bookkeeping is counted apart
 /// (<see cref="OwnBytes"/>) and charged to no template. Off unless a runtime is given one
@@ -82,14 +84,14 @@ public sealed class AllocationLedger
         }
     }
 
-    /// <summary>Closes a scope charged to a template itself: what its instances need made around them.</summary>
-    internal void CloseFor(ObjectTemplate template)
+    /// <summary>Closes the scope of making an object that holds the template's instances.</summary>
+    internal void CloseHolder(ObjectTemplate template)
     {
         var bytes = Close();
         var mark = GC.GetAllocatedBytesForCurrentThread();
         var account = AccountFor(template);
         CountOwn(mark);
-        Charge(account, LedgerChargeKind.Own, bytes);
+        Charge(account, LedgerChargeKind.Holder, bytes);
     }
 
     /// <summary>Closes the scope of a template's instantiation; one whose tree could not be built charges nothing.</summary>

@@ -142,7 +142,6 @@ internal sealed class FrameLoop
                             current.AfterEveryFrame();
                             break;
                     }
-
                 }
 
                 return;

@@ -12,6 +12,9 @@ public enum LedgerChargeKind
     /// <summary>The first build of a body of one of its objects in a kind it had not been built in.</summary>
     Body,
 
-    /// <summary>Charged by a component to one of the template's objects, or to the template itself.</summary>
-    Own,
+    /// <summary>A list of one of its objects' children, made on request.</summary>
+    Children,
+
+    /// <summary>An object made to hold its instances.</summary>
+    Holder,
 }

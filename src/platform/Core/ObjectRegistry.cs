@@ -11,6 +11,9 @@ public sealed class ObjectRegistry
 {
     private const int TypeRoom = 256;
 
+    /// <summary>Components of one type that play may add to a level without growing the type's list.</summary>
+    private const int TypeLiveRoom = 16;
+
     private readonly List<SceneObject> objects = [];
     private readonly List<Component> components = [];
     private readonly List<Component> everyFrame = [];
@@ -175,7 +178,8 @@ public sealed class ObjectRegistry
         afterEveryFrame.EnsureCapacity(afterEveryFrame.Count * 2);
         foreach (var members in ofType.Values)
         {
-            members.Live.EnsureCapacity(members.Live.Count * 2);
+            // A type the level holds few of at its start may come in numbers (a shot's bullet, its line).
+            members.Live.EnsureCapacity(Math.Max(members.Live.Count * 2, TypeLiveRoom));
         }
     }
 

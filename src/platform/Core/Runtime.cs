@@ -150,6 +150,27 @@ public sealed partial class Runtime
         return o;
     }
 
+    /// <summary>
+    /// Makes a new empty, active object in the scene, named <paramref name="name"/> followed by
+    /// <paramref name="nameEnd"/>, to hold instances of <paramref name="held"/>, with room for
+    /// <paramref name="room"/> of them as its children; a ledger counts it, name and room included, with that
+    /// template.
+    /// </summary>
+    public SceneObject CreateHolder(string name, string nameEnd, ObjectTemplate? held, int room)
+    {
+        var ledger = held is null ? null : Ledger;
+        ledger?.Open();
+        var holder = new SceneObject(this, name + nameEnd);
+        holder.Transform.ReserveChildren(room);
+        Spawn(holder);
+        if (ledger is not null)
+        {
+            ledger.CloseHolder(held!);
+        }
+
+        return holder;
+    }
+
     /// <summary>Builds a template's tree, named exactly as the template, and brings it to life.</summary>
     public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null)
     {

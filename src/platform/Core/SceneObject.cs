@@ -78,7 +78,22 @@ public sealed class SceneObject : SceneEntity
         RefreshActivation();
     }
 
-    /// <summary>Adds a component; on a live object it is created and activated at once.</summary>
+    /// <summary>A new list of the objects directly under this one, in child order.</summary>
+    public List<SceneObject> ChildObjects()
+    {
+        var ledger = Runtime.Ledger;
+        ledger?.Open();
+        var children = Transform.ChildList;
+        var list = new List<SceneObject>(children.Count);
+        for (var i = 0; i < children.Count; i++)
+        {
+            list.Add(children[i].Object);
+        }
+
+        ledger?.CloseFor(this, LedgerChargeKind.Children);
+        return list;
+    }
+
     /// <summary>Makes room for exactly <paramref name="count"/> components, if the object has less room.</summary>
     internal void SizeComponents(int count)
     {
@@ -88,6 +103,7 @@ public sealed class SceneObject : SceneEntity
         }
     }
 
+    /// <summary>Adds a component; on a live object it is created and activated at once.</summary>
     public T AddComponent<T>()
         where T : Component, new()
     {

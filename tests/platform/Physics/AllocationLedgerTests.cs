@@ -47,10 +47,10 @@ public sealed class AllocationLedgerTests
     }
 
     /// <summary>
-    /// Every byte of making an instance, adding a component to it and building its part's body as it is let go
-    /// is charged to the template, exactly, but for the growth of the live holder's list of children, which is
-    /// the holder's; a rebuild in a kind built before, bytes charged to an object no template made and the
-    /// test's own bytes are charged to nothing.
+    /// Every byte of making an instance, adding a component to it, building its part's body as it is let go,
+    /// listing its children and making a holder for its instances is charged to the template, exactly, but for
+    /// the growth of the live holder's list of children, which is the holder's; a rebuild in a kind built before,
+    /// lists and holders of no template's objects and the test's own bytes are charged to nothing.
     /// </summary>
     [Fact]
     public void ChargesWhatAnInstanceIsMadeOf_AndNothingElse()
@@ -81,13 +81,12 @@ public sealed class AllocationLedgerTests
                 body.IsKinematic = true;
                 body.IsKinematic = false;
             });
+            var parts = Measure(ledger, shot, () => root.ChildObjects());
+            var holding = Measure(ledger, shot, () => runtime.CreateHolder("Shot", "Pool", shot, room: 8));
             var elsewhere = Measure(ledger, shot, () =>
             {
-                using (LedgerCharge.To(plain))
-                {
-                    _ = new byte[64];
-                }
-
+                _ = plain.ChildObjects();
+                _ = runtime.CreateHolder("Plain", "Pool", held: null, room: 8);
                 _ = new byte[64];
             });
             world.Frames(2);
@@ -98,6 +97,8 @@ public sealed class AllocationLedgerTests
                 Assert.Equal(made.Allocated, made.Charged + apart);
                 Assert.Equal(added.Allocated, added.Charged);
                 Assert.Equal(letGo.Allocated, letGo.Charged);
+                Assert.Equal(parts.Allocated, parts.Charged);
+                Assert.Equal(holding.Allocated, holding.Charged);
                 Assert.Equal(0, again.Charged);
                 Assert.Equal(0, elsewhere.Charged);
             }
