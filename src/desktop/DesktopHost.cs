@@ -109,8 +109,10 @@ public sealed class DesktopHost : IGameHost
         WindowIcon.Set();
         options.StartMark?.Invoke("window open");
 
-        var console = new ConsoleOverlay { Visible = options.ConsoleOpen };
-        var renderer = new SceneRenderer(console) { DebugDrawOn = options.DebugDrawOn };
+        var renderer = opened.Renderer ?? new SceneRenderer(new ConsoleOverlay());
+        var console = renderer.Console;
+        console.Visible = options.ConsoleOpen;
+        renderer.DebugDrawOn = options.DebugDrawOn;
         var overlay = new ShellOverlay();
         var menu = new PauseMenu(settings, () => options.RestartLevel(runtime), options.MenuPages);
         var requests = runtime.Services.Find<MenuRequests>();
@@ -141,32 +143,42 @@ public sealed class DesktopHost : IGameHost
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
             Raylib.SetExitKey(KeyboardKey.Null);
             mode.Start(settings);
-            canvas = WindowCanvas.Open(runtime.Log.Warning);
-            options.StartMark?.Invoke("canvas made");
-            renderer.Load();
-            options.StartMark?.Invoke("renderer loaded");
+            if (opened.Renderer is null)
+            {
+                renderer.Load();
+                options.StartMark?.Invoke("renderer loaded");
+            }
+
             var front = options.Front;
             if (runtime.Services.Find<AudioService>() is { } sounds)
             {
                 audio = RaylibAudioOutput.Start(sounds, runtime.Log);
             }
 
-            // The audio device takes a while to open and the first picture does not need it: it opens right
-            // after, and the sounds started meanwhile play from their start once it pulls.
+            // The first picture is drawn straight into the window: the multisampled canvas's pictures take the
+            // rasterizer longer to make than the frame takes to draw, and averaging them costs the frame again.
+            // From the second frame on, the canvas smooths the edges. The audio device takes a while to open
+            // and the first picture does not need it either: it opens right after, and the sounds started
+            // meanwhile play from their start once it pulls.
             var startMark = options.StartMark;
-            runtime.Renderer = new WindowRenderer(renderer, () =>
+            WindowRenderer? shown = null;
+            shown = new WindowRenderer(renderer, () =>
             {
                 editor?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 overlay.Draw(menu, front, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }, () =>
             {
                 startMark?.Invoke("first picture");
+                canvas = WindowCanvas.Open(runtime.Log.Warning);
+                shown!.Canvas = canvas;
+                startMark?.Invoke("canvas made");
                 if (audio is not null)
                 {
                     audio.OpenDevice();
                     startMark?.Invoke("audio open");
                 }
-            }, canvas);
+            });
+            runtime.Renderer = shown;
             runtime.Log.AddSink(console);
             // A device chosen by the app (an input script, the autopilot) drives the window too.
             runtime.Input.Device ??= new RaylibInputDevice(settings);
@@ -270,7 +282,10 @@ public sealed class DesktopHost : IGameHost
                         menu.Escape();
                     }
 
-                    menu.Pointer(input.Pointer, screen);
+                    if (input.PointerKnown)
+                    {
+                        menu.Pointer(input.Pointer, screen);
+                    }
                 }
                 else if (menu.IsOpen && input.Pauses == 0)
                 {
@@ -279,7 +294,10 @@ public sealed class DesktopHost : IGameHost
                         menu.Handle(command);
                     }
 
-                    menu.Pointer(input.Pointer, screen);
+                    if (input.PointerKnown)
+                    {
+                        menu.Pointer(input.Pointer, screen);
+                    }
                 }
                 else if (front?.IsOpen == true && !menu.IsOpen)
                 {
@@ -288,7 +306,11 @@ public sealed class DesktopHost : IGameHost
                         front.Handle(command);
                     }
 
-                    front.Pointer(input.Pointer, screen);
+                    if (input.PointerKnown)
+                    {
+                        front.Pointer(input.Pointer, screen);
+                    }
+
                     if (front.TakeSettingsRequest())
                     {
                         menu.OpenSettings();

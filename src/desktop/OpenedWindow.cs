@@ -30,6 +30,26 @@ public sealed class OpenedWindow
 
     internal IReadOnlyList<string> Warnings { get; }
 
+    /// <summary>The renderer made ready by <see cref="Prepare"/>; null until then.</summary>
+    internal SceneRenderer? Renderer { get; private set; }
+
+    /// <summary>
+    /// Loads what the renderer draws with (meshes, shaders, the shadow map, the UI's letters) in the open window,
+    /// before there is a game to draw: the window's thread has nothing else to do while the game is made ready.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!Ready || Renderer is not null)
+        {
+            return;
+        }
+
+        var renderer = new SceneRenderer(new ConsoleOverlay());
+        renderer.Load();
+        UI.UIRenderer.Font.Load();
+        Renderer = renderer;
+    }
+
     /// <summary>Closes a window that no game will run in (the game's composition failed).</summary>
     public void Close()
     {

@@ -38,7 +38,12 @@ internal sealed unsafe partial class RaylibAudioOutput : IDisposable
     /// <summary>Opens the service's output: sounds start from now on, and wait for <see cref="OpenDevice"/> to be heard.</summary>
     public static RaylibAudioOutput Start(AudioService service, DebugLog log)
     {
-        _ = service.OpenOutput();
+        // An output the game opened itself, to start its sounds before the window, stays as it is.
+        if (!service.IsOutputOpen)
+        {
+            _ = service.OpenOutput();
+        }
+
         return new RaylibAudioOutput(service, log);
     }
 

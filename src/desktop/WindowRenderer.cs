@@ -11,7 +11,6 @@ internal sealed class WindowRenderer : IFrameRenderer
 {
     private readonly IFrameRenderer scene;
     private readonly Action? overlay;
-    private readonly WindowCanvas? canvas;
     private Action? firstPicture;
 
     /// <param name="firstPicture">Told once, after the first picture is presented.</param>
@@ -20,11 +19,15 @@ internal sealed class WindowRenderer : IFrameRenderer
         this.scene = scene;
         this.overlay = overlay;
         this.firstPicture = firstPicture;
-        this.canvas = canvas;
+        Canvas = canvas;
     }
+
+    /// <summary>The canvas the next frames are drawn on; null draws straight into the window.</summary>
+    public WindowCanvas? Canvas { get; set; }
 
     public void Draw(Runtime runtime)
     {
+        var canvas = Canvas;
         Raylib.BeginDrawing();
         canvas?.Begin();
         try

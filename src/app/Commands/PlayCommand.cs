@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Numerics;
 using KnifeOrbit.App.Front;
 using KnifeOrbit.App.Replays;
 using KnifeOrbit.Desktop;
@@ -8,12 +9,18 @@ using KnifeOrbit.Game.Looks;
 using KnifeOrbit.Platform.Audio;
 using KnifeOrbit.Platform.Files;
 using KnifeOrbit.Platform.Replay;
+using KnifeOrbit.Platform.Settings;
+using KnifeOrbit.Platform.Shell;
 
 namespace KnifeOrbit.App.Commands;
 
 /// <summary><c>play</c>, also what the program does without a command: the game in its window, recorded.</summary>
 internal static class PlayCommand
 {
+    // The title waits for the first level and a few frames of it; a game whose title is not open by then goes on
+    // in the window, where the loop keeps asking.
+    private const int TitleFramesAtMost = 30;
+
     public static Command Create(CommandContext context) =>
         Configure(new Command("play", "open the game window at build index 0 of the build (the default)"), context);
 
@@ -68,6 +75,8 @@ internal static class PlayCommand
         StartupTiming.Mark("window opening");
         var window = DesktopHost.OpenWindow(settings.Settings, DesktopHostOptions.DefaultTitle);
         StartupTiming.Mark("window open");
+        window.Prepare();
+        StartupTiming.Mark("renderer loaded");
         PreparedGame game;
         try
         {
@@ -91,6 +100,10 @@ internal static class PlayCommand
     /// </summary>
     private static PreparedGame Prepare(AppOptions options, CommandContext context, string? given, GameSession session, string? contentHash)
     {
+        // The effects' samples take longer to render one after another than the rest of this takes: they are
+        // rendered on the other cores meanwhile, each clip on its own, the same samples as in order.
+        var sounds = session.Runtime.Services.Find<AudioService>();
+        var effects = sounds is null ? Task.CompletedTask : Task.Run(() => RenderEffects(sounds.Bank));
         var storePath = ServiceSetup.StorePath(options, context.CurrentDirectory);
         var path = given ?? NewRecordingPath(storePath, session.Build.SceneNames[session.StartIndex]);
         var recording = GameRecording.Start(session, options, path, contentHash);
@@ -119,7 +132,12 @@ internal static class PlayCommand
 
             // The window's audio output plays the effects from their rendered samples: made here, they are ready
             // before the window needs them.
-            session.Runtime.Services.Find<AudioService>()?.Bank.Render(AudioGroup.Effects);
+            effects.GetAwaiter().GetResult();
+            if (front is not null)
+            {
+                RunUpToTitle(session, front.Menu, sounds);
+            }
+
             return new PreparedGame(session, recording, shop, front, preview);
         }
         catch (Exception)
@@ -130,6 +148,37 @@ internal static class PlayCommand
             throw;
         }
     }
+
+    /// <summary>
+    /// Plays the game frames before the title opens over the first level (the preloader's, the level's load,
+    /// the frames its HUD settles in), as the window's loop would, so that the window's first picture is the
+    /// title. Nothing in them draws. Sounds started in them wait for the audio device, as the window's first
+    /// frame's do.
+    /// </summary>
+    private static void RunUpToTitle(GameSession session, FrontMenu title, AudioService? sounds)
+    {
+        var runtime = session.Runtime;
+        var settings = runtime.Services.Find<PlayerSettings>();
+        if (settings is not null)
+        {
+            runtime.Input.ScreenSize = new Vector2(settings.WindowWidth, settings.WindowHeight);
+        }
+
+        if (sounds is { IsOutputOpen: false })
+        {
+            _ = sounds.OpenOutput();
+        }
+
+        title.Poll();
+        for (var i = 0; i < TitleFramesAtMost && !title.IsOpen; i++)
+        {
+            runtime.Frame((float)runtime.Time.TargetFrameTime, draw: false);
+            title.Poll();
+        }
+    }
+
+    private static void RenderEffects(SoundBank bank) =>
+        Parallel.ForEach(bank.Clips.Where(c => c.Group == AudioGroup.Effects), c => _ = c.Samples);
 
     private static int Run(AppOptions options, CommandContext context, PreparedGame game, OpenedWindow? window)
     {

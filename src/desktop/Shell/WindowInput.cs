@@ -49,6 +49,14 @@ internal sealed class WindowInput
 
     public MenuPointer Pointer { get; private set; }
 
+    /// <summary>
+    /// False in the first sample: the window has not yet reported its events, so its pointer stands at the
+    /// corner wherever the mouse is, and a menu given it would take the next sample's true place for a move.
+    /// </summary>
+    public bool PointerKnown { get; private set; }
+
+    private bool sampledOnce;
+
     private int CommandCount { get; set; }
 
     public void Sample()
@@ -98,6 +106,8 @@ internal sealed class WindowInput
             Add(StickCommand(), 1);
         }
 
+        PointerKnown = sampledOnce;
+        sampledOnce = true;
         Pointer = new MenuPointer(
             Raylib.GetMousePosition(),
             Raylib.IsMouseButtonPressed(MouseButton.Left),

@@ -65,6 +65,9 @@ public sealed partial class Runtime
     /// </summary>
     public Exception? SceneLoadFailure { get; private set; }
 
+    /// <summary>Set while measuring: the exact account of what templates' instances cost to make. Null (off) in play.</summary>
+    public AllocationLedger? Ledger { get; set; }
+
     /// <summary>Live objects of the scene in the order they were made.</summary>
     public IReadOnlyList<SceneObject> Objects => Registry.Objects;
 
@@ -150,8 +153,29 @@ public sealed partial class Runtime
     /// <summary>Builds a template's tree, named exactly as the template, and brings it to life.</summary>
     public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(template);
+        var ledger = Ledger;
+        if (ledger is null)
+        {
+            return Make(template, parent, null);
+        }
+
+        ledger.Open();
+        try
+        {
+            return Make(template, parent, ledger);
+        }
+        finally
+        {
+            ledger.CloseMade(template);
+        }
+    }
+
+    private SceneObject Make(ObjectTemplate template, Transform? parent, AllocationLedger? ledger)
+    {
         var root = template.Build(this, parent);
         root.Name = template.Name;
+        ledger?.Know(template, root);
         Spawn(root);
         return root;
     }
