@@ -13,8 +13,9 @@ public static class CommandLine
 {
     public const string Name = "knife-orbit";
 
-    /// <summary>The commands, in the order help lists them; a new command is one line here.</summary>
-    private static readonly Func<CommandContext, Command>[] commands =
+    /// <summary>The commands, in the order help lists them; a new command is one line here. Made only with the
+    /// tree, so that a command line read directly loads nothing of the command-line library.</summary>
+    private static Func<CommandContext, Command>[] Commands() =>
     [
         PlayCommand.Create,
         RunCommand.Create,
@@ -57,6 +58,13 @@ public static class CommandLine
             return context.Finish(values, direct.Body, direct.CheckOptions);
         }
 
+        return InvokeTree(args, context);
+    }
+
+    // Apart, and not inlined, so that a command line read directly loads nothing of the command-line library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int InvokeTree(IReadOnlyList<string> args, CommandContext context)
+    {
         var root = CreateRoot(context);
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0 && result.Action is not { ClearsParseErrors: true })
@@ -79,7 +87,7 @@ public static class CommandLine
         root.Options.Add(new HelpOption());
         root.Options.Add(VersionOption(context));
         PlayCommand.Configure(root, context);
-        foreach (var create in commands)
+        foreach (var create in Commands())
         {
             root.Subcommands.Add(create(context));
         }

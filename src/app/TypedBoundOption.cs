@@ -5,12 +5,12 @@ namespace KnifeOrbit.App;
 /// <summary>A <see cref="BoundOption"/> whose value is a <typeparamref name="T"/>.</summary>
 internal sealed class TypedBoundOption<T> : BoundOption
 {
-    // Typed as object so that making the options names no type of the command-line library: a command line read
-    // directly then never loads that library.
+    // The factory and the option made are held as objects, so that making the options loads no type of the
+    // command-line library: a command line read directly never loads that library.
     private readonly Func<object> create;
     private readonly Func<string?, T>? read;
     private readonly Action<AppOptions, T> apply;
-    private Option<T>? option;
+    private object? option;
 
     /// <param name="create">Makes the option for the command tree; only a command line read through the tree needs it.</param>
     /// <param name="read">The value of one given value (null for a flag) as the option's parser gives it, throwing a
@@ -32,7 +32,7 @@ internal sealed class TypedBoundOption<T> : BoundOption
 
     internal override bool IsRepeated => read is null;
 
-    private Option<T> Typed => option ??= (Option<T>)create();
+    private Option<T> Typed => (Option<T>)(option ??= create());
 
     public override void Apply(ParseResult result, AppOptions options)
     {

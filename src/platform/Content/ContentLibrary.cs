@@ -94,9 +94,10 @@ public sealed class ContentLibrary
     /// <summary>
     /// Every value the files give one setting of one component type, with the file that gives it: in a scene
     /// and in every template read so far, which holds every template the scene can make, since a template a
-    /// setting names is read with the file that names it.
+    /// setting names is read with the file that names it. A list, so that a check walks it without an interface
+    /// enumerator (one over these pairs is compiled at run time, at the first scene's checks).
     /// </summary>
-    public IEnumerable<(string File, object? Value)> SettingValues(string sceneRelativePath, Type component, string setting)
+    public List<(string File, object? Value)> SettingValues(string sceneRelativePath, Type component, string setting)
     {
         var found = new List<(string, object?)>();
         var plan = LoadScene(sceneRelativePath);

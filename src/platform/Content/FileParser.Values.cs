@@ -105,18 +105,20 @@ internal sealed partial class FileParser
     {
         if (e.ValueKind == JsonValueKind.String)
         {
+            // The names and the values come in the same order (by value); a value taken from the array is boxed
+            // as the enum without the runtime's box cache, which is compiled at run time on its first use.
             var text = e.GetString()!;
             var names = System.Enum.GetNames(type);
             var exact = System.Array.IndexOf(names, text);
             if (exact >= 0)
             {
-                return System.Enum.Parse(type, text);
+                return System.Enum.GetValues(type).GetValue(exact)!;
             }
 
             var loose = System.Array.FindIndex(names, n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
             if (loose >= 0)
             {
-                return System.Enum.Parse(type, names[loose]);
+                return System.Enum.GetValues(type).GetValue(loose)!;
             }
         }
 

@@ -40,6 +40,20 @@ public sealed class SceneLoadingTests
         Assert.Equal(1.5f, hand.GetComponent<Mover>()!.Speed);
     }
 
+    [Theory]
+    [InlineData("Crawl", Gait.Crawl)]
+    [InlineData("walk", Gait.Walk)]
+    [InlineData("Amble", Gait.Walk)]
+    [InlineData("SPRINT", Gait.Sprint)]
+    public void An_enum_setting_takes_the_value_of_its_name_in_any_case(string name, Gait expected)
+    {
+        using var content = new ContentFixture().Write("scenes/a.json", $$"""
+            { "objects": [ { "name": "S", "components": [ { "type": "Strider", "gait": "{{name}}" } ] } ] }
+            """);
+
+        Assert.Equal(expected, content.LoadScene("scenes/a.json").FindByPath("S")!.GetComponent<Strider>()!.gait);
+    }
+
     [Fact]
     public void References_resolve_to_objects_transforms_and_components_after_the_whole_tree_is_built()
     {

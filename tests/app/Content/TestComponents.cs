@@ -8,6 +8,21 @@ public enum Mode
     Run,
 }
 
+/// <summary>Values out of their names' order, and one below zero, so that a value read for a name is the name's own.</summary>
+public enum Gait
+{
+    Crawl = 5,
+    Walk = 1,
+    Sprint = -2,
+    Amble = Walk,
+}
+
+public sealed class Strider : Component
+{
+    [Setting]
+    public Gait gait = Gait.Crawl;
+}
+
 public sealed class Mover : Component
 {
     [Setting]
