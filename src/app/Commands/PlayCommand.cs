@@ -86,7 +86,7 @@ internal static class PlayCommand
         var window = DesktopHost.OpenWindow(settings.Settings, DesktopHostOptions.DefaultTitle);
         StartupTiming.Mark("window open");
         window.Prepare();
-        StartupTiming.Mark("renderer loaded");
+        StartupTiming.Mark("letters loaded");
         PreparedGame game;
         try
         {
@@ -108,7 +108,7 @@ internal static class PlayCommand
     /// Everything before the window shows the game: the recording started, the title and its pages made, the first
     /// scene loaded. None of it draws, so it may run while the window opens.
     /// </summary>
-    private static PreparedGame Prepare(AppOptions options, CommandContext context, string? given, GameSession session, string? contentHash)
+    internal static PreparedGame Prepare(AppOptions options, CommandContext context, string? given, GameSession session, string? contentHash)
     {
         // The effects' samples take longer to render one after another than the rest of this takes: they are
         // rendered on the other cores meanwhile, each clip on its own, the same samples as in order.
