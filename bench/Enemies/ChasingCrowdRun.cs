@@ -16,8 +16,9 @@ namespace KnifeOrbit.Bench.Enemies;
 /// and the player's capsule sweep alone (the character controller's move of one frame, repeated from the same
 /// place on the piled-up crowd) as a share of a frame. The crowd is there before the level's first frame, so that
 /// frame is the level's and the crowd's first steps together; with <c>--arrive</c> the crowd comes after the
-/// level's first frame, as a wave does, and its first frame is its own. Wall times on a shared machine: read the
-/// ratios. Usage: <c>crowd [--rounds N] [--frames N] [--warmup N] [--count N]... [--arrive]</c>.
+/// level's first frame, as a wave does, and its first frame is its own. Each round starts on a collected heap;
+/// the collections that fall into a first frame all the same are printed with it. Wall times on a shared
+/// machine: read the ratios. Usage: <c>crowd [--rounds N] [--frames N] [--warmup N] [--count N]... [--arrive]</c>.
 /// </summary>
 internal static class ChasingCrowdRun
 {
@@ -67,7 +68,7 @@ internal static class ChasingCrowdRun
             Measure(count, frames, warmup, arrive);
         }
 
-        var results = counts.ToDictionary(c => c, _ => new List<(double First, double Later, double Sweep)>());
+        var results = counts.ToDictionary(c => c, _ => new List<(double First, double Later, double Sweep, int Collections)>());
         for (var r = 0; r < rounds; r++)
         {
             foreach (var count in counts)
@@ -79,7 +80,7 @@ internal static class ChasingCrowdRun
         for (var r = 0; r < rounds; r++)
         {
             Console.WriteLine(string.Join("; ", counts.Select(c => string.Create(CultureInfo.InvariantCulture,
-                $"round {r + 1}, {c}: first {results[c][r].First:F2} ms, frame {results[c][r].Later:F3} ms, sweep {100 * results[c][r].Sweep / results[c][r].Later:F2} %"))));
+                $"round {r + 1}, {c}: first {results[c][r].First:F2} ms, frame {results[c][r].Later:F3} ms, sweep {100 * results[c][r].Sweep / results[c][r].Later:F2} %, collections in the first frame {results[c][r].Collections}"))));
         }
 
         Console.WriteLine($"{rounds} interleaved rounds after one left out; min / median / max");
@@ -107,8 +108,13 @@ internal static class ChasingCrowdRun
         return string.Create(CultureInfo.InvariantCulture, $"{sorted[0]:F2} / {sorted[sorted.Count / 2]:F2} / {sorted[^1]:F2}");
     }
 
-    private static (double First, double Later, double Sweep) Measure(int count, int frames, int warmup, bool arrive)
+    private static (double First, double Later, double Sweep, int Collections) Measure(int count, int frames, int warmup, bool arrive)
     {
+        // Each round starts on a collected heap, so that the rounds before it do not decide whether a collection
+        // falls into its first frame; one that still does (of what the round itself made) is counted.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var (runtime, library) = BenchLevel.Load("level02");
         var player = runtime.FindWithTag(GameConstants.TagPlayer)!;
         player.Transform.Position = new Vector3(0, player.Transform.Position.Y, 20);
@@ -138,9 +144,11 @@ internal static class ChasingCrowdRun
         }
 
         BenchLevel.Immortal(runtime);
+        var collections = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
         runtime.Frame(Dt);
         var first = clock.Elapsed.TotalMilliseconds;
+        collections = GC.CollectionCount(0) - collections;
         for (var i = 0; i < warmup; i++)
         {
             runtime.Frame(Dt);
@@ -166,6 +174,6 @@ internal static class ChasingCrowdRun
 
         var sweep = clock.Elapsed.TotalMilliseconds / frames;
         runtime.LoadSceneNow(0);
-        return (first, later, sweep);
+        return (first, later, sweep, collections);
     }
 }

@@ -161,7 +161,7 @@ public sealed class CommandLineOptions
     {
         return new(name, takesValue: true, Create, v => parse(v!), apply);
 
-        Option<T> Create()
+        object Create()
         {
             // Zero or one token, so that a missing value is this program's own message rather than the next
             // option being taken as the value.

@@ -17,7 +17,7 @@ public static class GameSetup
 {
     /// <summary>The component classes level files may name: the platform's and the game's.</summary>
     public static ComponentRegistry CreateRegistry(params System.Reflection.Assembly[] more) =>
-        new([Game.Framework.GameComponentTable.Instance], more);
+        new(new ComponentTable[] { Game.Framework.GameComponentTable.Instance }, more);
 
     /// <summary>Finds and opens the content folder named by <c>--content</c>, or found from the current
     /// folder upwards, then from the program's folder upwards.</summary>

@@ -32,7 +32,12 @@ public static class RunCommand
             return ReplayRun.Run(options, output, error, currentDirectory);
         }
 
-        var watches = options.Watches.Select(w => new Watch(w)).ToList();
+        var watches = new List<Watch>(options.Watches.Count);
+        foreach (var w in options.Watches)
+        {
+            watches.Add(new Watch(w));
+        }
+
         var recordPath = options.RecordPath is { } given ? Path.GetFullPath(given, currentDirectory) : null;
         RunFiles.For(options, currentDirectory, recordPath).Check();
 

@@ -12,7 +12,8 @@ internal sealed class StrikeTiming(Runtime runtime)
 {
     private const float Outside = 0.45f;
 
-    private readonly List<BossWindUp> windUps = [];
+    // Room for a level's bosses, gathered anew at each look.
+    private readonly List<BossWindUp> windUps = new(8);
 
     public Vector3 Adjust(Vector3 position, Vector3 goal, Component? target)
     {

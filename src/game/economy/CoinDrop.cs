@@ -47,18 +47,20 @@ public sealed class CoinDrop : Component, ISceneCheck
         var drops = new List<CoinDrop>();
         runtime.FindAll(drops);
         var bossBar = runtime.FindFirst<BossHealthBar>();
-        var store = runtime.Services.Find<IPersistentStore>();
+        var extra = ExtraCoins(runtime.Services.Find<IPersistentStore>());
         var count = 0;
         foreach (var drop in drops)
         {
-            count += CoinsOf(KindOf(drop.Object, drop.health, bossBar), store);
+            count += EconomyTable.CoinsFor(KindOf(drop.Object, drop.health, bossBar)) + extra;
         }
 
         return count;
     }
 
-    private static int CoinsOf(EnemyKind kind, IPersistentStore? store) =>
-        EconomyTable.CoinsFor(kind) + EconomyTable.ExtraCoinsPerKill(store is null ? 0 : Upgrades.Level(store, UpgradeKind.Bounty));
+    private static int CoinsOf(EnemyKind kind, IPersistentStore? store) => EconomyTable.CoinsFor(kind) + ExtraCoins(store);
+
+    private static int ExtraCoins(IPersistentStore? store) =>
+        EconomyTable.ExtraCoinsPerKill(store is null ? 0 : Upgrades.Level(store, UpgradeKind.Bounty));
 
     protected override void BeforeFirstFrame()
     {

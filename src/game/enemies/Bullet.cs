@@ -23,7 +23,8 @@ public sealed class Bullet : MonoCached
     private Rgba trailMaterial = Rgba.White;
 
     private LineRenderer? lineRenderer;
-    private List<SceneObject> bulletParts = [];
+    // Made at the burst; a bullet that never burst has none, and makes no list for them.
+    private List<SceneObject>? bulletParts;
     private float lifeTime;
 
     /// <summary>World units moved per frame, whatever the frame's length.</summary>
@@ -34,7 +35,7 @@ public sealed class Bullet : MonoCached
     public LineRenderer? Line => lineRenderer;
 
     /// <summary>The parts flung off by the last burst.</summary>
-    public IReadOnlyList<SceneObject> BulletParts => bulletParts;
+    public IReadOnlyList<SceneObject> BulletParts => bulletParts ?? (IReadOnlyList<SceneObject>)[];
 
     /// <summary>Starts the flight from where the bullet stands: full life and a line from this point.</summary>
     public void PrepareBullet()
@@ -53,10 +54,13 @@ public sealed class Bullet : MonoCached
     /// <summary>Flings the parts off as debris, collapses the line and removes the bullet.</summary>
     public void DestroyBullet()
     {
-        bulletParts = new List<SceneObject>(Transform.ChildCount);
-        for (var i = 0; i < Transform.ChildCount; i++)
+        using (LedgerCharge.To(Object))
         {
-            bulletParts.Add(Transform.GetChild(i).Object);
+            bulletParts = new List<SceneObject>(Transform.ChildCount);
+            for (var i = 0; i < Transform.ChildCount; i++)
+            {
+                bulletParts.Add(Transform.GetChild(i).Object);
+            }
         }
 
         foreach (var part in bulletParts)

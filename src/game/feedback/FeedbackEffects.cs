@@ -40,7 +40,8 @@ public sealed class FeedbackEffects : Component
     private bool reducedFlashes;
 
 
-    private readonly List<ShotFeedback> shots = [];
+    // Room for the shots of one frame: a level's guns fire a few at a time.
+    private readonly List<ShotFeedback> shots = new(16);
     private CameraRig? rig;
 
     public ParticleEmitter? Sparks => sparks;

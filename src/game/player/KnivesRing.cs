@@ -22,6 +22,9 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
     private const float SlotTurnSharpness = 10f;
     private const float SingleKnifeTurn = 20f;
 
+    /// <summary>Attack routines made before the first frame, for that many targets at once.</summary>
+    private const int AttacksAhead = 8;
+
     private static readonly Rgba debugColor = new(0, 1, 1);
     private static readonly WaitForSeconds attackWait = new(AttackInterval);
 
@@ -46,7 +49,7 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
     [Setting]
     internal SphereCollider? sphereCollider;
 
-    private readonly Stack<Attack> attacks = [];
+    private readonly Stack<Attack> attacks = new(AttacksAhead);
     private List<Knife> knives = [];
     internal float currentRingRadius;
     private IDamageable? ownerDamageable;
@@ -91,7 +94,20 @@ public sealed class KnivesRing : Component, ICheckedSettings, ISceneCheck
         var room = (int)Math.Clamp(MathF.Floor(maxKnivesCount) + 1f, 1f, 256f);
         knives = new List<Knife>(room);
         Transform.ReserveChildren(Transform.ChildCount + room);
+
+        // An attack runs while the knife it threw is out, so the ring rarely has more going than it holds
+        // knives; the steps of twice that many are made ahead, for targets met while earlier attacks wait.
+        var attackRoom = 2 * room;
+        attacks.EnsureCapacity(attackRoom);
+        while (attacks.Count < attackRoom)
+        {
+            attacks.Push(new Attack(this));
+        }
         ownerDamageable = Exists(owner) ? owner.GetComponent<IDamageable>() : null;
+        while (attacks.Count < AttacksAhead)
+        {
+            attacks.Push(new Attack(this));
+        }
     }
 
     protected override void TriggerContact(Collider other)

@@ -14,6 +14,9 @@ public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSett
     /// <summary>Idle objects a pool's queue has room for from the start; a queue holding more grows.</summary>
     private const int QueueRoom = 64;
 
+    /// <summary>Instances a pool's holder has room for as its children from the start.</summary>
+    private const int HolderRoom = 16;
+
     [Setting]
     public List<Pool>? pools = [];
 
@@ -34,14 +37,9 @@ public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSett
         SceneObject instance;
         if (pool.poolQueue.Count == 0)
         {
-            if (!Exists(pool.parent))
-            {
-                pool.parent = Runtime.CreateObject(poolTag + "Pool");
-                pool.parent.Transform.SetParent(Transform, keepWorldPlacement: true);
-            }
-
+            var holder = Exists(pool.parent) ? pool.parent : MakeHolder(pool, poolTag);
             var template = pool.template ?? throw new InvalidOperationException($"The pool '{poolTag}' has no template.");
-            instance = Instantiate(template, pool.parent.Transform);
+            instance = Instantiate(template, holder.Transform);
         }
         else
         {
@@ -55,6 +53,17 @@ public sealed partial class ObjectPooler : Singleton<ObjectPooler>, ICheckedSett
         }
 
         return instance;
+    }
+
+    /// <summary>The holder is made for the template's instances, with room for the children a level has out at once.</summary>
+    private SceneObject MakeHolder(Pool pool, string poolTag)
+    {
+        using var charge = pool.template is null ? default : LedgerCharge.To(Runtime, pool.template);
+        var holder = Runtime.CreateObject(poolTag + "Pool");
+        holder.Transform.SetParent(Transform, keepWorldPlacement: true);
+        holder.Transform.ReserveChildren(HolderRoom);
+        pool.parent = holder;
+        return holder;
     }
 
     public SceneObject SpawnObject(string poolTag, Vector3 position)

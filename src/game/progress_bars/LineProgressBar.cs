@@ -26,6 +26,10 @@ public abstract class LineProgressBar : Component, IProgressBar, ICheckedSetting
     [Setting]
     private float smoothDuration;
 
+    /// <summary>Display glides made with the bar: more than run at once when updates come a few a second.</summary>
+    private const int DisplayGlideRoom = 4;
+
+    private readonly Stack<DisplayGlide> spareDisplayGlides = new(DisplayGlideRoom);
     private IWait? waitForFixedFrame;
     private Routine? valueGlide;
 
@@ -121,7 +125,14 @@ public abstract class LineProgressBar : Component, IProgressBar, ICheckedSetting
     /// <summary>Invokes the finish listeners, if there are any.</summary>
     protected abstract void NotifyFinished();
 
-    protected override void Created() => waitForFixedFrame = Wait.NextPhysicsStep;
+    protected override void Created()
+    {
+        waitForFixedFrame = Wait.NextPhysicsStep;
+        for (var i = 0; i < DisplayGlideRoom; i++)
+        {
+            spareDisplayGlides.Push(new DisplayGlide(this));
+        }
+    }
 
     /// <summary>Steps shared by both initializations: range, latch, direction, display and the log line.</summary>
     protected void StartRun(float minValue, float maxValue, float currentValue)
@@ -160,7 +171,7 @@ public abstract class LineProgressBar : Component, IProgressBar, ICheckedSetting
                 {
                     // A glide whose fill is already there would end at its first pass: an owner that sends the
                     // value every frame then costs nothing while it stands still.
-                    StartRoutine(SmoothUpdateUI());
+                    StartRoutineUnheld((spareDisplayGlides.TryPop(out var spare) ? spare : new DisplayGlide(this)).Again());
                 }
 
                 break;
@@ -206,17 +217,47 @@ public abstract class LineProgressBar : Component, IProgressBar, ICheckedSetting
         }
     }
 
-    private IEnumerator SmoothUpdateUI()
+    /// <summary>
+    /// The display glide's steps, kept for use again: each update starts one, and glides started by earlier
+    /// updates go on beside it, each with its own start time. A glide that is over goes back to the bar's
+    /// spares; one stopped with its object is left to the collector.
+    /// </summary>
+    private sealed class DisplayGlide(LineProgressBar bar) : IEnumerator
     {
-        var start = Time.Now;
-        var image = RequireImage();
+        private bool started;
+        private float start;
+        private Image? image;
 
-        // The image keeps its fill in [0, 1], so a target beyond the range ends the glide at the clamp.
-        while (image.FillAmount != Clamp01(CurrentVisualProgress()))
+        public object? Current => bar.waitForFixedFrame;
+
+        public DisplayGlide Again()
         {
-            image.FillAmount = ProgressBarText.MoveTowards(image.FillAmount, CurrentVisualProgress(), ProgressBarText.Allowance(Time.Now - start, smoothDuration));
-            yield return waitForFixedFrame;
+            started = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                start = bar.Time.Now;
+                image = bar.RequireImage();
+            }
+
+            // The image keeps its fill in [0, 1], so a target beyond the range ends the glide at the clamp.
+            if (image!.FillAmount != Clamp01(bar.CurrentVisualProgress()))
+            {
+                image.FillAmount = ProgressBarText.MoveTowards(image.FillAmount, bar.CurrentVisualProgress(), ProgressBarText.Allowance(bar.Time.Now - start, bar.smoothDuration));
+                return true;
+            }
+
+            image = null;
+            bar.spareDisplayGlides.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

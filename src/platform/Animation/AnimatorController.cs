@@ -37,7 +37,15 @@ public sealed class AnimatorController
         }
 
         AnyStateTransitions = [.. any];
-        TransitionsFrom = [.. from.Select(l => l?.ToArray() ?? [])];
+        // A plain loop: the first level's controllers are made while it loads, where a query would be compiled
+        // at run time.
+        var byState = new AnimatorTransition[from.Length][];
+        for (var i = 0; i < from.Length; i++)
+        {
+            byState[i] = from[i]?.ToArray() ?? [];
+        }
+
+        TransitionsFrom = byState;
     }
 
     /// <summary>The file it came from, or a name given in code.</summary>

@@ -9,7 +9,14 @@ public sealed class ContentBuild
     {
         File = file;
         ScenePaths = scenePaths;
-        SceneNames = scenePaths.Select(p => Path.GetFileNameWithoutExtension(p)).ToList();
+        // A plain loop: the game's build is read at start, where a query would be compiled at run time.
+        var names = new List<string>(scenePaths.Count);
+        foreach (var p in scenePaths)
+        {
+            names.Add(Path.GetFileNameWithoutExtension(p));
+        }
+
+        SceneNames = names;
     }
 
     /// <summary>The build file, relative to the content folder when it lies inside it.</summary>

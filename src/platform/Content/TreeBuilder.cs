@@ -48,6 +48,10 @@ internal sealed class TreeBuilder
         {
             obj = new SceneObject(runtime, plan.Name ?? "Object");
             obj.Transform.SetParent(parent, keepWorldPlacement: false);
+
+            // Lists of exactly the plan's size: an instance made in play (a shot's bullet) makes no room it never uses.
+            obj.SizeComponents(plan.Components.Count);
+            obj.Transform.SizeChildren(plan.Children.Count);
         }
 
         if (plan.Name is not null)

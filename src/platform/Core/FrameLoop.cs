@@ -142,6 +142,7 @@ internal sealed class FrameLoop
                             current.AfterEveryFrame();
                             break;
                     }
+
                 }
 
                 return;

@@ -7,11 +7,14 @@ namespace KnifeOrbit.Platform.Core;
 /// </summary>
 internal sealed class Lifecycle
 {
+    /// <summary>Components started, and objects and components destroyed, in one frame that the lists hold without growing.</summary>
+    private const int Room = 64;
+
     private readonly Runtime runtime;
     private readonly ObjectRegistry registry;
-    private readonly List<Component> pendingStart = [];
-    private readonly List<SceneObject> destroyObjects = [];
-    private readonly List<Component> destroyComponents = [];
+    private readonly List<Component> pendingStart = new(Room);
+    private readonly List<SceneObject> destroyObjects = new(Room);
+    private readonly List<Component> destroyComponents = new(Room);
 
     public Lifecycle(Runtime runtime, ObjectRegistry registry)
     {
@@ -65,7 +68,10 @@ internal sealed class Lifecycle
     public void Create(Component c)
     {
         c.MoveTo(LifeState.Live);
+        var ledger = runtime.Ledger;
+        ledger?.Open();
         registry.Add(c);
+        ledger?.CloseApart();
         try
         {
             c.Created();
@@ -92,7 +98,10 @@ internal sealed class Lifecycle
         {
             if ((c.Moments & Moments.BeforeFirstFrame) != 0)
             {
+                var ledger = runtime.Ledger;
+                ledger?.Open();
                 pendingStart.Add(c);
+                ledger?.CloseApart();
             }
             else
             {
@@ -207,7 +216,10 @@ internal sealed class Lifecycle
     private void Enter(SceneObject o)
     {
         o.MoveTo(LifeState.Live);
+        var ledger = runtime.Ledger;
+        ledger?.Open();
         registry.Add(o);
+        ledger?.CloseApart();
         var children = o.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {

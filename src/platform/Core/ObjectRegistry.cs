@@ -21,10 +21,12 @@ public sealed class ObjectRegistry
     // so that a scene of many enemies that each look for the same thing scans the scene once, not once each. A
     // component's answer depends on the components of the types that are one: each concrete type counts the
     // changes to its components (made, switched on or off), and a new concrete type makes every answer stale.
+    // Each concrete type also keeps its own components in creation order, so that a lookup walks the components
+    // of the types it asks for, not the whole scene's: a crowd's first frame that counts its enemies' coins, say.
     // Room for every component type a game has, so that a type first seen in play (a shot's bullet) grows none.
     private readonly Dictionary<Type, FirstOfType> firstOfType = new(TypeRoom);
-    private readonly Dictionary<Type, long> typeChanges = new(TypeRoom);
-    private readonly Dictionary<Type, int> liveOfType = new(TypeRoom);
+    private readonly Dictionary<Type, TypeMembers> ofType = new(TypeRoom);
+    private readonly List<TypeMembers> thinned = new(TypeRoom);
     private readonly Predicate<Component> forget;
     private readonly Dictionary<string, (long Version, SceneObject? Found)> firstWithTag = new(StringComparer.Ordinal);
     private long typeEpoch;
@@ -61,43 +63,17 @@ public sealed class ObjectRegistry
     {
         if (waking > 0)
         {
-            return FindFirstWaking<T>();
+            // While a tree wakes the answers depend on flags not yet heard, so they are looked up afresh and not kept.
+            return FirstActive(MatchingOf(typeof(T))) as T;
         }
 
-        if (firstOfType.TryGetValue(typeof(T), out var known) && known.Epoch == typeEpoch && known.Changes == ChangesOf(known.Matching))
+        var known = MatchingOf(typeof(T));
+        if (known.Changes == ChangesOf(known.Matching))
         {
             return known.Found as T;
         }
 
-        if (known is null)
-        {
-            known = new FirstOfType();
-            firstOfType[typeof(T)] = known;
-        }
-
-        known.Found = null;
-        known.Matching.Clear();
-        var live = 0;
-        foreach (var type in typeChanges.Keys)
-        {
-            if (typeof(T).IsAssignableFrom(type))
-            {
-                known.Matching.Add(type);
-                live += liveOfType.GetValueOrDefault(type);
-            }
-        }
-
-        // A type the scene holds none of (a boss bar in a level without a boss) is answered without a scan.
-        for (var i = 0; live > 0 && i < components.Count; i++)
-        {
-            if (components[i] is T && components[i].IsActive)
-            {
-                known.Found = components[i];
-                break;
-            }
-        }
-
-        known.Epoch = typeEpoch;
+        known.Found = FirstActive(known);
         known.Changes = ChangesOf(known.Matching);
         return known.Found as T;
     }
@@ -106,11 +82,47 @@ public sealed class ObjectRegistry
     public void FindAll<T>(List<T> results)
         where T : class
     {
-        for (var i = 0; i < components.Count; i++)
+        var types = MatchingOf(typeof(T)).Matching;
+        if (types.Count == 1)
         {
-            if (components[i] is T t && IsActive(components[i]))
+            var members = types[0].Live;
+            for (var i = 0; i < members.Count; i++)
             {
-                results.Add(t);
+                if (IsActive(members[i]))
+                {
+                    results.Add((T)(object)members[i]);
+                }
+            }
+
+            return;
+        }
+
+        // Several concrete types: their lists merged by creation order.
+        Span<int> at = types.Count <= 16 ? stackalloc int[types.Count] : new int[types.Count];
+        at.Clear();
+        while (true)
+        {
+            var next = -1;
+            var earliest = long.MaxValue;
+            for (var k = 0; k < types.Count; k++)
+            {
+                var members = types[k].Live;
+                if (at[k] < members.Count && members[at[k]].CreationIndex < earliest)
+                {
+                    earliest = members[at[k]].CreationIndex;
+                    next = k;
+                }
+            }
+
+            if (next < 0)
+            {
+                return;
+            }
+
+            var c = types[next].Live[at[next]++];
+            if (IsActive(c))
+            {
+                results.Add((T)(object)c);
             }
         }
     }
@@ -161,6 +173,10 @@ public sealed class ObjectRegistry
         everyFrame.EnsureCapacity(everyFrame.Count * 2);
         everyPhysicsStep.EnsureCapacity(everyPhysicsStep.Count * 2);
         afterEveryFrame.EnsureCapacity(afterEveryFrame.Count * 2);
+        foreach (var members in ofType.Values)
+        {
+            members.Live.EnsureCapacity(members.Live.Count * 2);
+        }
     }
 
     internal void EndWaking() => waking--;
@@ -200,29 +216,67 @@ public sealed class ObjectRegistry
     internal void ObjectChanged() => tagVersion++;
 
     /// <summary>Notes that a component was made or switched on or off.</summary>
-    internal void ComponentChanged(Component c)
+    internal void ComponentChanged(Component c) => MembersOf(c.GetType()).Changes++;
+
+    private TypeMembers MembersOf(Type type)
     {
-        ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(typeChanges, c.GetType(), out var known);
-        count++;
+        ref var members = ref CollectionsMarshal.GetValueRefOrAddDefault(ofType, type, out var known);
         if (!known)
         {
+            members = new TypeMembers();
             typeEpoch++;
         }
+
+        return members!;
     }
 
-    // While a tree wakes the answers depend on flags not yet heard, so they are looked up afresh and not kept.
-    private T? FindFirstWaking<T>()
-        where T : class
+    /// <summary>The concrete types that are a <paramref name="type"/>, found again when a new one has come.</summary>
+    private FirstOfType MatchingOf(Type type)
     {
-        for (var i = 0; i < components.Count; i++)
+        if (firstOfType.TryGetValue(type, out var known) && known.Epoch == typeEpoch)
         {
-            if (components[i] is T t && IsActive(components[i]))
+            return known;
+        }
+
+        if (known is null)
+        {
+            known = new FirstOfType();
+            firstOfType[type] = known;
+        }
+
+        known.Matching.Clear();
+        foreach (var (concrete, members) in ofType)
+        {
+            if (type.IsAssignableFrom(concrete))
             {
-                return t;
+                known.Matching.Add(members);
             }
         }
 
-        return null;
+        known.Epoch = typeEpoch;
+        known.Changes = -1;
+        known.Found = null;
+        return known;
+    }
+
+    /// <summary>The earliest made active component among the types' own lists.</summary>
+    private Component? FirstActive(FirstOfType known)
+    {
+        Component? found = null;
+        foreach (var members in known.Matching)
+        {
+            var live = members.Live;
+            for (var i = 0; i < live.Count && (found is null || live[i].CreationIndex < found.CreationIndex); i++)
+            {
+                if (IsActive(live[i]))
+                {
+                    found = live[i];
+                    break;
+                }
+            }
+        }
+
+        return found;
     }
 
     private SceneObject? FindWithTagWaking(string tag)
@@ -261,8 +315,9 @@ public sealed class ObjectRegistry
     {
         c.CreationIndex = nextCreationIndex++;
         components.Add(c);
-        CollectionsMarshal.GetValueRefOrAddDefault(liveOfType, c.GetType(), out _)++;
-        ComponentChanged(c);
+        var members = MembersOf(c.GetType());
+        members.Live.Add(c);
+        members.Changes++;
         var moments = MomentTable.Of(c.GetType());
         c.Moments = moments;
         c.Object.ComponentMoments |= moments;
@@ -301,13 +356,20 @@ public sealed class ObjectRegistry
         dirty = false;
         objects.RemoveAll(static o => o.IsDestroyed);
         components.RemoveAll(forget);
+        foreach (var members in thinned)
+        {
+            members.Live.RemoveAll(static c => c.IsDestroyed);
+            members.Thinned = false;
+        }
+
+        thinned.Clear();
         everyFrame.RemoveAll(static c => c.IsDestroyed);
         everyPhysicsStep.RemoveAll(static c => c.IsDestroyed);
         afterEveryFrame.RemoveAll(static c => c.IsDestroyed);
         everyUIFrame.RemoveAll(static c => c.IsDestroyed);
     }
 
-    /// <summary>True for a destroyed component, which leaves the count of its type.</summary>
+    /// <summary>True for a destroyed component, whose type's own list is thinned out after.</summary>
     private bool Forget(Component c)
     {
         if (!c.IsDestroyed)
@@ -315,24 +377,41 @@ public sealed class ObjectRegistry
             return false;
         }
 
-        liveOfType[c.GetType()]--;
+        var members = ofType[c.GetType()];
+        if (!members.Thinned)
+        {
+            members.Thinned = true;
+            thinned.Add(members);
+        }
+
         return true;
     }
 
-    private long ChangesOf(List<Type> types)
+    private static long ChangesOf(List<TypeMembers> types)
     {
         long sum = 0;
         for (var i = 0; i < types.Count; i++)
         {
-            sum += typeChanges[types[i]];
+            sum += types[i].Changes;
         }
 
         return sum;
     }
 
+    /// <summary>The components of one concrete type, in creation order, and the count of changes to them.</summary>
+    private sealed class TypeMembers
+    {
+        public List<Component> Live { get; } = [];
+
+        public long Changes { get; set; }
+
+        /// <summary>Whether a destroyed one waits to leave <see cref="Live"/> at the next compaction.</summary>
+        public bool Thinned { get; set; }
+    }
+
     private sealed class FirstOfType
     {
-        public List<Type> Matching { get; } = [];
+        public List<TypeMembers> Matching { get; } = [];
 
         public long Epoch { get; set; }
 

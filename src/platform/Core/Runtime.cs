@@ -11,7 +11,8 @@ public sealed partial class Runtime
 {
     private readonly FrameLoop loop;
     private readonly List<IRuntimeSystem> systems = [];
-    private readonly IFrameSystem?[] phases = new IFrameSystem?[Enum.GetValues<FramePhase>().Length];
+    // Sized by the last phase rather than by listing the enum's values, which reads its metadata at start.
+    private readonly IFrameSystem?[] phases = new IFrameSystem?[(int)FramePhase.EndOfFrame + 1];
 
     public Runtime(ISceneSource scenes, int seed = 0)
     {
@@ -63,6 +64,9 @@ public sealed partial class Runtime
     /// that loads clears it, so a window stops showing a failure that is over.
     /// </summary>
     public Exception? SceneLoadFailure { get; private set; }
+
+    /// <summary>Set while measuring: the exact account of what templates' instances cost to make. Null (off) in play.</summary>
+    public AllocationLedger? Ledger { get; set; }
 
     /// <summary>Live objects of the scene in the order they were made.</summary>
     public IReadOnlyList<SceneObject> Objects => Registry.Objects;
@@ -149,8 +153,29 @@ public sealed partial class Runtime
     /// <summary>Builds a template's tree, named exactly as the template, and brings it to life.</summary>
     public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(template);
+        var ledger = Ledger;
+        if (ledger is null)
+        {
+            return Make(template, parent, null);
+        }
+
+        ledger.Open();
+        try
+        {
+            return Make(template, parent, ledger);
+        }
+        finally
+        {
+            ledger.CloseMade(template);
+        }
+    }
+
+    private SceneObject Make(ObjectTemplate template, Transform? parent, AllocationLedger? ledger)
+    {
         var root = template.Build(this, parent);
         root.Name = template.Name;
+        ledger?.Know(template, root);
         Spawn(root);
         return root;
     }

@@ -79,18 +79,53 @@ public sealed class SceneObject : SceneEntity
     }
 
     /// <summary>Adds a component; on a live object it is created and activated at once.</summary>
+    /// <summary>Makes room for exactly <paramref name="count"/> components, if the object has less room.</summary>
+    internal void SizeComponents(int count)
+    {
+        if (components.Capacity < count)
+        {
+            components.Capacity = count;
+        }
+    }
+
     public T AddComponent<T>()
-        where T : Component, new() => (T)AddComponent(new T());
+        where T : Component, new()
+    {
+        var ledger = State == LifeState.New ? null : Runtime.Ledger;
+        if (ledger is null)
+        {
+            return (T)AddComponent(new T());
+        }
+
+        ledger.Open();
+        try
+        {
+            return (T)AddComponent(new T());
+        }
+        finally
+        {
+            ledger.CloseFor(this, LedgerChargeKind.Component);
+        }
+    }
 
     public Component AddComponent(Component component)
     {
         ThrowIfDestroyed();
-        component.Attach(this);
-        components.Add(component);
-        if (State != LifeState.New)
+        var ledger = State == LifeState.New ? null : Runtime.Ledger;
+        if (ledger is null)
         {
-            Runtime.Lifecycle.Create(component);
-            component.RefreshActivation();
+            Add(component);
+            return component;
+        }
+
+        ledger.Open();
+        try
+        {
+            Add(component);
+        }
+        finally
+        {
+            ledger.CloseFor(this, LedgerChargeKind.Component);
         }
 
         return component;
@@ -227,6 +262,17 @@ public sealed class SceneObject : SceneEntity
         for (var i = 0; i < children.Count; i++)
         {
             children[i].Object.RefreshActivation();
+        }
+    }
+
+    private void Add(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+        if (State != LifeState.New)
+        {
+            Runtime.Lifecycle.Create(component);
+            component.RefreshActivation();
         }
     }
 }

@@ -10,7 +10,10 @@ namespace KnifeOrbit.Platform.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = [];
+    // Most objects have no children: the list is made with the first one (or the room asked for), and an
+    // object without one reads this shared empty list, which nothing adds to.
+    private static readonly List<Transform> none = [];
+    private List<Transform>? children;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -28,7 +31,7 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
     public Vector3 LocalPosition
     {
@@ -140,10 +143,19 @@ public sealed class Transform
         }
     }
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => (children ?? none)[index];
 
     /// <summary>Makes room for <paramref name="count"/> children, so that taking that many in play grows nothing.</summary>
-    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+    public void ReserveChildren(int count) => (children ??= new List<Transform>(count)).EnsureCapacity(count);
+
+    /// <summary>Makes the list of children with room for exactly <paramref name="count"/>, if it is not made yet.</summary>
+    internal void SizeChildren(int count)
+    {
+        if (count > 0)
+        {
+            children ??= new List<Transform>(count);
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
@@ -185,7 +197,7 @@ public sealed class Transform
             var slash = rest.IndexOf('/');
             var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var child in current.children)
+            foreach (var child in current.ChildList)
             {
                 if (part.SequenceEqual(child.Object.Name))
                 {
@@ -228,9 +240,9 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        AddTo(parent);
         stale = false;
         MarkStale();
         if (keepWorldPlacement)
@@ -246,7 +258,7 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = null;
         stale = false;
         MarkStale();
@@ -260,9 +272,10 @@ public sealed class Transform
         }
 
         stale = true;
-        for (var i = 0; i < children.Count; i++)
+        var list = ChildList;
+        for (var i = 0; i < list.Count; i++)
         {
-            children[i].MarkStale();
+            list[i].MarkStale();
         }
     }
 
@@ -292,5 +305,19 @@ public sealed class Transform
         stale = false;
     }
 
-    internal List<Transform> ChildList => children;
+    internal List<Transform> ChildList => children ?? none;
+
+    /// <summary>Joins the parent's children; a live parent's list is the scene's, not this object's, and grows apart.</summary>
+    private void AddTo(Transform? parent)
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        var ledger = parent.Object.State == LifeState.New ? null : Object.Runtime.Ledger;
+        ledger?.Open();
+        (parent.children ??= []).Add(this);
+        ledger?.CloseApart();
+    }
 }

@@ -24,7 +24,8 @@ public sealed class RawInput
     /// <summary>A gamepad stick in [−1, 1] on both axes, +Y up.</summary>
     public Vector2 Stick { get; set; }
 
-    public bool[] Keys { get; } = new bool[Enum.GetValues<Key>().Length];
+    // Sized by the last key rather than by listing the enum's values, which reads its metadata at start.
+    public bool[] Keys { get; } = new bool[(int)Key.PadStart + 1];
 
     public void SetKey(Key key, bool down) => Keys[(int)key] = down;
 }

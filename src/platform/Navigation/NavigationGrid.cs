@@ -29,7 +29,12 @@ public sealed class NavigationGrid
         CellSize = cellSize;
         heights = new float[width * depth];
         walkable = new bool[width * depth];
-        Array.Fill(heights, float.NaN);
+        // A plain loop: the first grid is made while the first level loads, where the first vectorised fill
+        // costs more than the whole loop.
+        for (var i = 0; i < heights.Length; i++)
+        {
+            heights[i] = float.NaN;
+        }
 
         // Made with the grid rather than at the first search, which may come in the middle of play.
         finder = new GridPathFinder(this);

@@ -49,6 +49,18 @@ public sealed class BallJoint : Component
 
     internal ConeLimit? Cone { get; set; }
 
+    /// <summary>Constraint objects in no world, made with the level or left by an earlier connection, for the
+    /// next connection to take instead of new ones.</summary>
+    internal BallSocket? SpareSocket { get; set; }
+
+    internal ConeLimit? SpareCone { get; set; }
+
+    /// <summary>Counted among the world's joints made ready to join dormant limbs.</summary>
+    internal bool MadeReady { get; set; }
+
+    /// <summary>The two bodies whose lists were given room for this joint.</summary>
+    internal (PhysicsBody Own, PhysicsBody Other)? ReadyFor { get; set; }
+
     /// <summary>The two bodies joined, while connected.</summary>
     internal (PhysicsBody Own, PhysicsBody Other)? Bodies { get; set; }
 

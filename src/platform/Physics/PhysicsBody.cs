@@ -78,6 +78,11 @@ internal sealed class PhysicsBody
     /// miss it and it is neither placed nor written back.</summary>
     public bool IsOut { get; set; }
 
+    /// <summary>Joints made ready to join this body, and their constraints: the room its lists are given.</summary>
+    public int JointRoom { get; set; }
+
+    public int ConstraintRoom { get; set; }
+
     /// <summary>Joints that wait for this body to come into the world before they join.</summary>
     public List<BallJoint>? Parked { get; set; }
 

@@ -9,7 +9,11 @@ public sealed class PhysicsSettings
 
     public PhysicsSettings()
     {
-        Array.Fill(collides, uint.MaxValue);
+        // A plain loop: this runs at start, where the first vectorised fill costs more than the whole loop.
+        for (var i = 0; i < collides.Length; i++)
+        {
+            collides[i] = uint.MaxValue;
+        }
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);

@@ -7,6 +7,9 @@ namespace KnifeOrbit.Platform.Physics;
 /// <summary>The building of bodies: a body per rigid body or static object, its shapes from the colliders under it, rebuilt when they change.</summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Bodies that play may add to a level's without growing the world's lists of bodies.</summary>
+    private const int PlayRoom = 256;
+
     private static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-6f;
 
     private PhysicsBody BodyOf(RigidBody rb)
@@ -30,19 +33,61 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
+    /// <summary>Room in the broad phase's list of the shapes moved in a step; -1 once it cannot be made.</summary>
+    private int movesRoom;
+
     private PhysicsBody CreateBody(SceneObject anchor, BodyKind kind, RigidBody? component)
     {
+        var ledger = Runtime.Ledger;
+        if (ledger is null)
+        {
+            return MakeBody(anchor, kind, component);
+        }
+
+        ledger.Open();
+        try
+        {
+            return MakeBody(anchor, kind, component);
+        }
+        finally
+        {
+            ledger.CloseFor(anchor, LedgerChargeKind.Body, build: (int)kind);
+        }
+    }
+
+    private PhysicsBody MakeBody(SceneObject anchor, BodyKind kind, RigidBody? component)
+    {
         var body = new PhysicsBody(anchor, kind, component, world.CreateRigidBody()) { Index = bodies.Count };
+        var ledger = Runtime.Ledger;
+        ledger?.Open();
         bodies.Add(body);
 
-        // The step's lists of moving and nested bodies have room for every body, made as bodies come.
-        moving.EnsureCapacity(bodies.Count);
-        nested.EnsureCapacity(bodies.Count);
+        // The step's lists of moving and nested bodies, and of those waiting to be built, have room for every
+        // body, made as bodies come; a level being entered leaves room in them for the bodies that play adds (a
+        // shot's parts stay for good).
+        var room = Runtime.Scenes.Entering ? bodies.Count + PlayRoom : bodies.Count;
+        bodies.EnsureCapacity(room);
+        moving.EnsureCapacity(room);
+        nested.EnsureCapacity(room);
+        pendingBuilds.EnsureCapacity(room);
+        if (roles.Length < room)
+        {
+            Array.Resize(ref roles, Math.Max(64, room * 2));
+        }
+
+        ledger?.CloseApart();
+        Mark(body);
         if (Runtime.Scenes.Entering)
         {
             // What a level is made with gets room ahead; what comes in play (a shot's parts) gets what it uses.
             JitterReserve.Prepare(body.Jitter, isFixed: kind == BodyKind.Static, jointed: component?.Object.GetComponent<BallJoint>() is not null);
+            if (2 * bodies.Count > movesRoom && movesRoom >= 0)
+            {
+                // A body mostly carries one shape; some carry a few.
+                movesRoom = JitterReserve.PrepareMoves(world, 2 * bodies.Count) is > 0 and var made ? made : -1;
+            }
         }
+
         return body;
     }
 
@@ -50,6 +95,7 @@ public sealed partial class PhysicsWorld
     {
         var last = bodies[^1];
         bodies[body.Index] = last;
+        roles[body.Index] = roles[last.Index];
         last.Index = body.Index;
         bodies.RemoveAt(bodies.Count - 1);
         body.Index = -1;
@@ -92,7 +138,11 @@ public sealed partial class PhysicsWorld
         if (!body.BuildPending)
         {
             body.BuildPending = true;
+            var ledger = Runtime.Ledger;
+            ledger?.Open();
             pendingBuilds.Add(body);
+            ledger?.CloseApart();
+            Mark(body);
         }
     }
 
@@ -123,6 +173,29 @@ public sealed partial class PhysicsWorld
     /// <summary>Makes the body's shapes from its colliders, sets its motion and places it at its object.</summary>
     private void BuildNow(PhysicsBody body)
     {
+        var ledger = Runtime.Ledger;
+        if (ledger is null)
+        {
+            BuildShapes(body);
+            return;
+        }
+
+        // Charged the first time the object's body is built in each kind, out of the world or in it (the made
+        // body's kinds are numbered from 0, its builds from 4).
+        var build = 4 + ((int)body.Kind * 2) + (body.WantsOut ? 1 : 0);
+        ledger.Open();
+        try
+        {
+            BuildShapes(body);
+        }
+        finally
+        {
+            ledger.CloseFor(body.Anchor, LedgerChargeKind.Body, build);
+        }
+    }
+
+    private void BuildShapes(PhysicsBody body)
+    {
         body.BuildPending = false;
         ReleaseJoints(body);
         if (body.WantsOut)
@@ -133,7 +206,12 @@ public sealed partial class PhysicsWorld
         }
 
         body.IsOut = false;
+        Mark(body);
         var jb = body.Jitter;
+        if (body.Kind == BodyKind.Dynamic && !Runtime.Scenes.Entering)
+        {
+            ContactRoom.Make(jb);
+        }
         var anchor = body.Anchor.Transform;
         var position = anchor.Position;
         var rotation = anchor.Rotation;
@@ -292,6 +370,33 @@ public sealed partial class PhysicsWorld
         body.HasNestedColliders = false;
         body.HasTriggers = false;
         body.IsOut = true;
+        Mark(body);
+    }
+
+    /// <summary>
+    /// Notes, by the body's number, what the step's walks over every body must do with it: a crowd's dormant
+    /// limbs far outnumber the bodies in the world, and told apart here they are passed by without a look at
+    /// their own state, which lies cold in memory at every step.
+    /// </summary>
+    private void Mark(PhysicsBody body)
+    {
+        if (body.Index < 0)
+        {
+            return;
+        }
+
+        var role = BodyRole.None;
+        if (body.IsOut && !body.BuildPending)
+        {
+            role |= BodyRole.PassedBySync;
+        }
+
+        if (body.Kind != BodyKind.Dynamic || body.IsOut)
+        {
+            role |= BodyRole.NotWrittenBack;
+        }
+
+        roles[body.Index] = role;
     }
 
     /// <summary>True when an object carrying one of the body's shapes has moved to another layer.</summary>

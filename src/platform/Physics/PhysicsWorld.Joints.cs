@@ -7,6 +7,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<BallJoint> pendingJoints = [];
 
+    /// <summary>Joints made ready to join dormant limbs (<see cref="MakeReady"/>), each of which may wait in
+    /// <see cref="pendingJoints"/>.</summary>
+    private int readyJoints;
+
     /// <summary>Joints that found no bodies to join; a rigid body coming into the world wakes them.</summary>
     private readonly List<BallJoint> idleJoints = [];
 
@@ -35,7 +39,46 @@ public sealed partial class PhysicsWorld
         (a.Parked ??= []).Add(joint);
         joint.ParkedOn = a;
         joint.Waiting = false;
+        MakeReady(joint, a, OwnerFrom(parent)!.Body!);
         return true;
+    }
+
+    /// <summary>
+    /// A joint waiting on a dormant limb gets, while its level is made, what its connection will need: its
+    /// constraint objects, and room for them in both bodies' lists and in the library's sets, so that the
+    /// limbs falling at a death make nothing new.
+    /// </summary>
+    private void MakeReady(BallJoint joint, PhysicsBody a, PhysicsBody b)
+    {
+        joint.SpareSocket ??= new BallSocket();
+        var constraints = 1;
+        if (joint.SwingLimit > 0f)
+        {
+            joint.SpareCone ??= new ConeLimit();
+            constraints = 2;
+        }
+
+        // Every joint made ready may wait at once (a crowd falling together): room for all of them.
+        if (!joint.MadeReady)
+        {
+            joint.MadeReady = true;
+            readyJoints++;
+            pendingJoints.EnsureCapacity(readyJoints);
+        }
+
+        if (joint.ReadyFor == (a, b))
+        {
+            return;
+        }
+
+        joint.ReadyFor = (a, b);
+        foreach (var body in (ReadOnlySpan<PhysicsBody>)[a, b])
+        {
+            body.JointRoom++;
+            body.ConstraintRoom += constraints;
+            (body.Joints ??= new List<BallJoint>(body.JointRoom)).EnsureCapacity(body.JointRoom);
+            JitterReserve.PrepareConstraints(body.Jitter, body.ConstraintRoom);
+        }
     }
 
     internal void RemoveJoint(BallJoint joint)
@@ -46,6 +89,11 @@ public sealed partial class PhysicsWorld
         idleJoints.Remove(joint);
         joint.Waiting = false;
         joint.World = null;
+        if (joint.MadeReady)
+        {
+            joint.MadeReady = false;
+            readyJoints--;
+        }
     }
 
     internal void OnJointChanged(BallJoint joint)
@@ -121,7 +169,10 @@ public sealed partial class PhysicsWorld
         }
 
         var point = joint.Transform.TransformPoint(joint.Anchor);
-        var socket = world.CreateConstraint<BallSocket>(a.Jitter, b.Jitter);
+        var socket = joint.SpareSocket is { } spare && ConstraintReuse.Attach(world, spare, a.Jitter, b.Jitter)
+            ? spare
+            : world.CreateConstraint<BallSocket>(a.Jitter, b.Jitter);
+        joint.SpareSocket = null;
         socket.Initialize(point);
         joint.Socket = socket;
         if (joint.SwingLimit > 0f)
@@ -129,7 +180,10 @@ public sealed partial class PhysicsWorld
             Vector3 centre = a.Jitter.Position;
             var axis = centre - point;
             axis = axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : joint.Transform.Up;
-            var cone = world.CreateConstraint<ConeLimit>(a.Jitter, b.Jitter);
+            var cone = joint.SpareCone is { } spareCone && ConstraintReuse.Attach(world, spareCone, a.Jitter, b.Jitter)
+                ? spareCone
+                : world.CreateConstraint<ConeLimit>(a.Jitter, b.Jitter);
+            joint.SpareCone = null;
             cone.Initialize(axis, AngularLimit.FromDegree(0f, joint.SwingLimit));
             joint.Cone = cone;
         }
@@ -149,10 +203,13 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // Out of the world, the objects are as good as new for the joint's next connection.
         world.Remove(joint.Socket!);
+        joint.SpareSocket = joint.Socket;
         if (joint.Cone is not null)
         {
             world.Remove(joint.Cone);
+            joint.SpareCone = joint.Cone;
         }
 
         a.Joints?.Remove(joint);

@@ -63,7 +63,10 @@ public sealed partial class PhysicsWorld
         FlushBuilds();
         for (var i = 0; i < bodies.Count; i++)
         {
-            Sync(bodies[i]);
+            if ((roles[i] & BodyRole.PassedBySync) == 0)
+            {
+                Sync(bodies[i]);
+            }
         }
     }
 
@@ -151,6 +154,11 @@ public sealed partial class PhysicsWorld
         nested.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
+            if ((roles[i] & BodyRole.NotWrittenBack) != 0)
+            {
+                continue;
+            }
+
             var body = bodies[i];
             if (body.Kind != BodyKind.Dynamic || body.IsOut || !body.Jitter.IsActive)
             {

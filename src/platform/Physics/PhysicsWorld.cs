@@ -18,9 +18,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDispos
     private readonly World world;
     private Runtime? runtime;
     private readonly List<PhysicsBody> bodies = [];
-    private readonly List<Collider> scratchColliders = [];
-    private readonly List<Collider> orphans = [];
-    private readonly List<PhysicsBody> pendingBuilds = [];
+    private readonly List<Collider> scratchColliders = new(16);
+    private readonly List<Collider> orphans = new(16);
+    private readonly List<PhysicsBody> pendingBuilds = new(64);
+    private BodyRole[] roles = new BodyRole[64];
     private PhysicsSettings settings;
     private int nextColliderId = 1;
 
@@ -271,6 +272,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IFrameSystem, IDispos
         }
 
         body.Kind = rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
+        Mark(body);
 
         // The body's pairs were judged by its kind when they formed: it is made anew so that they are judged
         // again. A body coming into the world is made at once, so that it can take its velocities.

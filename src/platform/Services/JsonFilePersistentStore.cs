@@ -19,7 +19,9 @@ public sealed class JsonFilePersistentStore : IPersistentStore
     private static readonly JsonWriterOptions indented = new() { Indented = true };
     private static readonly JsonWriterOptions compact = new();
 
-    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    // Kept unordered and put in order when written: a sorted dictionary of these types is compiled at run time
+    // when the store is opened, at start.
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly DebugLog log;
     private bool unsaved;
     private bool saveFailureReported;
@@ -259,9 +261,12 @@ public sealed class JsonFilePersistentStore : IPersistentStore
         using (var writer = new Utf8JsonWriter(file, options))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in values)
+            var keys = new string[values.Count];
+            values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var key in keys)
             {
-                writer.WriteNumber(key, value);
+                writer.WriteNumber(key, values[key]);
             }
 
             writer.WriteEndObject();

@@ -140,7 +140,15 @@ public sealed class PlayerSettings
         {
             if (walkKeysText.Length == 0)
             {
-                walkKeysText = string.Join(' ', keys.Take((int)KeyAction.Pause).Select(KeyRules.DisplayName));
+                // A plain loop: the text is first asked for while the first level loads, where query operators
+                // over the key values would be compiled at run time.
+                var names = new string[(int)KeyAction.Pause];
+                for (var i = 0; i < names.Length; i++)
+                {
+                    names[i] = KeyRules.DisplayName(keys[i]);
+                }
+
+                walkKeysText = string.Join(' ', names);
             }
 
             return walkKeysText;

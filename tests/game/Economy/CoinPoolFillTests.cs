@@ -12,7 +12,7 @@ public sealed class CoinPoolFillTests
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(40)]
-    public void The_pool_fills_a_few_coins_a_frame_unseen_and_then_holds_every_coin_the_enemies_can_drop(int enemies)
+    public void The_pool_fills_a_few_coins_a_frame_unseen_after_the_first_and_then_holds_every_coin_the_enemies_can_drop(int enemies)
     {
         ObjectPooler? pooler = null;
         var world = new TestWorld((rt, roots) =>
@@ -29,6 +29,10 @@ public sealed class CoinPoolFillTests
         // Three coins an enemy without a store's bounty.
         var expected = 3 * enemies;
         int Made() => pooler!.Transform.Find(Coin.PoolTag + "Pool")?.ChildCount ?? 0;
+
+        // The level's first frame, the dearest of a crowd, makes none.
+        world.Frames(1);
+        Assert.Equal(0, Made());
         var frames = 0;
         for (var made = 0; made < expected; frames++)
         {

@@ -245,6 +245,39 @@ public sealed class ObjectLineBarTests
     }
 
     [Fact]
+    public void VisuallyOnly_HitAfterHit_GlidesSideBySideToTheLastValue_AndOnceWarmAllocatesNothing()
+    {
+        var (world, bar) = Make(b =>
+        {
+            b.SmoothType = SmoothType.VisuallyOnly;
+            b.SmoothDuration = 0.5f;
+        });
+
+        // A boss's hits: each update starts a glide while the one before is still on its way.
+        long Hits(float from)
+        {
+            bar.Initialize(0, 100, from);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var hit = 1; hit <= 8; hit++)
+            {
+                bar.UpdateCurrentProgress(from - (10 * hit));
+                world.Frames(3);
+            }
+
+            world.Frames(60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Hits(100);
+        Assert.Equal(0.2f, BarScene.Fill(bar), 5);
+        Assert.Equal(0, world.Runtime.Routines.WaitingCount);
+
+        Assert.Equal(0, Hits(90));
+        Assert.Equal(0.1f, BarScene.Fill(bar), 5);
+        Assert.Equal(0, world.Runtime.Routines.WaitingCount);
+    }
+
+    [Fact]
     public void ADisplayGlideBeyondTheRange_EndsAtTheClampedFill()
     {
         var (world, bar) = Make(b =>

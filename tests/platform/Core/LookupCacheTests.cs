@@ -72,4 +72,42 @@ public sealed class LookupCacheTests
         plain.Tag = "Untagged";
         Assert.Same(late.Object, rt.FindWithTag("Boss"));
     }
+
+    [Fact]
+    public void FindAll_GivesTheActiveOnesOfEveryMatchingType_InCreationOrder_ThroughChanges()
+    {
+        var world = new TestWorld((rt, roots) => roots.Add(TestWorld.Object(rt, "plain")));
+        var rt = world.Runtime;
+        Marked Make(Marked c) => (Marked)rt.CreateObject("m").AddComponent(c);
+        var a = Make(new Marked());
+        var b = Make(new LateMarked());
+        var c = Make(new Marked { Enabled = false });
+        var d = Make(new LateMarked());
+        rt.CreateObject("o").AddComponent<Other>();
+
+        List<T> All<T>()
+            where T : class
+        {
+            var found = new List<T>();
+            rt.FindAll(found);
+            return found;
+        }
+
+        Assert.Equal([a, b, d], All<IMarked>());
+        Assert.Equal([a, b, d], All<Marked>());
+        Assert.Equal([b, d], All<LateMarked>());
+
+        // Destroyed at the end of a frame, switched on again, and one more made: the two types' lists interleave.
+        rt.Destroy(a.Object);
+        world.Frames(1);
+        c.Enabled = true;
+        var e = Make(new Marked());
+        Assert.Equal([b, c, d, e], All<IMarked>());
+        Assert.Equal([b, d], All<LateMarked>());
+        Assert.Same(b, rt.FindFirst<Marked>());
+        rt.Destroy(b.Object);
+        world.Frames(1);
+        Assert.Same(c, rt.FindFirst<IMarked>());
+        Assert.Equal([c, d, e], All<Marked>());
+    }
 }

@@ -42,6 +42,16 @@ public sealed class SystemInstallTests
     }
 
     [Fact]
+    public void EveryPhase_HasItsPlace_EmptyUntilASystemTakesIt()
+    {
+        var runtime = new Runtime(new CodeSceneSource().Add("empty", (_, _) => { }));
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            Assert.Null(runtime.SystemIn(phase));
+        }
+    }
+
+    [Fact]
     public void InstalledSystems_AreFoundByType_AndTakeTheirPhases_InTheOrderGiven()
     {
         var physics = new PhysicsWorld();

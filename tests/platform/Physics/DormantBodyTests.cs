@@ -90,4 +90,50 @@ public sealed class DormantBodyTests
         Assert.True(physics.Raycast(rest + new Vector3(0, 3, 0), -Vector3.UnitY, out hit, 5f));
         Assert.Equal("Ground", hit.Collider!.Name);
     }
+
+    [Fact]
+    public void LetGoAgainAndAgain_TheJointTakesTheConstraintsMadeWithTheRig_AndAllocatesNothing()
+    {
+        var (world, torso, arm, joint, _) = Rig();
+        world.Frames(3);
+        var socket = joint.SpareSocket;
+        var cone = joint.SpareCone;
+        Assert.NotNull(socket);
+        Assert.Null(cone); // no swing limit, no cone
+
+        void LetGo()
+        {
+            torso.IsKinematic = false;
+            arm.IsKinematic = false;
+            world.Frames(1);
+        }
+
+        void TakeBack()
+        {
+            torso.IsKinematic = true;
+            arm.IsKinematic = true;
+            world.Frames(1);
+        }
+
+        LetGo();
+        Assert.True(joint.IsConnected);
+        Assert.Same(socket, joint.Socket);
+        TakeBack();
+        Assert.False(joint.IsConnected);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            LetGo();
+            Assert.True(joint.IsConnected);
+            TakeBack();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        LetGo();
+        Assert.Same(socket, joint.Socket);
+        world.Frames(60);
+        var shoulder = torso.Transform.TransformPoint(new Vector3(0.3f, 0.25f, 0));
+        Assert.True(Vector3.Distance(shoulder, arm.Transform.Position) < 0.05f, "the arm came off its shoulder");
+    }
 }

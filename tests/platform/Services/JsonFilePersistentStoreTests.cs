@@ -46,6 +46,25 @@ public sealed class JsonFilePersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheFile_ListsItsKeysInOrdinalOrder_WhateverOrderTheyWereSetAndRemovedIn()
+    {
+        var path = folder.File("prefs.json");
+        var store = Open(path);
+        foreach (var key in new[] { "level10Best", "Coins", "level02Best", "coins", "_x", "Zed", "level01Best" })
+        {
+            store.SetInt(key, key.Length);
+        }
+
+        store.DeleteKey("Zed");
+        store.SetInt("A", 1);
+
+        using var written = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(
+            ["A", "Coins", "_x", "coins", "level01Best", "level02Best", "level10Best"],
+            written.RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
     public void AWriteCutShortBeforeTheRename_LeavesThePreviousContentReadable()
     {
         var path = folder.File("prefs.json");
