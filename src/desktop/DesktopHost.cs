@@ -107,7 +107,7 @@ public sealed class DesktopHost : IGameHost
         }
 
         WindowIcon.Set();
-        options.StartMark?.Invoke("window open");
+        options.StartMark?.Invoke("window shown");
 
         var renderer = opened.Renderer ?? new SceneRenderer(new ConsoleOverlay());
         var console = renderer.Console;
