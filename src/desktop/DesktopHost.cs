@@ -107,7 +107,7 @@ public sealed class DesktopHost : IGameHost
         }
 
         WindowIcon.Set();
-        options.StartMark?.Invoke("window open");
+        options.StartMark?.Invoke("window shown");
 
         var renderer = opened.Renderer ?? new SceneRenderer(new ConsoleOverlay());
         var console = renderer.Console;
@@ -143,23 +143,17 @@ public sealed class DesktopHost : IGameHost
             // Esc belongs to the pause menu; only the close button and "Quit to desktop" end the loop.
             Raylib.SetExitKey(KeyboardKey.Null);
             mode.Start(settings);
-            if (opened.Renderer is null)
-            {
-                renderer.Load();
-                options.StartMark?.Invoke("renderer loaded");
-            }
-
             var front = options.Front;
             if (runtime.Services.Find<AudioService>() is { } sounds)
             {
                 audio = RaylibAudioOutput.Start(sounds, runtime.Log);
             }
 
-            // The first picture is drawn straight into the window: the multisampled canvas's pictures take the
-            // rasterizer longer to make than the frame takes to draw, and averaging them costs the frame again.
-            // From the second frame on, the canvas smooths the edges. The audio device takes a while to open
-            // and the first picture does not need it either: it opens right after, and the sounds started
-            // meanwhile play from their start once it pulls.
+            // The first picture is the screen's UI (the title, the HUD) over the sky, drawn straight into the
+            // window: the world's meshes and shaders, the multisampled canvas's pictures and the audio device
+            // take longer to make than that picture takes to draw. They are made right after it, and from the
+            // second frame on the world stands behind the UI, its edges smoothed; the sounds started meanwhile
+            // play from their start once the device pulls.
             var startMark = options.StartMark;
             WindowRenderer? shown = null;
             shown = new WindowRenderer(renderer, () =>
@@ -169,6 +163,12 @@ public sealed class DesktopHost : IGameHost
             }, () =>
             {
                 startMark?.Invoke("first picture");
+                if (!renderer.Loaded)
+                {
+                    renderer.Load();
+                    startMark?.Invoke("renderer loaded");
+                }
+
                 canvas = WindowCanvas.Open(runtime.Log.Warning);
                 shown!.Canvas = canvas;
                 startMark?.Invoke("canvas made");

@@ -34,20 +34,27 @@ public sealed class OpenedWindow
     internal SceneRenderer? Renderer { get; private set; }
 
     /// <summary>
-    /// Loads what the renderer draws with (meshes, shaders, the shadow map, the UI's letters) in the open window,
-    /// before there is a game to draw: the window's thread has nothing else to do while the game is made ready.
+    /// Makes the renderer and the UI's letters in the open window, before there is a game to draw: the window's
+    /// thread has nothing else to do while the game is made ready. With <paramref name="world"/>, the world's
+    /// meshes, shaders and shadow map load too (otherwise they load after the first picture).
     /// </summary>
-    public void Prepare()
+    public void Prepare(bool world = false)
     {
-        if (!Ready || Renderer is not null)
+        if (!Ready)
         {
             return;
         }
 
-        var renderer = new SceneRenderer(new ConsoleOverlay());
-        renderer.Load();
-        UI.UIRenderer.Font.Load();
-        Renderer = renderer;
+        if (Renderer is null)
+        {
+            Renderer = new SceneRenderer(new ConsoleOverlay());
+            UI.UIRenderer.Font.Load();
+        }
+
+        if (world && !Renderer.Loaded)
+        {
+            Renderer.Load();
+        }
     }
 
     /// <summary>Closes a window that no game will run in (the game's composition failed).</summary>

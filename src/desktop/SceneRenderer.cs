@@ -96,8 +96,12 @@ internal sealed class SceneRenderer : IFrameRenderer
     /// <summary>Copies the next frame's instanced draws into <paramref name="record"/>.</summary>
     public void RecordNextFrame(RenderRecord record) => recording = record;
 
+    /// <summary>Whether <see cref="Load"/> has run: until then a frame shows the sky and the screen's UI, not the world.</summary>
+    public bool Loaded { get; private set; }
+
     public void Load()
     {
+        Loaded = true;
         meshes.Load();
         shader.Load(lightDirection, skyAmbient, groundAmbient);
         shader.SetFog(ToVector(skyHorizon), 45f, 160f);
@@ -110,6 +114,14 @@ internal sealed class SceneRenderer : IFrameRenderer
 
     public void Unload()
     {
+        if (!Loaded)
+        {
+            UIRenderer.Unload();
+            return;
+        }
+
+        Loaded = false;
+
         // The materials only borrow the shaders; unload the shaders once, here.
         shader.Unload();
         shadows.Unload();
@@ -128,25 +140,27 @@ internal sealed class SceneRenderer : IFrameRenderer
         renderers.Clear();
         runtime.FindAll(renderers);
         MeshDrawCalls = 0;
-        if (camera is not null)
+        // Before the world's meshes and shaders are loaded, the UI stands over the sky.
+        var seen = Loaded ? camera : null;
+        if (seen is not null)
         {
-            Prepare(camera, width, height);
-            var main = MainView(camera, width, height);
+            Prepare(seen, width, height);
+            var main = MainView(seen, width, height);
             var view = MainVolume(main);
-            SelectCasters(camera, view);
+            SelectCasters(seen, view);
             DrawShadowPass();
             SortOpaqueMeshes(view, main.Eye);
         }
 
         Raylib.ClearBackground(skyHorizon);
-        if (camera is null)
+        if (seen is null)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyHorizon);
         }
         else
         {
-            Draw3D(runtime, camera, width, height);
-            floatingTexts.Draw(runtime, camera, width, height);
+            Draw3D(runtime, seen, width, height);
+            floatingTexts.Draw(runtime, seen, width, height);
         }
 
         recording = null;

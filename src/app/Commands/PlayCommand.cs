@@ -44,16 +44,18 @@ internal static class PlayCommand
         }
 
         var given = options.RecordPath is { } record ? Path.GetFullPath(record, context.CurrentDirectory) : null;
-        RunFiles.For(options, context.CurrentDirectory, given).Check();
+        void CheckFiles() => RunFiles.For(options, context.CurrentDirectory, given).Check();
         if (!DesktopHost.HasDisplay())
         {
             // No window, no game to record: the host says why, and no file is made.
+            CheckFiles();
             return new DesktopHost(new DesktopHostOptions()).Run(GameSetup.Compose(options, context.Output, context.CurrentDirectory).Runtime);
         }
 
         if (options.Edit)
         {
             // An editing session changes the level as it goes, so there is no game to record and replay.
+            CheckFiles();
             var edited = GameSetup.Compose(options, context.Output, context.CurrentDirectory);
             edited.Runtime.LoadSceneNow(edited.StartIndex);
             return new DesktopHost(new DesktopHostOptions { EditAtStart = true, WatchContent = options.WatchContent, Title = "Knife Orbit: level editor" }).Run(edited.Runtime);
@@ -62,21 +64,29 @@ internal static class PlayCommand
         if (options.StoreInMemory is not null)
         {
             // Nothing is read from the user's files, the settings neither.
+            CheckFiles();
             return Play(options, context, given, GameSetup.Compose(options, context.Output, context.CurrentDirectory), null);
         }
 
         // The window system takes longer to open a window than the game takes to be composed and its first
         // scene loaded, and neither needs the other: the window opens here while the game is composed and made
-        // ready on another thread. The recording's fingerprint of the content is taken on a third.
+        // ready on another thread, which checks the files first, as before anything is written. The recording's
+        // fingerprint of the content is taken on a third. Only the settings, which say how the window opens, are
+        // read before it.
         var settings = SettingsRead.Read(ServiceSetup.SettingsPath(options, context.CurrentDirectory));
-        var root = GameSetup.ContentRoot(options, context.CurrentDirectory);
-        var fingerprint = Task.Run(() => ContentFingerprint.Of(root));
-        var preparing = Task.Run(() => Prepare(options, context, given, GameSetup.Compose(options, context.Output, context.CurrentDirectory, settings: settings), fingerprint.GetAwaiter().GetResult()));
+        var preparing = Task.Run(() =>
+        {
+            CheckFiles();
+            var root = GameSetup.ContentRoot(options, context.CurrentDirectory);
+            var fingerprint = Task.Run(() => ContentFingerprint.Of(root));
+            var session = GameSetup.Compose(options, context.Output, context.CurrentDirectory, settings: settings);
+            return Prepare(options, context, given, session, fingerprint.GetAwaiter().GetResult());
+        });
         StartupTiming.Mark("window opening");
         var window = DesktopHost.OpenWindow(settings.Settings, DesktopHostOptions.DefaultTitle);
         StartupTiming.Mark("window open");
         window.Prepare();
-        StartupTiming.Mark("renderer loaded");
+        StartupTiming.Mark("letters loaded");
         PreparedGame game;
         try
         {
@@ -98,7 +108,7 @@ internal static class PlayCommand
     /// Everything before the window shows the game: the recording started, the title and its pages made, the first
     /// scene loaded. None of it draws, so it may run while the window opens.
     /// </summary>
-    private static PreparedGame Prepare(AppOptions options, CommandContext context, string? given, GameSession session, string? contentHash)
+    internal static PreparedGame Prepare(AppOptions options, CommandContext context, string? given, GameSession session, string? contentHash)
     {
         // The effects' samples take longer to render one after another than the rest of this takes: they are
         // rendered on the other cores meanwhile, each clip on its own, the same samples as in order.

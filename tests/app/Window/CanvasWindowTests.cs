@@ -117,8 +117,9 @@ public sealed partial class CanvasWindowTests
     }
 
     /// <summary>
-    /// The screen once it holds still: the picture is handed to the X server without waiting for it, so on a
-    /// busy machine a photograph taken too soon can still show the screen before the frame.
+    /// The screen once it shows something and holds still: the picture is handed to the X server without waiting
+    /// for it, so on a busy machine a photograph taken too soon can still show the screen before the frame, or the
+    /// empty screen before the window is mapped, which holds still too.
     /// </summary>
     private static Screenshot Settled(VirtualDisplay display)
     {
@@ -128,7 +129,7 @@ public sealed partial class CanvasWindowTests
         {
             Thread.Sleep(150);
             var next = Take(display);
-            if (next.SameAs(shot))
+            if (next.SameAs(shot) && next.Find((r, g, b) => r > 8 || g > 8 || b > 8).Count > 0)
             {
                 return next;
             }
