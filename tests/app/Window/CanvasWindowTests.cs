@@ -106,30 +106,24 @@ public sealed partial class CanvasWindowTests
         }
     }
 
+    /// <summary>
+    /// The frame drawn again until the screen shows it and holds still: the picture is handed to the X server
+    /// without waiting for it, and a frame presented before the window is mapped is lost, so one frame and one
+    /// photograph can show the empty screen on a busy machine.
+    /// </summary>
     private static Screenshot Frame(VirtualDisplay display, WindowCanvas? canvas, Action<WindowCanvas?> draw)
     {
-        Raylib.BeginDrawing();
-        canvas?.Begin();
-        draw(canvas);
-        canvas?.End();
-        Raylib.EndDrawing();
-        return Settled(display);
-    }
-
-    /// <summary>
-    /// The screen once it shows something and holds still: the picture is handed to the X server without waiting
-    /// for it, so on a busy machine a photograph taken too soon can still show the screen before the frame, or the
-    /// empty screen before the window is mapped, which holds still too.
-    /// </summary>
-    private static Screenshot Settled(VirtualDisplay display)
-    {
-        Thread.Sleep(300);
-        var shot = Take(display);
+        Screenshot? shot = null;
         for (var i = 0; i < 20; i++)
         {
-            Thread.Sleep(150);
+            Raylib.BeginDrawing();
+            canvas?.Begin();
+            draw(canvas);
+            canvas?.End();
+            Raylib.EndDrawing();
+            Thread.Sleep(i == 0 ? 300 : 150);
             var next = Take(display);
-            if (next.SameAs(shot) && next.Find((r, g, b) => r > 8 || g > 8 || b > 8).Count > 0)
+            if (shot is not null && next.SameAs(shot) && next.Find((r, g, b) => r > 8 || g > 8 || b > 8).Count > 0)
             {
                 return next;
             }
@@ -137,7 +131,7 @@ public sealed partial class CanvasWindowTests
             shot = next;
         }
 
-        return shot;
+        return shot!;
 
         static Screenshot Take(VirtualDisplay display) =>
             display.Capture(Path.Combine(Path.GetTempPath(), $"canvas-{Guid.NewGuid():N}.png"));
