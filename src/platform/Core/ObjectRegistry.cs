@@ -415,7 +415,8 @@ public sealed class ObjectRegistry
 
     private sealed class FirstOfType
     {
-        public List<TypeMembers> Matching { get; } = [];
+        // Room for the concrete types of a lookup (an enemy's few kinds), found anew when a new type comes in play.
+        public List<TypeMembers> Matching { get; } = new(8);
 
         public long Epoch { get; set; }
 
