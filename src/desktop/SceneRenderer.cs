@@ -38,6 +38,8 @@ internal sealed class SceneRenderer : IFrameRenderer
     private const float PlaneTile = 4f;
     private const int TileSplits = 2;
 
+    private const double WorldFadeSeconds = 0.25;
+
     // Levels of detail of the round shapes by the diameter they cover on screen, in pixels.
     private const float FinestFrom = 96f;
     private const float MiddleFrom = 24f;
@@ -65,6 +67,8 @@ internal sealed class SceneRenderer : IFrameRenderer
     private Material material;
     private Material shadowlessMaterial;
     private RenderRecord? recording;
+    private bool skyOnlyShown;
+    private double worldSince = double.NaN;
 
     public SceneRenderer(ConsoleOverlay console)
     {
@@ -156,11 +160,13 @@ internal sealed class SceneRenderer : IFrameRenderer
         if (seen is null)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyHorizon);
+            skyOnlyShown |= camera is not null;
         }
         else
         {
             Draw3D(runtime, seen, width, height);
             floatingTexts.Draw(runtime, seen, width, height);
+            FadeInFromSky(width, height);
         }
 
         recording = null;
@@ -174,6 +180,32 @@ internal sealed class SceneRenderer : IFrameRenderer
     }
 
     private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    // A world that comes in behind a UI first shown over the sky rises out of the sky over a quarter of a second
+    // of real time (the title holds game time still), rather than appearing at once.
+    private void FadeInFromSky(int width, int height)
+    {
+        if (!skyOnlyShown)
+        {
+            return;
+        }
+
+        var now = Raylib.GetTime();
+        if (double.IsNaN(worldSince))
+        {
+            worldSince = now;
+        }
+
+        var left = 1.0 - ((now - worldSince) / WorldFadeSeconds);
+        if (left <= 0.0)
+        {
+            skyOnlyShown = false;
+            return;
+        }
+
+        var alpha = (byte)Math.Round(255 * left);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop with { A = alpha }, skyHorizon with { A = alpha });
+    }
 
     private static InstanceBatch[] NewBatches()
     {
