@@ -90,9 +90,12 @@ public sealed partial class CanvasWindowTests
     {
         _ = SetEnv("DISPLAY", display.Name, 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
         Raylib.InitWindow(VirtualDisplay.Width, VirtualDisplay.Height, "canvas test");
         Assert.True(Raylib.IsWindowReady());
+
+        // The library adds flags to those set before, for the life of the process: a window that an earlier
+        // command in this process opened hidden would leave this one hidden too.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var canvas = WindowCanvas.Open();
         try
         {
